@@ -1,0 +1,10 @@
+namespace Brinehold.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Console.Error.WriteLine("Brinehold desktop host is not built yet.");
+        return 1;
+    }
+}
