@@ -44,8 +44,8 @@ public struct Color : IEquatable<Color>
     /// <summary>"#RRGGBBAA" with channels clamped to 0..1.</summary>
     public readonly string ToHex()
     {
-        static int B(float c) => (int)MathF.Round(Math.Clamp(c, 0f, 1f) * 255f);
-        return string.Create(CultureInfo.InvariantCulture, $"#{B(R):X2}{B(G):X2}{B(B):X2}{B(A):X2}");
+        static int Ch(float c) => (int)MathF.Round(Math.Clamp(c, 0f, 1f) * 255f);
+        return string.Create(CultureInfo.InvariantCulture, $"#{Ch(R):X2}{Ch(G):X2}{Ch(B):X2}{Ch(A):X2}");
     }
 
     public static Color Lerp(Color a, Color b, float t)
