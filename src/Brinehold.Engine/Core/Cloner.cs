@@ -45,6 +45,7 @@ internal static class Cloner
             if (parent is not null) rootClone.Scene = parent.GameObject.Scene;
 
             foreach (var (from, to) in pairs) CopyFields(from, to, map);
+            dstT.AfterClone();
             // Components join the engine only now, so their creation hooks see finished settings.
             foreach (var (_, to) in pairs) runtime.ComponentAdded(to);
         }

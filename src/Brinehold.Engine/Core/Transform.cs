@@ -55,6 +55,9 @@ public class Transform : Component
     /// <summary>Called when the local pose changes (layout and render caches listen here).</summary>
     protected virtual void OnChanged() { }
 
+    /// <summary>Called on each cloned transform once its settings were copied.</summary>
+    internal virtual void AfterClone() { }
+
     public Vector3 Position
     {
         get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);

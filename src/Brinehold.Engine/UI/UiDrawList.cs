@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Brinehold.Engine.UI;
+
+/// <summary>
+/// Everything the UI draws this frame, for the host: canvases in ascending sort order, graphics in
+/// hierarchy order, as triangles in screen pixels (y from the bottom) with colour and texture
+/// coordinates, and text labels for the text pipeline. Build it after the frame (after
+/// <see cref="EngineRuntime.FrameEnded"/>); the buffers are reused from build to build.
+/// </summary>
+public sealed class UiDrawList
+{
+    private readonly List<UiVertex> _vertices = new(1024);
+    private readonly List<int> _indices = new(1536);
+    private readonly List<UiDrawCommand> _commands = new(128);
+    private readonly List<UiTextDraw> _textPool = new();
+    private readonly Vector3[] _corners = new Vector3[4];
+    private int _textUsed;
+
+    public IReadOnlyList<UiVertex> Vertices => _vertices;
+    public IReadOnlyList<int> Indices => _indices;
+    public IReadOnlyList<UiDrawCommand> Commands => _commands;
+
+    /// <summary>Lays out the canvases of <paramref name="runtime"/> (the current engine when null) and fills the lists.</summary>
+    public void Build(EngineRuntime? runtime = null)
+    {
+        runtime ??= EngineRuntime.CurrentOrDefault;
+        _vertices.Clear();
+        _indices.Clear();
+        _commands.Clear();
+        _textUsed = 0;
+        var ui = UiSystem.For(runtime);
+        ui.UpdateCanvases();
+        foreach (var layer in ui.CollectLayers())
+        {
+            var camera = layer.Canvas.EffectiveCamera;
+            bool world = !layer.Canvas.IsScreenSpace;
+            if (world && camera is null) continue;
+            foreach (var e in layer.Entries)
+            {
+                if (e.Alpha <= 0f) continue;
+                var g = e.Graphic;
+                var cmd = new UiDrawCommand
+                {
+                    SortingOrder = layer.SortingOrder,
+                    WorldSpace = world,
+                    HasClip = e.Clip.HasValue,
+                    ClipRect = e.Clip ?? default,
+                    MaterialKey = g.MaterialKey,
+                    Source = g,
+                };
+                var tint = g.TintColor.WithAlpha(g.TintColor.A * e.Alpha);
+                if (g is UiText text)
+                {
+                    if (text.Text.Length == 0 || text.VisibleTextElementCount == 0) continue;
+                    cmd.Kind = UiDrawKind.Text;
+                    cmd.Text = FillText(text, tint, camera);
+                    _commands.Add(cmd);
+                    continue;
+                }
+                var mesh = g.BuildMesh();
+                if (mesh.CurrentIndexCount == 0) continue;
+                var m = g.RectTransform.LocalToWorldMatrix;
+                int baseVertex = _vertices.Count;
+                foreach (var v in mesh.Vertices)
+                {
+                    var w = Vector3.Transform(new Vector3(v.Position, 0f), m);
+                    _vertices.Add(new UiVertex(RectTransformUtility.WorldToScreenPoint(camera, w), v.Color * tint, v.Uv));
+                }
+                cmd.Kind = UiDrawKind.Mesh;
+                cmd.IndexStart = _indices.Count;
+                cmd.IndexCount = mesh.CurrentIndexCount;
+                cmd.Texture = g.MainTexture;
+                foreach (var i in mesh.Indices) _indices.Add(baseVertex + i);
+                _commands.Add(cmd);
+            }
+        }
+    }
+
+    private UiTextDraw FillText(UiText text, Color tint, IUiCamera? camera)
+    {
+        if (_textUsed == _textPool.Count) _textPool.Add(new UiTextDraw());
+        var d = _textPool[_textUsed++];
+        var rt = text.RectTransform;
+        rt.GetWorldCorners(_corners);
+        for (int i = 0; i < 4; i++) d.Corners[i] = RectTransformUtility.WorldToScreenPoint(camera, _corners[i]);
+        var size = rt.Rect.Size;
+        d.Size = size;
+        d.PixelScale = size.X > 0f ? Vector2.Distance(d.Corners[0], d.Corners[3]) / size.X
+            : size.Y > 0f ? Vector2.Distance(d.Corners[0], d.Corners[1]) / size.Y : 1f;
+        d.Text = text.Text;
+        d.Font = text.Font;
+        d.FontSize = text.ResolvedFontSize;
+        d.Alignment = text.Alignment;
+        d.RightToLeft = text.RightToLeft;
+        d.PreserveNumbers = text.PreserveNumbers;
+        d.Wrap = text.WrapText;
+        d.LineSpacing = text.LineSpacing;
+        d.VisibleTextElements = text.VisibleTextElementCount;
+        d.Color = text.Color * tint;
+        return d;
+    }
+}

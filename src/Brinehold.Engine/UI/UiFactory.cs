@@ -1,0 +1,36 @@
+namespace Brinehold.Engine.UI;
+
+/// <summary>Creates objects whose transform is a <see cref="RectTransform"/>.</summary>
+public static class UiFactory
+{
+    /// <summary>
+    /// A new active UI object under <paramref name="parent"/> (the scene root when null), its local
+    /// pose reset; components in <paramref name="components"/> are added in order.
+    /// </summary>
+    public static GameObject CreateUiObject(string name, Transform? parent = null, params Type[] components)
+    {
+        var go = new GameObject(name, typeof(RectTransform), template: false);
+        if (parent is not null) go.Transform.SetParent(parent, worldPositionStays: false);
+        foreach (var t in components) go.AddComponent(t);
+        return go;
+    }
+
+    /// <summary>A UI object and its rect transform, for code that sets the rectangle next.</summary>
+    public static RectTransform CreateRect(string name, Transform? parent = null) =>
+        (RectTransform)CreateUiObject(name, parent).Transform;
+
+    /// <summary>
+    /// A root screen-overlay canvas with a scaler (1080 × 1920 reference, match 0.5) and a ray
+    /// caster, drawn at <paramref name="sortingOrder"/>.
+    /// </summary>
+    public static Canvas CreateScreenCanvas(string name, int sortingOrder = 0)
+    {
+        var go = new GameObject(name, typeof(RectTransform), template: false);
+        go.AddComponent<CanvasScaler>();
+        go.AddComponent<GraphicRaycaster>();
+        var canvas = go.AddComponent<Canvas>();
+        canvas.SortingOrder = sortingOrder;
+        UiSystem.For(canvas.Runtime).UpdateCanvas(canvas);
+        return canvas;
+    }
+}
