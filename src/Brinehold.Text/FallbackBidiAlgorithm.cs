@@ -81,6 +81,8 @@ internal sealed class FallbackBidiAlgorithm : BidiAlgorithm
             else if (types[i] == BidiClass.EN && lastStrong == BidiClass.L) types[i] = BidiClass.L;
         }
 
+        ResolveBrackets(paragraph, types, embedding);
+
         // N1/N2: neutrals between two strongs of one direction (numbers count as R) take it,
         // others the embedding direction.
         for (var i = 0; i < n; i++)
@@ -128,6 +130,65 @@ internal sealed class FallbackBidiAlgorithm : BidiAlgorithm
             }
         }
         return levels;
+    }
+
+    /// <summary>
+    /// Rule N0 for ASCII bracket pairs: a pair takes the embedding direction when it holds text of
+    /// that direction, else the opposite direction it holds when the text before agrees.
+    /// </summary>
+    private static void ResolveBrackets(string text, BidiClass[] types, BidiClass embedding)
+    {
+        var pairs = new List<(int Open, int Close)>();
+        var stack = new Stack<(int Index, char Close)>();
+        for (var i = 0; i < text.Length && stack.Count < 63; i++)
+        {
+            if (types[i] != BidiClass.ON) continue;
+            var c = text[i];
+            var close = c switch { '(' => ')', '[' => ']', '{' => '}', _ => '\0' };
+            if (close != '\0')
+            {
+                stack.Push((i, close));
+                continue;
+            }
+            if (c is not (')' or ']' or '}')) continue;
+            // An unmatched closer pops nothing; a matched one drops the openers inside it.
+            foreach (var open in stack)
+            {
+                if (open.Close != c) continue;
+                while (stack.Pop().Index != open.Index) { }
+                pairs.Add((open.Index, i));
+                break;
+            }
+        }
+        pairs.Sort((a, b) => a.Open.CompareTo(b.Open));
+
+        var opposite = embedding == BidiClass.L ? BidiClass.R : BidiClass.L;
+        foreach (var (open, close) in pairs)
+        {
+            bool hasEmbedding = false, hasOpposite = false;
+            for (var k = open + 1; k < close; k++)
+            {
+                if (types[k] is not (BidiClass.L or BidiClass.R or BidiClass.EN or BidiClass.AN)) continue;
+                if (StrongDirection(types[k]) == embedding) hasEmbedding = true;
+                else hasOpposite = true;
+            }
+            BidiClass resolved;
+            if (hasEmbedding) resolved = embedding;
+            else if (hasOpposite)
+            {
+                var before = embedding;
+                for (var k = open - 1; k >= 0; k--)
+                {
+                    if (types[k] is not (BidiClass.L or BidiClass.R or BidiClass.EN or BidiClass.AN)) continue;
+                    before = StrongDirection(types[k]);
+                    break;
+                }
+                resolved = before == opposite ? opposite : embedding;
+            }
+            else continue;
+            types[open] = resolved;
+            types[close] = resolved;
+        }
     }
 
     private static bool IsNeutral(BidiClass c) => c is BidiClass.ON or BidiClass.WS or BidiClass.S or BidiClass.B;
