@@ -74,7 +74,14 @@ public static class TextRasterizer
         {
             handle.Free();
         }
+        if (color.A < 255) ApplyOpacity(pixels, color.A);
         return new TextBitmap(layout, width, height, x0, y0, pixels, revealed);
+    }
+
+    private static void ApplyOpacity(byte[] pixels, byte alpha)
+    {
+        for (var i = 3; i < pixels.Length; i += 4)
+            pixels[i] = (byte)((pixels[i] * alpha + 127) / 255);
     }
 
     private static void DrawGlyphs(
@@ -103,7 +110,9 @@ public static class TextRasterizer
         if (blob is null) return;
         using var paint = new SKPaint
         {
-            Color = new SKColor(color.R, color.G, color.B, color.A),
+            // Opaque here, opacity afterwards: joined letters overlap, and translucent glyphs drawn
+            // one by one would leave darker seams where they meet.
+            Color = new SKColor(color.R, color.G, color.B, 255),
             IsAntialias = true,
             Style = SKPaintStyle.Fill,
         };

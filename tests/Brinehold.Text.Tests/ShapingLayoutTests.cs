@@ -52,6 +52,18 @@ public class ShapingLayoutTests
     }
 
     [Fact]
+    public void Brackets_AreMirrored_InRightToLeftText()
+    {
+        var rtl = TestText.Engine.Layout("(ب)", OneLine).Glyphs;
+        var ltr = TestText.Engine.Layout("()", OneLine with { RightToLeft = false }).Glyphs;
+
+        // The opening bracket is drawn rightmost with the closing bracket's shape.
+        var open = rtl.Single(g => g.Cluster == 0);
+        Assert.Equal(rtl.Max(g => g.X), open.X);
+        Assert.Equal(ltr.Single(g => g.Cluster == 1).GlyphId, open.GlyphId);
+    }
+
+    [Fact]
     public void LongSentence_WrapsIntoSeveralLines_WithinTheWidth()
     {
         const float width = 260f;
