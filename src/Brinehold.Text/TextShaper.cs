@@ -13,7 +13,7 @@ public static class TextShaper
     /// its direction. Runs are shaped with the whole string as context, so letters join across a
     /// run edge the way they would in one piece.
     /// </summary>
-    public static ShapedText Shape(string text, TextFont font, BidiAlgorithm? bidi = null, bool rightToLeft = true)
+    public static ShapedText Shape(string? text, TextFont font, BidiAlgorithm? bidi = null, bool rightToLeft = true)
     {
         ArgumentNullException.ThrowIfNull(font);
         text ??= "";

@@ -21,6 +21,8 @@ public class BidiTests
     [InlineData("a (ب) c [د (e)]")]
     [InlineData("«نقل» از HP-2")]
     [InlineData("تیر\tشلیک 5")]
+    [InlineData("می\u200Cشوند ۳ بار")]
+    [InlineData("-۵ تا +۱۰")]
     [InlineData("  فاصله   ")]
     [InlineData("٣٤ و 56")]
     [InlineData("plain English text")]

@@ -36,10 +36,11 @@ public class ShapingLayoutTests
         Assert.DoesNotContain(glyphs, g => g.Cluster == 2);
     }
 
-    [Fact]
-    public void LatinWord_StaysLeftToRight_InPersianText()
+    [Theory]
+    [MemberData(nameof(TestText.BidiKinds), MemberType = typeof(TestText))]
+    public void LatinWord_StaysLeftToRight_InPersianText(string bidi)
     {
-        var layout = TestText.Engine.Layout("HP ۵۰ سلامت", OneLine);
+        var layout = TestText.EngineFor(bidi).Layout("HP ۵۰ سلامت", OneLine);
         var byCluster = layout.Glyphs.ToDictionary(g => g.Cluster);
 
         // "HP ۵۰" is one left-to-right stretch (digits after a Latin word join it), read first,
