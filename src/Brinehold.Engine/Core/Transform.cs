@@ -55,6 +55,9 @@ public class Transform : Component
     /// <summary>Called when the local pose changes (layout and render caches listen here).</summary>
     protected virtual void OnChanged() { }
 
+    /// <summary>Called after <see cref="SetParent"/> moved this transform to a new parent.</summary>
+    internal virtual void OnParentChanged(bool worldPositionStays) => OnChanged();
+
     /// <summary>Called on each cloned transform once its settings were copied.</summary>
     internal virtual void AfterClone() { }
 
@@ -219,7 +222,7 @@ public class Transform : Component
                 GameObject.Scene = parent.GameObject.Scene;
                 GameObject.IsTemplate = false;
             }
-            OnChanged();
+            OnParentChanged(worldPositionStays);
         });
     }
 

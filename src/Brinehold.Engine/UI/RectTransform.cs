@@ -7,7 +7,8 @@ namespace Brinehold.Engine.UI;
 /// of the parent, 0..1), a pivot (fraction of its own rectangle), an anchored position (pivot offset
 /// from the anchor point) and a size delta (size beyond the anchors' span). The local position
 /// follows from these; moving the object through <see cref="Transform.LocalPosition"/> updates the
-/// anchored position instead. Create UI objects with <see cref="UiFactory.CreateUiObject"/>.
+/// anchored position instead. Re-parenting without keeping the world pose keeps the anchored
+/// layout. Create UI objects with <see cref="UiFactory.CreateUiObject"/>.
 /// </summary>
 public sealed class RectTransform : Transform
 {
@@ -198,6 +199,18 @@ public sealed class RectTransform : Transform
         _anchoredPosition = new Vector2(lp.X, lp.Y) - AnchorReference();
         var size = ComputeSize();
         if (size != _lastSize) Apply(true);
+    }
+
+    // Keeping the local layout re-places the rectangle in the new parent; keeping the world pose
+    // keeps where it is and re-derives the anchored position instead.
+    internal override void OnParentChanged(bool worldPositionStays)
+    {
+        if (worldPositionStays) OnChanged();
+        else
+        {
+            _lastSize = new Vector2(float.NaN, float.NaN);
+            Apply(true);
+        }
     }
 
     internal override void AfterClone() => ApplyTree();

@@ -124,7 +124,9 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (!IsActiveAndEnabled || !IsAlive(Content)) return;
-        if (!PointerLocal(eventData, out _pointerStart)) return;
+        // From the press point, so the content keeps up with the finger across the drag threshold.
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, eventData.PressPosition,
+                GetComponentInParent<Canvas>()?.EffectiveCamera, out _pointerStart)) return;
         _contentStart = Content!.AnchoredPosition;
         _prevPosition = _contentStart;
         Velocity = Vector2.Zero;

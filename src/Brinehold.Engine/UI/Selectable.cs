@@ -114,7 +114,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         {
             _tintElapsed += Time.UnscaledDeltaTime;
             float t = Mathf.Clamp01(_tintElapsed / _tintDuration);
-            TargetGraphic!.TintColor = Color.Lerp(_tintFrom, _tintTo, t);
+            TargetGraphic!.TintColor = t >= 1f ? _tintTo : Color.Lerp(_tintFrom, _tintTo, t);
             if (t >= 1f) _tintDuration = 0f;
         }
         OnUpdate();
