@@ -1,0 +1,9 @@
+using Brinehold.Engine;
+
+namespace Brinehold.UI.Tutorial;
+
+/// <summary>
+/// The tutorial's spotlight dimmer. A touch anywhere on it counts as a touch on interactive UI
+/// (see <see cref="GameplayUiInput"/>); its presentation arrives with the tutorial overlay.
+/// </summary>
+public sealed class TutorialSpotlightDimmer : Behaviour;
