@@ -300,6 +300,10 @@ public sealed partial class EngineRuntime : IDisposable
             case Component c:
                 DestroyComponent(c);
                 break;
+            default:
+                // Assets (meshes, materials, textures, profiles) hold no hooks: they just count as absent.
+                obj.IsDestroyed = true;
+                break;
         }
     }
 
