@@ -14,6 +14,7 @@ internal static unsafe class RaylibLog
     private static readonly List<string> s_recent = new();
     private static readonly object s_lock = new();
     private static bool s_installed;
+    private static int s_quiet;
 
     public static bool Verbose { get; set; }
 
@@ -22,6 +23,22 @@ internal static unsafe class RaylibLog
         if (s_installed) return;
         s_installed = true;
         Raylib.SetTraceLogCallback(&OnLog);
+    }
+
+    /// <summary>Keeps Raylib's warnings out of the engine log until disposed (they are still recorded).</summary>
+    public static IDisposable Quiet()
+    {
+        Interlocked.Increment(ref s_quiet);
+        return new QuietScope();
+    }
+
+    private sealed class QuietScope : IDisposable
+    {
+        private int _done;
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _done, 1) == 0) Interlocked.Decrement(ref s_quiet);
+        }
     }
 
     /// <summary>Lines logged since <paramref name="mark"/> (from <see cref="Mark"/>).</summary>
@@ -47,6 +64,7 @@ internal static unsafe class RaylibLog
             if (s_recent.Count > 400) s_recent.RemoveRange(0, 200);
         }
         var l = (TraceLogLevel)level;
+        if (Volatile.Read(ref s_quiet) > 0) return;
         if (l >= TraceLogLevel.Error) Log.Error("[Raylib] " + message);
         else if (l == TraceLogLevel.Warning) Log.Warning("[Raylib] " + message);
         else if (Verbose) Log.Info("[Raylib] " + message);

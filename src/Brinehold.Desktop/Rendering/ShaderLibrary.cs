@@ -28,17 +28,21 @@ internal sealed class ShaderLibrary : IDisposable
         string? vs = vsPath is null ? null : Read(vsPath);
         string fs = Read(fsPath);
         int mark = RaylibLog.Mark;
-        var shader = Raylib.LoadShaderFromMemory(vs, fs);
+        Shader shader;
+        // The failure is reported once, below, with the compiler's words; not also as loose warnings.
+        using (RaylibLog.Quiet()) shader = Raylib.LoadShaderFromMemory(vs, fs);
         var log = RaylibLog.Since(mark);
         bool failed = shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault();
         if (failed)
         {
             // Raylib says which stage failed and then prints the compiler's own words.
-            string file = log.Any(l => l.Contains("vertex shader", StringComparison.OrdinalIgnoreCase)) && vsPath is not null ? vsPath
-                : log.Any(l => l.Contains("fragment shader", StringComparison.OrdinalIgnoreCase)) ? fsPath
+            string file = log.Any(l => l.Contains("compile vertex shader", StringComparison.OrdinalIgnoreCase)) && vsPath is not null ? vsPath
+                : log.Any(l => l.Contains("compile fragment shader", StringComparison.OrdinalIgnoreCase)) ? fsPath
                 : vsPath is null ? fsPath : $"{vsPath} + {fsPath}";
-            var detail = log.Where(l => l.Contains("error", StringComparison.OrdinalIgnoreCase) || l.Contains("Failed", StringComparison.Ordinal))
-                .Select(l => l.Trim()).ToArray();
+            var detail = log.Where(l => l.Contains("error", StringComparison.OrdinalIgnoreCase) || l.Contains("link", StringComparison.OrdinalIgnoreCase))
+                .SelectMany(l => l.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                .Select(l => l.Replace("SHADER: ", "", StringComparison.Ordinal))
+                .ToArray();
             throw new ShaderLoadException($"shader {file} failed to compile: {(detail.Length > 0 ? string.Join(" | ", detail) : "no compiler message")}");
         }
         _loaded.Add(shader);
