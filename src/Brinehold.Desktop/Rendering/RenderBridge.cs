@@ -180,6 +180,7 @@ internal sealed unsafe class RenderBridge : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        CoordinateConversion.BeginWorld();
 
         SetSceneUniforms(world, env, view);
         world.GatherVisible(cam, _opaque, _transparent);
@@ -191,6 +192,7 @@ internal sealed unsafe class RenderBridge : IDisposable
         foreach (var ps in world.ParticleSystems)
             if (ps.IsActiveAndEnabled && ps.ParticleCount > 0 && (cam.CullingMask & (1 << ps.GameObject.Layer)) != 0) DrawParticles(ps, cam);
         Rlgl.DrawRenderBatchActive();
+        CoordinateConversion.EndWorld();
 
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();

@@ -47,9 +47,9 @@ public static class TestScene
         cam.FarClipPlane = 600f;
 
         var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.Transform.EulerAngles = new Vector3(45f, 150f, 0f);
+        sun.Transform.EulerAngles = new Vector3(45f, 25f, 0f);
         sun.Color = new Color(1f, 0.96f, 0.88f);
-        sun.Intensity = 1.1f;
+        sun.Intensity = 0.85f;
 
         var lit = new Material("Lit") { Name = "Lit" };
         var sea = new Material("Lit") { Name = "Sea", Color = new Color(0.12f, 0.32f, 0.45f) };
