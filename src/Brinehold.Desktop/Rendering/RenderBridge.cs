@@ -537,8 +537,7 @@ internal sealed unsafe class RenderBridge : IDisposable
         _textures.Dispose();
         if (_scene.Id != 0) { Raylib.UnloadRenderTexture(_scene); Raylib.UnloadRenderTexture(_ping); Raylib.UnloadRenderTexture(_pong); }
         if (_particleTexture.Id != 0) Raylib.UnloadTexture(_particleTexture);
-        foreach (var s in _passShaders.Values)
-            if (s is { } shader) Raylib.UnloadShader(shader);
+        // The library owns every shader it loaded, pass shaders included, and frees them itself.
         _passShaders.Clear();
     }
 }

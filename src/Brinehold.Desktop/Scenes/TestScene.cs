@@ -13,6 +13,8 @@ public static class TestScene
 {
     public const string Name = "TestScene";
     public const string BenchName = "BenchScene";
+    /// <summary>The test scene seen through the invert pass (checks the full-screen pass hook).</summary>
+    public const string PassName = "PassTestScene";
 
     public static readonly Vector3 CameraPosition = new(0f, 5f, -14f);
     public static readonly Vector3 CameraTarget = new(0f, 1.5f, 4f);
@@ -20,11 +22,19 @@ public static class TestScene
     public static readonly Vector3 LeftMarkerPosition = new(-3.2f, 2f, 2f);
     public static readonly Color RightMarkerColor = new(1f, 0f, 0f);
     public static readonly Color LeftMarkerColor = new(0f, 1f, 0f);
+    /// <summary>A white lit box facing the camera, lit from behind the camera: bright only if front faces are drawn.</summary>
+    public static readonly Vector3 LitMarkerPosition = new(1.2f, 1f, -6f);
 
     public static void Register(SceneRegistry scenes)
     {
         scenes.Register(Name, () => Build(0, 0));
         scenes.Register(BenchName, () => Build(200, 2000));
+        scenes.Register(PassName, () =>
+        {
+            Build(0, 0);
+            var rendering = EngineRuntime.Current!.Rendering;
+            if (!rendering.Features.OfType<InvertFeature>().Any()) rendering.AddFeature(new InvertFeature());
+        });
     }
 
     /// <summary>Creates the scene's objects; <paramref name="extraMeshes"/> and <paramref name="particles"/> load it for benchmarks.</summary>
@@ -71,6 +81,7 @@ public static class TestScene
         var unlitGreen = new Material("Unlit") { Name = "Marker Green", Color = LeftMarkerColor };
         AddMesh("MarkerRight", MeshBuilder.Box(new Vector3(1.2f, 1.2f, 1.2f), Color.White), unlitRed, RightMarkerPosition);
         AddMesh("MarkerLeft", MeshBuilder.Box(new Vector3(1.2f, 1.2f, 1.2f), Color.White), unlitGreen, LeftMarkerPosition);
+        AddMesh("MarkerLit", MeshBuilder.Box(new Vector3(1f, 1f, 1f), Color.White), new Material("Lit") { Name = "Marker White" }, LitMarkerPosition);
 
         var line = new GameObject("Beam").AddComponent<LineRenderer>();
         line.SetPositions([new Vector3(0.6f, 4.2f, 6.5f), new Vector3(7f, 9f, 30f)]);
