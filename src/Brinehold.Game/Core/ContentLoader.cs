@@ -29,6 +29,7 @@ public static class ContentLoader
     private static readonly Dictionary<Type, Dictionary<string, FieldInfo>> s_fieldCache = [];
 
     /// <summary>Forgets the cached default content; run once per launch before the first scene.</summary>
+    [LaunchHook(LaunchPhase.BeforeFirstScene)]
     public static void ResetStatics()
     {
         s_default = null;

@@ -24,6 +24,7 @@ public sealed class LocationCatalog : DataAsset
 
     public LocationDefinition?[] Locations => locations;
 
+    [LaunchHook(LaunchPhase.BeforeFirstScene)]
     public static void ResetStatics()
     {
         _cached = null;
