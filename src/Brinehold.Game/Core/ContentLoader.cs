@@ -24,6 +24,8 @@ public static class ContentLoader
     {
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,
+        // A repeated key would otherwise surface later as an exception from the node tree.
+        AllowDuplicateProperties = false,
     };
 
     private static readonly Dictionary<Type, Dictionary<string, FieldInfo>> s_fieldCache = [];
@@ -73,19 +75,19 @@ public static class ContentLoader
         var content = new GameContent(contentRoot);
         var reader = new Reader(content, contentRoot);
 
-        reader.ReadList<SeasonAtmosphereProfile>("atmospheres.json", "atmospheres");
-        reader.ReadList<FlagData>("ships.json", "flags");
-        reader.ReadList<ShipData>("ships.json", "ships");
-        reader.ReadList<MissileData>("weapons.json", "missiles");
-        reader.ReadList<SingleDroneData>("weapons.json", "singleDrones");
-        reader.ReadList<DroneData>("weapons.json", "droneStrikes");
-        reader.ReadList<GunData>("weapons.json", "guns");
-        reader.ReadList<WeaponUpgradeData>("weapons.json", "upgradeTables", optional: true);
-        reader.ReadList<PowerupCardData>("cards.json", "cards");
-        reader.ReadList<ChestData>("chests.json", "chests");
-        reader.ReadSeasons("seasons");
-        reader.ReadCatalog("locations.json");
-        reader.CheckCrossReferences();
+        reader.Guard(() => reader.ReadList<SeasonAtmosphereProfile>("atmospheres.json", "atmospheres"));
+        reader.Guard(() => reader.ReadList<FlagData>("ships.json", "flags"));
+        reader.Guard(() => reader.ReadList<ShipData>("ships.json", "ships"));
+        reader.Guard(() => reader.ReadList<MissileData>("weapons.json", "missiles"));
+        reader.Guard(() => reader.ReadList<SingleDroneData>("weapons.json", "singleDrones"));
+        reader.Guard(() => reader.ReadList<DroneData>("weapons.json", "droneStrikes"));
+        reader.Guard(() => reader.ReadList<GunData>("weapons.json", "guns"));
+        reader.Guard(() => reader.ReadList<WeaponUpgradeData>("weapons.json", "upgradeTables", optional: true));
+        reader.Guard(() => reader.ReadList<PowerupCardData>("cards.json", "cards"));
+        reader.Guard(() => reader.ReadList<ChestData>("chests.json", "chests"));
+        reader.Guard(() => reader.ReadSeasons("seasons"));
+        reader.Guard(() => reader.ReadCatalog("locations.json"));
+        reader.Guard(reader.CheckCrossReferences);
 
         foreach (var problem in content.Problems) Log.Warning("[Content] " + problem);
         return content;
@@ -98,6 +100,19 @@ public static class ContentLoader
         private string _file = "";
 
         private void Problem(string field, string message) => content.Report(new ContentProblem(_file, field, message));
+
+        /// <summary>Runs one reading step; whatever goes wrong in it is reported against its file.</summary>
+        public void Guard(Action step)
+        {
+            try
+            {
+                step();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Problem("", "reading stopped: " + e.Message);
+            }
+        }
 
         private JsonObject? OpenFile(string relativePath, bool optional = false)
         {
