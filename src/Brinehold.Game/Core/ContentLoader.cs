@@ -19,6 +19,7 @@ public static class ContentLoader
 
     private static GameContent? s_default;
     private static bool s_defaultAttempted;
+    private static readonly object s_defaultGate = new();
 
     private static readonly JsonDocumentOptions s_jsonOptions = new()
     {
@@ -34,12 +35,20 @@ public static class ContentLoader
     [LaunchHook(LaunchPhase.BeforeFirstScene)]
     public static void ResetStatics()
     {
-        s_default = null;
-        s_defaultAttempted = false;
+        lock (s_defaultGate)
+        {
+            s_default = null;
+            s_defaultAttempted = false;
+        }
     }
 
     /// <summary>The content of the game's own folder, read once; none when no folder is found.</summary>
     public static GameContent? LoadDefault()
+    {
+        lock (s_defaultGate) return LoadDefaultLocked();
+    }
+
+    private static GameContent? LoadDefaultLocked()
     {
         if (s_defaultAttempted) return s_default;
         s_defaultAttempted = true;

@@ -60,6 +60,21 @@ public sealed class LocationCatalogTests : IDisposable
     }
 
     [Fact]
+    public void WithoutAnIdTheCurrentSaveDecides()
+    {
+        var a = new LocationDefinition { locationId = "location-1" };
+        var b = new LocationDefinition { locationId = "location-2" };
+        var catalog = Catalog(a, b);
+        LocationCatalog.CurrentActiveLocationId = () => "location-2";
+        Assert.Same(b, catalog.GetActive(null));
+        Assert.Same(a, catalog.GetActive("location-1"));
+        LocationCatalog.CurrentActiveLocationId = () => null;
+        Assert.Same(a, catalog.GetActive(null));
+        LocationCatalog.ResetStatics();
+        Assert.Null(LocationCatalog.CurrentActiveLocationId);
+    }
+
+    [Fact]
     public void UnlockedLocationCount()
     {
         var catalog = Catalog(new LocationDefinition { requiredCampaignDay = 0 }, null,

@@ -123,6 +123,23 @@ public class PowerupCardTests
     }
 
     [Fact]
+    public void GetWithoutASaveReadsTheCurrentLoadout()
+    {
+        try
+        {
+            Assert.Equal(1f, WeaponPowerupModifiers.Get(WeaponType.Gun).DamageMultiplier);
+            var save = new FakeSave().Fit(WeaponType.Gun, 0, "damage_x1.3");
+            WeaponPowerupModifiers.LoadoutProvider = () => save;
+            Assert.Equal(1.1f, WeaponPowerupModifiers.Get(WeaponType.Gun).DamageMultiplier, 4);
+        }
+        finally
+        {
+            WeaponPowerupModifiers.ResetStatics();
+        }
+        Assert.Null(WeaponPowerupModifiers.LoadoutProvider);
+    }
+
+    [Fact]
     public void CardLevelComesFromTheSave()
     {
         var save = new FakeSave().Fit(WeaponType.SingleDrone, 0, "damage_x1.3", level: 10);
