@@ -166,7 +166,7 @@ public static class ContentLoader
             }
             for (int i = 0; i < array.Count; i++)
             {
-                string path = $"{key}[{i}]";
+                string path = Index(key, i);
                 if (array[i] is not JsonObject obj)
                 {
                     Problem(path, "expected an object");
@@ -207,7 +207,7 @@ public static class ContentLoader
                 var day = season.Days[i];
                 if (day is null) continue;
                 if (string.IsNullOrEmpty(day.Name)) day.Name = $"{season.Name}/day-{day.DayNumber.ToString(CultureInfo.InvariantCulture)}";
-                if (!content.Add(day)) Problem($"days[{i}]", $"duplicate day id '{day.Name}'");
+                if (!content.Add(day)) Problem(Index("days", i), $"duplicate day id '{day.Name}'");
             }
         }
 
@@ -224,7 +224,7 @@ public static class ContentLoader
             {
                 if (catalog.locations[i] is { } location && !seen.Add(location.Id))
                 {
-                    Problem($"locations[{i}].locationId", $"duplicate location id '{location.Id}'");
+                    Problem(Index("locations", i) + ".locationId", $"duplicate location id '{location.Id}'");
                 }
             }
         }
@@ -241,7 +241,7 @@ public static class ContentLoader
                     if (reward is { Type: LevelRewardType.Box, Chest: null } && !string.IsNullOrWhiteSpace(reward.BoxId)
                         && content.FindChestByRewardId(reward.BoxId) is null)
                     {
-                        Problem($"days[{i}].levelReward.boxId", $"no chest answers to '{reward.BoxId}'");
+                        Problem(Index("days", i) + ".levelReward.boxId", $"no chest answers to '{reward.BoxId}'");
                     }
                 }
             }
@@ -390,7 +390,7 @@ public static class ContentLoader
                 var result = Array.CreateInstance(elementType, array.Count);
                 for (int i = 0; i < array.Count; i++)
                 {
-                    if (TryRead(elementType, array[i], $"{path}[{i}]", out var element)) result.SetValue(element, i);
+                    if (TryRead(elementType, array[i], Index(path, i), out var element)) result.SetValue(element, i);
                 }
                 value = result;
                 return true;
@@ -479,6 +479,8 @@ public static class ContentLoader
         }
 
         private static string Join(string path, string key) => string.IsNullOrEmpty(path) ? key : path + "." + key;
+
+        private static string Index(string path, int index) => path + "[" + index.ToString(CultureInfo.InvariantCulture) + "]";
     }
 
     private static Dictionary<string, FieldInfo> GetFields(Type type)
