@@ -1,0 +1,292 @@
+using System.Numerics;
+
+namespace Brinehold.Engine;
+
+/// <summary>
+/// Position, rotation and scale of an object relative to its parent. World space is left-handed
+/// with y up and +z forward.
+/// </summary>
+public class Transform : Component
+{
+    private readonly List<Transform> _children = new(0);
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    protected internal Transform(GameObject owner)
+    {
+        Bind(owner);
+    }
+
+    public Transform? Parent { get; private set; }
+
+    public IReadOnlyList<Transform> Children => _children;
+    public int ChildCount => _children.Count;
+    public Transform GetChild(int index) => _children[index];
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.Parent is not null) t = t.Parent;
+            return t;
+        }
+    }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; OnChanged(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Engine.Rotation.SafeNormalize(value); OnChanged(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; OnChanged(); }
+    }
+
+    /// <summary>Called when the local pose changes (layout and render caches listen here).</summary>
+    protected virtual void OnChanged() { }
+
+    public Vector3 Position
+    {
+        get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent is null ? _localRotation : Parent.Rotation * _localRotation;
+        set => LocalRotation = Parent is null ? value : Engine.Rotation.Inverse(Parent.Rotation) * value;
+    }
+
+    /// <summary>World Euler angles in degrees, read back in 0..360.</summary>
+    public Vector3 EulerAngles
+    {
+        get => Engine.Rotation.ToEuler(Rotation);
+        set => Rotation = Engine.Rotation.Euler(value);
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => Engine.Rotation.ToEuler(_localRotation);
+        set => LocalRotation = Engine.Rotation.Euler(value);
+    }
+
+    /// <summary>The world scale, ignoring skew from rotated non-uniform parents.</summary>
+    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set => Rotation = Engine.Rotation.LookRotation(value);
+    }
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        LocalRotation = rotation;
+    }
+
+    /// <summary>Local point to world.</summary>
+    public Vector3 TransformPoint(Vector3 point)
+    {
+        var v = _localPosition + Vector3.Transform(point * _localScale, _localRotation);
+        return Parent is null ? v : Parent.TransformPoint(v);
+    }
+
+    /// <summary>World point to local.</summary>
+    public Vector3 InverseTransformPoint(Vector3 point)
+    {
+        var v = Parent is null ? point : Parent.InverseTransformPoint(point);
+        v = Vector3.Transform(v - _localPosition, Quaternion.Inverse(_localRotation));
+        return SafeDivide(v, _localScale);
+    }
+
+    /// <summary>Local direction to world, unaffected by scale.</summary>
+    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(Rotation));
+
+    /// <summary>Local vector to world, with scale and rotation but no position.</summary>
+    public Vector3 TransformVector(Vector3 vector) => TransformPoint(vector) - TransformPoint(Vector3.Zero);
+
+    public Vector3 InverseTransformVector(Vector3 vector) => InverseTransformPoint(vector + Position) - InverseTransformPoint(Position);
+
+    /// <summary>Row-vector world matrix (scale, then rotation, then translation, then the parent's).</summary>
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+                    Matrix4x4.CreateTranslation(_localPosition);
+            return Parent is null ? m : m * Parent.LocalToWorldMatrix;
+        }
+    }
+
+    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+
+    public void Translate(Vector3 translation, bool relativeToSelf = true) =>
+        Position += relativeToSelf ? TransformDirection(translation) : translation;
+
+    /// <summary>Rotates by Euler angles in degrees, about local axes (or world axes).</summary>
+    public void Rotate(Vector3 eulers, bool relativeToSelf = true)
+    {
+        var q = Engine.Rotation.Euler(eulers);
+        if (relativeToSelf) LocalRotation = _localRotation * q;
+        else Rotation = q * Rotation;
+    }
+
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        var q = Engine.Rotation.AngleAxis(degrees, axis);
+        Position = point + Vector3.Transform(Position - point, q);
+        Rotation = q * Rotation;
+    }
+
+    public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldPosition, Vector3 worldUp)
+    {
+        var d = worldPosition - Position;
+        if (d.LengthSquared() < 1e-12f) return;
+        Rotation = Engine.Rotation.LookRotation(d, worldUp);
+    }
+
+    public void LookAt(Transform? target)
+    {
+        if (!IsAlive(target)) return;
+        LookAt(target!.Position);
+    }
+
+    /// <summary>
+    /// Moves this object under <paramref name="parent"/> (null for the scene root). With
+    /// <paramref name="worldPositionStays"/> the world pose is kept, otherwise the local pose.
+    /// Activation hooks run when the move changes whether the object is active.
+    /// </summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (IsDestroyed) return;
+        if (parent is not null && parent.IsDestroyed)
+        {
+            Log.Warning("[Engine] SetParent called with a destroyed parent.");
+            return;
+        }
+        if (parent == Parent) return;
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            if (p == this)
+            {
+                Log.Warning($"[Engine] SetParent would make '{Name}' its own ancestor.");
+                return;
+            }
+        }
+        var pos = Position;
+        var rot = Rotation;
+        var scale = LossyScale;
+        Runtime.ChangeParent(this, () =>
+        {
+            Parent?._children.Remove(this);
+            Parent = parent;
+            parent?._children.Add(this);
+            if (worldPositionStays)
+            {
+                _localPosition = parent is null ? pos : parent.InverseTransformPoint(pos);
+                _localRotation = parent is null ? rot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
+                _localScale = parent is null ? scale : SafeDivide(scale, parent.LossyScale);
+            }
+            if (parent is not null)
+            {
+                GameObject.Scene = parent.GameObject.Scene;
+                GameObject.IsTemplate = false;
+            }
+            OnChanged();
+        });
+    }
+
+    /// <summary>Detaches from the parent while the object is being destroyed or cloned.</summary>
+    internal void DetachRaw()
+    {
+        Parent?._children.Remove(this);
+        Parent = null;
+    }
+
+    internal void AttachRaw(Transform parent)
+    {
+        Parent = parent;
+        parent._children.Add(this);
+    }
+
+    public int GetSiblingIndex() => Parent is null ? 0 : Parent._children.IndexOf(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent is null) return;
+        var list = Parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        OnChanged();
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public bool IsChildOf(Transform? other)
+    {
+        for (var t = this; t is not null; t = t.Parent)
+            if (t == other) return true;
+        return false;
+    }
+
+    /// <summary>A descendant by name or by a slash-separated path of names; null when absent.</summary>
+    public Transform? Find(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0) continue;
+            Transform? next = null;
+            foreach (var c in t._children)
+            {
+                if (!c.IsDestroyed && c.Name == part) { next = c; break; }
+            }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    /// <summary>A descendant at any depth with this name (depth first), or null.</summary>
+    public Transform? FindDeep(string name, bool ignoreCase = false)
+    {
+        var cmp = ignoreCase ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        foreach (var c in _children)
+        {
+            if (c.IsDestroyed) continue;
+            if (string.Equals(c.Name, name, cmp)) return c;
+            var found = c.FindDeep(name, ignoreCase);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private static Vector3 SafeDivide(Vector3 v, Vector3 s) =>
+        new(s.X != 0f ? v.X / s.X : 0f, s.Y != 0f ? v.Y / s.Y : 0f, s.Z != 0f ? v.Z / s.Z : 0f);
+}

@@ -1,0 +1,48 @@
+namespace Brinehold.Engine;
+
+/// <summary>
+/// Raises events over a snapshot of their handlers, so handlers may detach themselves or others
+/// while the event runs; a failing handler is logged and the rest still run.
+/// </summary>
+public static class EventDispatch
+{
+    public static void Raise(Action? handlers, string context = "[Engine] Event handler failed")
+    {
+        if (handlers is null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception e) { Log.Exception(e, context); }
+        }
+    }
+
+    public static void Raise<T>(Action<T>? handlers, T arg, string context = "[Engine] Event handler failed")
+    {
+        if (handlers is null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action<T>)d)(arg); }
+            catch (Exception e) { Log.Exception(e, context); }
+        }
+    }
+
+    public static void Raise<T1, T2>(Action<T1, T2>? handlers, T1 a, T2 b, string context = "[Engine] Event handler failed")
+    {
+        if (handlers is null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action<T1, T2>)d)(a, b); }
+            catch (Exception e) { Log.Exception(e, context); }
+        }
+    }
+
+    public static void Raise<T1, T2, T3>(Action<T1, T2, T3>? handlers, T1 a, T2 b, T3 c, string context = "[Engine] Event handler failed")
+    {
+        if (handlers is null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action<T1, T2, T3>)d)(a, b, c); }
+            catch (Exception e) { Log.Exception(e, context); }
+        }
+    }
+}

@@ -1,0 +1,169 @@
+using System.Collections;
+
+namespace Brinehold.Engine;
+
+/// <summary>
+/// A running routine. Yield it from another routine to wait for it to finish. Nested enumerators
+/// yielded by the routine run as part of it: stopping the routine stops them too.
+/// </summary>
+public sealed class Coroutine : CustomYieldInstruction
+{
+    internal enum WaitKind : byte { None, NextFrame, GameTime, RealTime, Custom, EndOfFrame }
+
+    /// <summary>A routine that never ran (returned when a routine cannot start).</summary>
+    internal static Coroutine Finished => new(null, null) { IsDone = true };
+
+    private readonly List<IEnumerator> _stack = new(2);
+    internal WaitKind Wait;
+    internal double WaitUntilTime;
+    internal int WaitFrame;
+    internal CustomYieldInstruction? WaitFor;
+    internal bool Running;
+    private bool _stopRequested;
+
+    internal Coroutine(Behaviour? owner, IEnumerator? routine)
+    {
+        Owner = owner;
+        if (routine is not null) _stack.Add(routine);
+    }
+
+    public Behaviour? Owner { get; }
+
+    /// <summary>True once the routine ended, was stopped or failed.</summary>
+    public bool IsDone { get; private set; }
+
+    public bool IsRunning => !IsDone;
+
+    public override bool KeepWaiting => !IsDone;
+
+    /// <summary>Stops the routine; when called from inside it, it ends as soon as its current step returns.</summary>
+    public void Stop()
+    {
+        if (IsDone) return;
+        if (Running)
+        {
+            _stopRequested = true;
+            return;
+        }
+        Finish();
+    }
+
+    private void Finish()
+    {
+        IsDone = true;
+        Wait = WaitKind.None;
+        WaitFor = null;
+        for (int i = _stack.Count - 1; i >= 0; i--)
+        {
+            if (_stack[i] is IDisposable d)
+            {
+                try { d.Dispose(); }
+                catch (Exception e) { Log.Exception(e, "[Engine] Routine clean-up failed"); }
+            }
+        }
+        _stack.Clear();
+    }
+
+    /// <summary>
+    /// Runs steps until the routine waits on something that has not run out yet, or ends.
+    /// </summary>
+    internal void Step(GameClock clock, bool inEndOfFrame)
+    {
+        Wait = WaitKind.None;
+        WaitFor = null;
+        while (!IsDone)
+        {
+            if (_stack.Count == 0) { Finish(); return; }
+            var top = _stack[^1];
+            bool moved;
+            Running = true;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Running = false;
+                Log.Exception(e, $"[Engine] Routine on '{Owner?.Name}' failed");
+                Finish();
+                return;
+            }
+            Running = false;
+            if (_stopRequested) { Finish(); return; }
+            if (!moved)
+            {
+                _stack.RemoveAt(_stack.Count - 1);
+                if (top is IDisposable d) d.Dispose();
+                continue;
+            }
+            if (TrySetWait(top.Current, clock, inEndOfFrame)) return;
+        }
+    }
+
+    /// <summary>Records the wait; false when it has already run out and the routine goes on at once.</summary>
+    private bool TrySetWait(object? y, GameClock clock, bool inEndOfFrame)
+    {
+        switch (y)
+        {
+            case null:
+                Wait = WaitKind.NextFrame;
+                WaitFrame = clock.FrameCount;
+                return true;
+            case WaitForSeconds s:
+                if (s.Seconds <= 0f) return false;
+                Wait = WaitKind.GameTime;
+                WaitUntilTime = clock.GameTimeExact + s.Seconds;
+                return true;
+            case WaitForSecondsRealtime r:
+                if (r.Seconds <= 0f) return false;
+                Wait = WaitKind.RealTime;
+                WaitUntilTime = clock.RealtimeSinceStartup + r.Seconds;
+                return true;
+            case WaitForEndOfFrame:
+                Wait = WaitKind.EndOfFrame;
+                WaitFrame = inEndOfFrame ? clock.FrameCount + 1 : clock.FrameCount;
+                return true;
+            case IEnumerator nested:
+                _stack.Add(nested);
+                return false;
+            case CustomYieldInstruction c:
+                if (ReferenceEquals(c, this))
+                {
+                    Log.Warning("[Engine] A routine yielded itself; treated as next frame.");
+                    Wait = WaitKind.NextFrame;
+                    WaitFrame = clock.FrameCount;
+                    return true;
+                }
+                if (!c.KeepWaiting) return false;
+                Wait = WaitKind.Custom;
+                WaitFor = c;
+                return true;
+            default:
+                Wait = WaitKind.NextFrame;
+                WaitFrame = clock.FrameCount;
+                return true;
+        }
+    }
+
+    /// <summary>True when the current wait lets the routine go on in this phase of the frame.</summary>
+    internal bool IsReady(GameClock clock, bool endOfFramePhase)
+    {
+        switch (Wait)
+        {
+            case WaitKind.NextFrame: return !endOfFramePhase && clock.FrameCount > WaitFrame;
+            case WaitKind.GameTime: return !endOfFramePhase && clock.GameTimeExact >= WaitUntilTime - 1e-9;
+            case WaitKind.RealTime: return !endOfFramePhase && clock.RealtimeSinceStartup >= WaitUntilTime - 1e-9;
+            case WaitKind.Custom:
+                if (endOfFramePhase) return false;
+                try { return !WaitFor!.KeepWaiting; }
+                catch (Exception e)
+                {
+                    Log.Exception(e, "[Engine] Routine wait condition failed");
+                    Finish();
+                    return false;
+                }
+            case WaitKind.EndOfFrame: return endOfFramePhase && clock.FrameCount >= WaitFrame;
+            default: return false;
+        }
+    }
+}

@@ -1,0 +1,65 @@
+using System.Collections;
+
+namespace Brinehold.Engine;
+
+/// <summary>Runs every routine of one engine; resumed after the updates and at the end of the frame.</summary>
+internal sealed class RoutineScheduler(EngineRuntime runtime)
+{
+    private readonly List<Coroutine> _routines = new(64);
+    private bool _inEndOfFrame;
+
+    public int Count => _routines.Count;
+
+    public Coroutine Start(Behaviour owner, IEnumerator routine)
+    {
+        var c = new Coroutine(owner, routine);
+        _routines.Add(c);
+        c.Step(runtime.Clock, _inEndOfFrame);
+        return c;
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        foreach (var c in _routines)
+            if (c.Owner == owner) c.Stop();
+    }
+
+    /// <summary>Resumes every routine whose wait has run out. Routines started during the pass wait for the next one.</summary>
+    public void Resume(bool endOfFrame)
+    {
+        _inEndOfFrame = endOfFrame;
+        var clock = runtime.Clock;
+        int n = _routines.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _routines[i];
+            if (c.IsDone) continue;
+            var owner = c.Owner;
+            if (owner is not null && (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy))
+            {
+                c.Stop();
+                continue;
+            }
+            if (c.IsReady(clock, endOfFrame)) c.Step(clock, endOfFrame);
+        }
+        _inEndOfFrame = false;
+        Compact();
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < _routines.Count; r++)
+        {
+            var c = _routines[r];
+            if (!c.IsDone) _routines[w++] = c;
+        }
+        if (w < _routines.Count) _routines.RemoveRange(w, _routines.Count - w);
+    }
+
+    public void Clear()
+    {
+        foreach (var c in _routines) c.Stop();
+        _routines.Clear();
+    }
+}
