@@ -109,6 +109,9 @@ public sealed class AudioSource : Behaviour
     /// <summary>True while the clip or a one-shot sounds and the source is not paused.</summary>
     public bool IsPlaying => _voice?.IsPlaying ?? false;
 
+    /// <summary>True between <see cref="Pause"/> and <see cref="UnPause"/> (or a stop).</summary>
+    public bool IsPaused => _voice?.IsPaused ?? false;
+
     /// <summary>Position of the main clip in seconds (0 when stopped); setting it seeks.</summary>
     public float Time
     {
