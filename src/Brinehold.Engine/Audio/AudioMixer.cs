@@ -108,6 +108,22 @@ public sealed class AudioMixer
         }
     }
 
+    /// <summary>
+    /// Moves every voice on by <paramref name="frames"/> without output. A host without an audio
+    /// device calls this each frame with the frame's duration, so that sounds still end on time
+    /// and their sources become free again.
+    /// </summary>
+    public void Advance(int frames)
+    {
+        Span<float> scratch = stackalloc float[512];
+        while (frames > 0)
+        {
+            int block = Math.Min(frames, scratch.Length / 2);
+            Render(scratch, block);
+            frames -= block;
+        }
+    }
+
     private void RenderVoices(Span<float> output, int frames)
     {
         float rate = SampleRate;

@@ -125,10 +125,35 @@ internal sealed class SynthBuffer
         }
     }
 
-    /// <summary>Makes the clip; a one-shot gets a short fade at its end so it always ends at rest.</summary>
+    private static void RemoveOffset(float[] samples)
+    {
+        double sum = 0;
+        foreach (float v in samples)
+        {
+            sum += v;
+        }
+
+        float mean = (float)(sum / samples.Length);
+        for (int i = 0; i < samples.Length; i++)
+        {
+            samples[i] -= mean;
+        }
+    }
+
+    /// <summary>Makes the clip: a loop loses any constant offset, a one-shot gets a short fade so it ends at rest.</summary>
     public AudioClip ToClip(string name)
     {
-        if (!Wrap)
+        if (Wrap)
+        {
+            // An offset in a loop wastes headroom and thumps wherever the loop starts or stops;
+            // taking off a constant keeps the seam intact.
+            RemoveOffset(Left);
+            if (Right is { } r)
+            {
+                RemoveOffset(r);
+            }
+        }
+        else
         {
             int fade = Math.Min(Length, Frames(0.01f));
             for (int i = 0; i < fade; i++)

@@ -391,6 +391,21 @@ public class AudioMixerTests
         Assert.Equal(1f, Left(mixer, 2400)[^1]);
     }
 
+    [Fact]
+    public void AdvanceMovesVoicesWithoutADevice()
+    {
+        var mixer = new AudioMixer(Rate);
+        var voice = mixer.CreateVoice();
+        voice.PlayOneShot(Constant(0.5f, 0.25f));
+        voice.Clip = Constant(0.5f, 1f);
+        voice.Play();
+
+        mixer.Advance(Rate / 2);
+
+        Assert.Equal(0, mixer.TransientCount);
+        Assert.Equal(0.5f, voice.Time, 3);
+    }
+
     [Theory]
     [InlineData(3, 48000, 1)]
     [InlineData(1, 0, 1)]

@@ -114,6 +114,17 @@ public class GameAudioClipBankTests
     }
 
     [Theory]
+    [MemberData(nameof(LoopKeys))]
+    public void LoopsCarryNoOffset(GameAudioKey key)
+    {
+        AudioClip clip = GameAudioClipBank.Get(key);
+        for (int c = 0; c < clip.Channels; c++)
+        {
+            Assert.InRange(Channel(clip, c).Average(), -1e-3, 1e-3);
+        }
+    }
+
+    [Theory]
     [MemberData(nameof(OneShotKeys))]
     public void OneShotsEndAtRest(GameAudioKey key)
     {

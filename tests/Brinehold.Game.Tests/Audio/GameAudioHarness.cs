@@ -7,10 +7,11 @@ namespace Brinehold.Game.Tests.Audio;
 /// <summary>A test engine with a sound service on a recording backend and a clip named after each key.</summary>
 internal sealed class GameAudioHarness : IDisposable
 {
-    private GameAudioHarness(TestEngine engine, Action<GameAudio>? configure, Action<GameAudioLibrary>? editLibrary)
+    private GameAudioHarness(TestEngine engine, Action<GameAudio>? configure, Action<GameAudioLibrary>? editLibrary,
+        bool engineSources = false)
     {
         Engine = engine;
-        GameAudio.Backend = Backend;
+        GameAudio.Backend = engineSources ? AudioSourceBackend.Instance : Backend;
         GameAudio.SettingsSource = () => Settings;
         Library = new GameAudioLibrary();
         Library.EnsureDefaultCues();
@@ -37,6 +38,10 @@ internal sealed class GameAudioHarness : IDisposable
 
     public static GameAudioHarness Create(Action<GameAudio>? configure = null, Action<GameAudioLibrary>? editLibrary = null) =>
         new(TestEngine.Create(hookAssemblies: typeof(GameAudio).Assembly), configure, editLibrary);
+
+    /// <summary>A harness whose service plays through real engine audio sources.</summary>
+    public static GameAudioHarness CreateWithEngineSources() =>
+        new(TestEngine.Create(hookAssemblies: typeof(GameAudio).Assembly), a => a.playRandomRadioGlitchInGameplay = false, null, engineSources: true);
 
     /// <summary>A harness on an engine the test already made (disposed with the harness).</summary>
     public static GameAudioHarness CreateOn(TestEngine engine, Action<GameAudio>? configure = null) => new(engine, configure, null);

@@ -252,6 +252,22 @@ public class GameAudioTests
         Assert.Equal(0, h.Audio.LoopCount);
     }
 
+    [Fact]
+    public void StopAllLoopsLeavesTheMusicAndOneShots()
+    {
+        using var h = Quiet();
+        GameAudio.Play(GameAudioKey.GameplayMusic);
+        var kill = GameAudio.Play(GameAudioKey.Kill)!;
+        GameAudio.PlayLayeredLoop(GameAudioKey.DroneMoving, new GameObject("strike"), 3, 1f, 0.02f, 0f);
+        GameAudio.PlayLoop(GameAudioKey.AmbientRain, null);
+
+        GameAudio.StopAllLoops();
+
+        Assert.Equal(0, h.Audio.LoopCount);
+        Assert.True(h.Music.IsPlaying);
+        Assert.True(kill.IsPlaying);
+    }
+
     [Theory]
     [InlineData(0, new[] { 1f })]
     [InlineData(1, new[] { 1f })]
