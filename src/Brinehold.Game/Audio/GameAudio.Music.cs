@@ -6,6 +6,8 @@ namespace Brinehold.Audio;
 // The single music track and its cross-fade.
 public sealed partial class GameAudio
 {
+    private bool MusicFadeRunning => _musicFade is { IsRunning: true };
+
     private void PlayMusic(GameAudioCue cue)
     {
         if (!HasClips(cue) || _musicSource is not { Exists: true } music || ChooseClip(cue) is not { } clip)
@@ -14,7 +16,7 @@ public sealed partial class GameAudio
         }
 
         bool sameTrack = ReferenceEquals(music.Clip, clip) && music.IsPlaying;
-        if (sameTrack && _musicFade is null)
+        if (sameTrack && !MusicFadeRunning)
         {
             _musicCue = cue;
             music.Volume = CueVolume(cue, 1f);

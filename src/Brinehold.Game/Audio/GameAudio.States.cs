@@ -55,7 +55,7 @@ public sealed partial class GameAudio
                 }
             }
 
-            if (playRandomRadioGlitchInGameplay && _radioGlitchRoutine is null)
+            if (playRandomRadioGlitchInGameplay && _radioGlitchRoutine is not { IsRunning: true })
             {
                 _radioGlitchRoutine = StartCoroutine(RadioGlitchLoop());
             }

@@ -140,7 +140,7 @@ public sealed partial class GameAudio : Behaviour
         FollowSettingsOwner();
         DropFinishedOneShots();
         StopLoopsOfDestroyedOwners();
-        if (_musicFade is null && _musicCue is not null && _musicSource is { Exists: true })
+        if (!MusicFadeRunning && _musicCue is not null && _musicSource is { Exists: true })
         {
             _musicSource.Volume = CueVolume(_musicCue, 1f);
         }

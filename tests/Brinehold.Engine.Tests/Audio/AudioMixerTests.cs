@@ -406,6 +406,57 @@ public class AudioMixerTests
         Assert.Equal(0.5f, voice.Time, 3);
     }
 
+    [Fact]
+    public void RenderingOnAnotherThreadWhileVoicesChangeIsSafe()
+    {
+        var mixer = new AudioMixer(Rate);
+        var clip = Constant(0.1f, 0.01f);
+        using var stop = new CancellationTokenSource();
+        Exception? failure = null;
+        var audioThread = new Thread(() =>
+        {
+            var buffer = new float[512];
+            try
+            {
+                while (!stop.IsCancellationRequested)
+                {
+                    mixer.Render(buffer, 256);
+                }
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
+        audioThread.Start();
+
+        var voices = new List<AudioVoice>();
+        for (int i = 0; i < 3000; i++)
+        {
+            var v = mixer.CreateVoice();
+            v.Clip = clip;
+            v.Loop = i % 2 == 0;
+            v.LowPassCutoff = i % 3 == 0 ? 500f : null;
+            v.Play();
+            v.PlayOneShot(clip, 0.5f);
+            voices.Add(v);
+            if (voices.Count > 20)
+            {
+                voices[0].Dispose();
+                voices.RemoveAt(0);
+            }
+
+            voices[^1].Pitch = 0.5f + i % 5 * 0.3f;
+            if (i % 7 == 0) voices[^1].Pause();
+            if (i % 11 == 0) voices[^1].Stop();
+        }
+
+        stop.Cancel();
+        audioThread.Join();
+        Assert.Null(failure);
+        Assert.Equal(voices.Count, mixer.VoiceCount);
+    }
+
     [Theory]
     [InlineData(3, 48000, 1)]
     [InlineData(1, 0, 1)]

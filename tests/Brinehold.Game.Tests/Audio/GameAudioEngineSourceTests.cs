@@ -7,9 +7,11 @@ namespace Brinehold.Game.Tests.Audio;
 public class GameAudioEngineSourceTests
 {
     [Fact]
-    public void SourcesAreChildAudioSourcesOfTheService()
+    public void SourcesAreChildAudioSourcesOfTheServiceAndSurviveSceneLoads()
     {
         using var h = GameAudioHarness.CreateWithEngineSources();
+        h.LoadScene("Menu");
+        h.LoadScene("Gameplay");
 
         var names = h.Audio.Transform.GetComponentsInChildren<AudioSource>(true).Select(s => s.GameObject.Name).ToArray();
 
