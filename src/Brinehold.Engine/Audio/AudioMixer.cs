@@ -33,8 +33,9 @@ public sealed class AudioMixer
     }
 
     /// <summary>
-    /// The process-wide mixer at <see cref="DefaultSampleRate"/>. Audio sources play through it and
-    /// the desktop host streams its <see cref="Render"/> output to the device.
+    /// The process-wide mixer at <see cref="DefaultSampleRate"/>. Audio sources play through it.
+    /// The desktop host streams its <see cref="Render"/> output (interleaved stereo float) to the
+    /// device from its audio thread; without a device it calls <see cref="Advance"/> every frame.
     /// </summary>
     public static AudioMixer Shared { get; } = new();
 
