@@ -17,7 +17,7 @@ public sealed class AudioSource : Behaviour
     [SerializeField] private float _spatialBlend;
     [SerializeField] private bool _playOnAwake = true;
 
-    [NonSerializedState] private AudioVoice? _voice;
+    private AudioVoice? _voice;
 
     internal AudioVoice? Voice => _voice;
 

@@ -31,12 +31,12 @@ public sealed partial class GameAudio : Behaviour
     private static readonly ConditionalWeakTable<object, StrongBox<int>> s_ownerIds = new();
     private static int s_lastOwnerId;
 
-    [NonSerializedState] private readonly Dictionary<string, GameAudioCue> _cuesByKey = new(StringComparer.Ordinal);
-    [NonSerializedState] private readonly Dictionary<LoopId, ActiveSource> _loops = new();
-    [NonSerializedState] private readonly List<ActiveSource> _oneShots = new();
-    [NonSerializedState] private readonly List<IGameAudioSource> _pool = new();
-    [NonSerializedState] private readonly Dictionary<IGameAudioSource, float> _cinematicBasePitches = new(ReferenceEqualityComparer.Instance);
-    [NonSerializedState] private readonly HashSet<int> _externalSuppressionOwners = new();
+    private readonly Dictionary<string, GameAudioCue> _cuesByKey = new(StringComparer.Ordinal);
+    private readonly Dictionary<LoopId, ActiveSource> _loops = new();
+    private readonly List<ActiveSource> _oneShots = new();
+    private readonly List<IGameAudioSource> _pool = new();
+    private readonly Dictionary<IGameAudioSource, float> _cinematicBasePitches = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<int> _externalSuppressionOwners = new();
     private IGameAudioSource? _musicSource;
     private GameAudioCue? _musicCue;
     private Coroutine? _musicFade;
