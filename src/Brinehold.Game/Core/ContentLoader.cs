@@ -308,8 +308,10 @@ public static class ContentLoader
             value = null;
             if (node is null)
             {
-                if (!type.IsValueType) return true;
-                Problem(path, "a value is required");
+                // Null is "none" for a reference and "unset" for a text; records, lists and values
+                // keep their defaults so that nothing downstream meets a missing record.
+                if (type == typeof(string) || typeof(DataAsset).IsAssignableFrom(type)) return true;
+                Problem(path, "a value is required; the default is kept");
                 return false;
             }
 
@@ -387,11 +389,14 @@ public static class ContentLoader
             {
                 if (node is not JsonArray array) return Fail(path, "expected a list");
                 var elementType = type.GetElementType()!;
-                var result = Array.CreateInstance(elementType, array.Count);
+                // An element that cannot be read is left out rather than kept as a default value.
+                var elements = new List<object?>(array.Count);
                 for (int i = 0; i < array.Count; i++)
                 {
-                    if (TryRead(elementType, array[i], Index(path, i), out var element)) result.SetValue(element, i);
+                    if (TryRead(elementType, array[i], Index(path, i), out var element)) elements.Add(element);
                 }
+                var result = Array.CreateInstance(elementType, elements.Count);
+                for (int i = 0; i < elements.Count; i++) result.SetValue(elements[i], i);
                 value = result;
                 return true;
             }

@@ -22,7 +22,7 @@ public sealed class ContentLoaderTests : IDisposable
             }
             """);
         Write("weapons.json", """{ "missiles": [], "singleDrones": [], "droneStrikes": [], "guns": [] }""");
-        Write("cards.json", """{ "cards": [ { "id": "damage_x1.3", "level": 3, "compatibleWeapons": ["Missile", "Gun"] } ] }""");
+        Write("cards.json", """{ "cards": [ { "id": "damage_x1.3", "level": 3, "compatibleWeapons": ["Missile", "Cannon", "Gun"] } ] }""");
         Write("chests.json", """{ "chests": [ { "id": "box", "tier": "Epic", "powerupChanceGroups": [ { "percentage": 50, "cards": ["damage_x1.3", "nope"] } ] } ] }""");
         Write("locations.json", """{ "locations": [ { "locationId": "location-1", "seasons": ["s1", "ghost"], "weapons": [ { "weapon": "Gun", "statMultipliers": { "ammoCapacity": 1.5 } } ] } ] }""");
     }
@@ -73,6 +73,7 @@ public sealed class ContentLoaderTests : IDisposable
         Assert.Equal(
         [
             "ships.json: ships[1].id: duplicate ShipData id 'boat'; the first one is kept",
+            "cards.json: cards[0].compatibleWeapons[1]: expected one of Gun, Missile, Missile2, SingleDrone; the default is kept",
             "chests.json: chests[0].powerupChanceGroups[0].cards[1]: unknown PowerupCardData 'nope'",
             "locations.json: locations[0].seasons[1]: unknown SeasonData 'ghost'",
         ], content.Problems.Select(p => p.ToString()));
@@ -86,7 +87,8 @@ public sealed class ContentLoaderTests : IDisposable
             { "id": "s1", "seasonNumber": 0, "title": 7, "mystery": true,
               "days": [ { "dayNumber": 1.5, "objectiveType": "Conquest", "scenarioType": 3, "hostileHealthMultiplier": "high",
                           "levelReward": { "type": "Box", "boxId": "missing-chest" },
-                          "entries": [ { "ship": "ghost-ship", "flag": "enemy", "spawnOffset": [1, 2] } ] } ] }
+                          "levelRewardX": 1, "atmosphere": null, "openOceanMissions": null,
+                          "entries": [ { "ship": "ghost-ship", "flag": "enemy", "spawnOffset": [1, 2] }, null ] } ] }
             """);
         Write("seasons/broken.json", """{ "id": "s2", "days": [ """);
         Write("seasons/twice.json", """{ "id": "s3", "title": "a", "title": "b" }""");
@@ -99,7 +101,8 @@ public sealed class ContentLoaderTests : IDisposable
         Assert.Equal(DayObjectiveType.EliminateHostiles, day.ObjectiveType);
         Assert.Equal(DayScenarioType.OpenOceanCombat, day.ScenarioType);
         Assert.Equal(1f, day.HostileHealthMultiplier);
-        Assert.Null(day.Entries[0].Ship);
+        Assert.Null(day.Entries.Single().Ship);
+        Assert.NotNull(day.OpenOceanMissions);
         Assert.Equal(System.Numerics.Vector3.Zero, day.Entries[0].SpawnOffset);
 
         var problems = content.Problems.Select(p => p.ToString()).ToArray();
@@ -111,6 +114,9 @@ public sealed class ContentLoaderTests : IDisposable
         Assert.Contains("seasons/season-01.json: days[0].entries[0].ship: unknown ShipData 'ghost-ship'", problems);
         Assert.Contains("seasons/season-01.json: days[0].entries[0].spawnOffset: expected [x, y, z]; the default is kept", problems);
         Assert.Contains("seasons/season-01.json: days[0].levelReward.boxId: no chest answers to 'missing-chest'", problems);
+        Assert.Contains("seasons/season-01.json: days[0].openOceanMissions: a value is required; the default is kept", problems);
+        Assert.Contains("seasons/season-01.json: days[0].entries[1]: a value is required; the default is kept", problems);
+        Assert.DoesNotContain(problems, p => p.Contains(".atmosphere", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.StartsWith("seasons/broken.json: unreadable: ", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.StartsWith("seasons/twice.json: unreadable: ", StringComparison.Ordinal));
         Assert.Null(content.Find<SeasonData>("s3"));
