@@ -4,12 +4,6 @@ using Brinehold.Testing;
 
 namespace Brinehold.Game.Tests.Core;
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class LocationCatalogStaticsCollection
-{
-    public const string Name = "Location catalog statics";
-}
-
 [Collection(LocationCatalogStaticsCollection.Name)]
 public sealed class LocationCatalogTests : IDisposable
 {
