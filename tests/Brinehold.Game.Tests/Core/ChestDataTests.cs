@@ -1,5 +1,4 @@
 using Brinehold.Core;
-using Brinehold.Engine;
 
 namespace Brinehold.Game.Tests.Core;
 
@@ -123,9 +122,10 @@ public class ChestDataTests
     }
 
     [Fact]
-    public void SharedRandomRollsNeverRepeatATypeWithinAChest()
+    public void RandomRollsNeverRepeatATypeWithinAChest()
     {
-        EngineRandom.InitState(7);
+        // A private seeded source: the engine's shared generator belongs to tests that seed it.
+        var random = new SeededRandom(7);
         var cards = Enumerable.Range(0, 5).Select(i => Card("c" + i)).ToArray();
         var chest = Chest(new PowerupChanceGroup { Percentage = 70, Cards = cards[..3] }, new PowerupChanceGroup { Percentage = 30, Cards = cards[3..] });
         chest.cardCountChances = [new CardCountChance { Count = 4, Weight = 1 }];
@@ -133,7 +133,7 @@ public class ChestDataTests
         chest.maxCopiesPerCard = 3;
         for (int i = 0; i < 300; i++)
         {
-            var result = chest.Roll();
+            var result = chest.Roll(random);
             var runs = result.PowerupCards.Select(c => c.Id).Distinct().ToArray();
             Assert.Equal(4, runs.Length);
             // A card's copies sit next to each other.
@@ -235,6 +235,15 @@ public class ChestDataTests
         Assert.True(result.TryGetCardCountBeforeGrant("a", out var count));
         Assert.Equal(0, count);
         Assert.False(result.TryGetCardCountBeforeGrant("A", out _));
+    }
+
+    private sealed class SeededRandom(int seed) : IRandomSource
+    {
+        private readonly Random _random = new(seed);
+
+        public float Value => _random.Next(0, (1 << 24) + 1) / (float)(1 << 24);
+
+        public int Range(int minInclusive, int maxExclusive) => maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
     }
 
     private sealed class RecordingWallet : IOilAccount
