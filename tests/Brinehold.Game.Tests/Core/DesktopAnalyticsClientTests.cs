@@ -2,7 +2,7 @@ using System.Text.Json;
 using Brinehold.Engine;
 using Brinehold.Testing;
 
-namespace Brinehold.Game.Tests;
+namespace Brinehold.Game.Tests.Core;
 
 public sealed class DesktopAnalyticsClientTests : IDisposable
 {
