@@ -1,9 +1,19 @@
 #!/usr/bin/env bash
 # Runs every test project headless; the desktop smoke tests get a virtual display.
-set -euo pipefail
+# Arguments go to `dotnet test` (for example -c Release, --filter …).
+set -uo pipefail
 cd "$(dirname "$0")/.."
 runner=()
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
   runner=(xvfb-run -a -s "-screen 0 1280x1024x24")
 fi
-"${runner[@]}" dotnet test Brinehold.sln "$@"
+log=$(mktemp)
+"${runner[@]}" dotnet test Brinehold.sln "$@" 2>&1 | tee "$log"
+status=${PIPESTATUS[0]}
+# One closing line over all test projects.
+passed=$(grep -Eo 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+failed=$(grep -Eo 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+skipped=$(grep -Eo 'Skipped: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+rm -f "$log"
+echo "$passed passed, $failed failed, $skipped skipped"
+exit "$status"

@@ -1,0 +1,98 @@
+using System.Collections;
+using Brinehold.Engine;
+using Brinehold.Testing;
+
+namespace Brinehold.Engine.Tests.Scenes;
+
+public sealed class Loader : Behaviour
+{
+    public AsyncSceneLoad? Op;
+    public List<float> Progress = new();
+    public bool Done;
+
+    public IEnumerator LoadHeld(string scene)
+    {
+        Op = SceneManager.LoadSceneAsync(scene)!;
+        Op.AllowSceneActivation = false;
+        while (Op.Progress < 0.9f) { Progress.Add(Op.Progress); yield return null; }
+        Progress.Add(Op.Progress);
+    }
+}
+
+public static class LaunchHookProbe
+{
+    public static int Before;
+    public static int After;
+
+    [LaunchHook(LaunchPhase.BeforeFirstScene)]
+    private static void ResetBefore() => Before++;
+
+    [LaunchHook(LaunchPhase.AfterFirstScene)]
+    private static void MarkAfter() => After++;
+}
+
+public class SceneTests
+{
+    [Fact]
+    public void AsyncLoadHoldsAtNinetyPercentUntilActivationIsAllowed()
+    {
+        using var engine = TestEngine.Create();
+        engine.Runtime.Scenes.Register("Next", () => new GameObject("next-root"));
+        GameObject? menuObject = null;
+        Loader? loader = null;
+        engine.LoadScene("Menu", () =>
+        {
+            menuObject = new GameObject("menu-root");
+            loader = new GameObject("loader").AddComponent<Loader>();
+            EngineObject.DontDestroyOnLoad(loader);
+        });
+        loader!.StartCoroutine(loader.LoadHeld("Next"));
+        engine.StepFrames(30);
+        Assert.Equal(0.9f, loader.Op!.Progress, 3);
+        Assert.False(loader.Op.IsDone);
+        Assert.True(EngineObject.IsAlive(menuObject));
+        Assert.All(loader.Progress, p => Assert.InRange(p, 0f, 0.9f));
+
+        loader.Op.AllowSceneActivation = true;
+        engine.Step();
+        Assert.True(loader.Op.IsDone);
+        Assert.Equal(1f, loader.Op.Progress);
+        Assert.False(EngineObject.IsAlive(menuObject));
+        Assert.NotNull(GameObject.Find("next-root"));
+        Assert.Equal("Next", SceneManager.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void LoadDuringAFrameHappensAtItsEndAndRaisesSceneLoadedOnce()
+    {
+        using var engine = TestEngine.Create();
+        var loaded = new List<string>();
+        engine.Runtime.Scenes.SceneLoaded += s => loaded.Add(s.Name);
+        engine.Runtime.Scenes.Register("B", () => new GameObject("b"));
+        engine.LoadScene("A", () => new GameObject("a"));
+        Assert.True(SceneManager.LoadScene("B") is true);
+        Assert.Equal(new[] { "A", "B" }, loaded);
+    }
+
+    [Fact]
+    public void UnknownScenesAreRefusedWithAnError()
+    {
+        using var engine = TestEngine.Create();
+        using var logs = LogCapture.Start().ExpectError("not registered");
+        Assert.False(SceneManager.LoadScene("Nope"));
+        Assert.Null(SceneManager.LoadSceneAsync("Nope"));
+        Assert.Equal(2, logs.Errors.Count());
+    }
+
+    [Fact]
+    public void LaunchHooksRunOncePerEngineAroundTheFirstScene()
+    {
+        LaunchHookProbe.Before = LaunchHookProbe.After = 0;
+        using var engine = TestEngine.Create(hookAssemblies: typeof(SceneTests).Assembly);
+        Assert.Equal(1, LaunchHookProbe.Before); // the test host runs the reset at creation
+        engine.LoadScene("A", () => { });
+        engine.LoadScene("B", () => { });
+        Assert.Equal(1, LaunchHookProbe.Before);
+        Assert.Equal(1, LaunchHookProbe.After);
+    }
+}
