@@ -1,0 +1,22 @@
+using Brinehold.Engine;
+
+namespace Brinehold.Core;
+
+/// <summary>Uniform draws; the game uses the engine's shared generator, tests script their own.</summary>
+internal interface IRandomSource
+{
+    /// <summary>A float in [0, 1], both ends possible.</summary>
+    float Value { get; }
+
+    /// <summary>An integer in [min, max); min when max is not above it.</summary>
+    int Range(int minInclusive, int maxExclusive);
+}
+
+internal sealed class SharedRandomSource : IRandomSource
+{
+    public static readonly SharedRandomSource Instance = new();
+
+    public float Value => EngineRandom.Value;
+
+    public int Range(int minInclusive, int maxExclusive) => EngineRandom.Range(minInclusive, maxExclusive);
+}
