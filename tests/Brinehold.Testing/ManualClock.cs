@@ -1,9 +1,7 @@
-using Brinehold.Engine;
-
 namespace Brinehold.Testing;
 
 /// <summary>
-/// A wall clock the test sets by hand. Its local zone defaults to a fixed +03:30 offset so that a
+/// A wall clock the test sets by hand (hand <c>() =&gt; clock.UtcNow</c> to a game clock provider). Its local zone defaults to a fixed +03:30 offset so that a
 /// rule that mixes up local and UTC time shows a difference.
 /// </summary>
 public sealed class ManualClock : TimeProvider
@@ -36,11 +34,4 @@ public sealed class ManualClock : TimeProvider
     public override DateTimeOffset GetUtcNow() => _utcNow;
 
     public override TimeZoneInfo LocalTimeZone => _zone;
-
-    /// <summary>Registers this clock as <see cref="PlatformServices.Clock"/>.</summary>
-    public ManualClock Install()
-    {
-        PlatformServices.Clock = this;
-        return this;
-    }
 }

@@ -1,3 +1,4 @@
+using Brinehold.Core;
 using Brinehold.Engine;
 
 namespace Game.Notifications;
@@ -298,12 +299,11 @@ public sealed class NotificationManager : Behaviour
     private void OnNotificationReceived(LocalNotification notification) =>
         EventDispatch.Raise(NotificationReceivedInForeground, notification?.IntentData ?? "");
 
-    private static DateTime LocalNow() => PlatformServices.LocalNow;
+    private static DateTime LocalNow() => LocalClock.Now;
 
     // A fire time given in UTC is turned into the device's local time; the registry keeps local times.
-    private static DateTime ToLocal(DateTime time) => time.Kind == DateTimeKind.Utc
-        ? DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(time, PlatformServices.Clock.LocalTimeZone), DateTimeKind.Local)
-        : DateTime.SpecifyKind(time, DateTimeKind.Local);
+    private static DateTime ToLocal(DateTime time) =>
+        time.Kind == DateTimeKind.Utc ? LocalClock.ToLocal(time) : DateTime.SpecifyKind(time, DateTimeKind.Local);
 
     private static LocalNotificationImportance MapImportance(ChannelImportance importance) => importance switch
     {

@@ -23,7 +23,7 @@ public sealed class DesktopAnalyticsClient : IAnalyticsClient
     private string _build = "";
 
     /// <param name="folder">Where the log lives; created when missing.</param>
-    /// <param name="clock">Stamps each line; <see cref="PlatformServices.Clock"/> when null.</param>
+    /// <param name="clock">Stamps each line; the system clock when null.</param>
     /// <param name="maxFileBytes">Rotation size; <see cref="MaxFileBytes"/> unless a test asks for less.</param>
     public DesktopAnalyticsClient(string folder, TimeProvider? clock = null, long maxFileBytes = MaxFileBytes)
     {
@@ -97,7 +97,7 @@ public sealed class DesktopAnalyticsClient : IAnalyticsClient
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
-            var now = (_clock ?? PlatformServices.Clock).GetUtcNow();
+            var now = (_clock ?? TimeProvider.System).GetUtcNow();
             w.WriteString("time", now.UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
             w.WriteString("type", type);
             body(w);
