@@ -24,6 +24,8 @@ public sealed partial class SaveData
         return weaponId >= 0 && weaponId < WeaponLevels.Length && (UnlockedWeaponMask & (1 << weaponId)) != 0;
     }
 
+    public bool IsWeaponUnlocked(WeaponType weapon) => IsWeaponUnlocked((int)weapon);
+
     // ---- Power-up cards and slots --------------------------------------------------------------
 
     private static bool IsSlotInRange(int weaponId, int slotIndex) =>

@@ -6,7 +6,7 @@ namespace Brinehold.Core;
 /// are swapped with its <see cref="LocationProgress"/> snapshot. Readers run
 /// <see cref="EnsureValidShape"/> first; nothing here flushes to disk.
 /// </summary>
-public sealed partial class SaveData
+public sealed partial class SaveData : IWeaponLoadout, IPowerupCardCollection, ILevelChallengeProgressStore
 {
     public const int WeaponCount = 4;
     public const int PowerupSlotsPerWeapon = 6;
