@@ -12,7 +12,7 @@ namespace Brinehold.Core;
 /// since, the latest time seen and a trusted online time), so setting the phone's clock back gains
 /// nothing.
 /// </summary>
-public sealed class EnergyManager : Behaviour
+public sealed class EnergyManager : Behaviour, IEnergyService
 {
     public const int DefaultMaxEnergy = 10;
     public const int DefaultRefillMinutes = 15;
@@ -46,6 +46,9 @@ public sealed class EnergyManager : Behaviour
 
     /// <summary>Raised whenever the energy count or its regeneration timer changes.</summary>
     public event Action? Changed;
+
+    /// <summary>Raised with every <see cref="Changed"/>, just before it: the game manager flushes here.</summary>
+    public event Action? SaveChanged;
 
     public bool IsBound => _data is not null;
 
@@ -213,7 +216,11 @@ public sealed class EnergyManager : Behaviour
 
     private bool HasOnlineTimeApiUrl() => !string.IsNullOrWhiteSpace(onlineTimeApiUrl);
 
-    private void NotifyChanged() => EventDispatch.Raise(Changed, "[Energy] Change listener failed");
+    private void NotifyChanged()
+    {
+        EventDispatch.Raise(SaveChanged, "[Energy] Save listener failed");
+        EventDispatch.Raise(Changed, "[Energy] Change listener failed");
+    }
 
     private static long DeviceUtcTicks() => UtcClock.UtcNowTicks;
 

@@ -6,9 +6,12 @@ namespace Brinehold.Core;
 /// Reads and changes the five spendable amounts of the bound save record and announces every
 /// change with (old, new). The record is the only store; the game manager flushes on each event.
 /// </summary>
-public sealed class Wallet : Behaviour, IOilAccount
+public sealed class Wallet : Behaviour, IWalletService, IOilAccount
 {
     private SaveData? _data;
+
+    /// <summary>Raised after every change, before the amount's own event: the game manager flushes here.</summary>
+    public event Action? SaveChanged;
 
     public event Action<int, int>? OilChanged;
     public event Action<int, int>? GoldChanged;
@@ -108,6 +111,9 @@ public sealed class Wallet : Behaviour, IOilAccount
 
     private static int Sum(int old, int amount) => (int)Math.Clamp((long)old + amount, 0L, int.MaxValue);
 
-    private static void Raise(Action<int, int>? handlers, int old, int now) =>
+    private void Raise(Action<int, int>? handlers, int old, int now)
+    {
+        EventDispatch.Raise(SaveChanged, "[Wallet] Save listener failed");
         EventDispatch.Raise(handlers, old, now, "[Wallet] Change listener failed");
+    }
 }
