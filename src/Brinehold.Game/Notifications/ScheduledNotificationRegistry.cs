@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Brinehold.Engine;
 
 namespace Game.Notifications;
@@ -31,6 +32,7 @@ public sealed class ScheduledNotificationRegistry
 
         public bool Repeating;
 
+        [JsonIgnore]
         public DateTime FireTime => new(Math.Clamp(FireTimeTicks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), DateTimeKind.Local);
     }
 

@@ -1,3 +1,5 @@
+using Brinehold.Engine;
+
 namespace Game.Notifications;
 
 // Stand-in for the engine's stored settings until they land; kept in memory only.
@@ -8,4 +10,7 @@ internal static class StoredText
     public static string? Read(string key) => s_values.TryGetValue(key, out var v) ? v : null;
 
     public static void Write(string key, string value) => s_values[key] = value;
+
+    [LaunchHook(LaunchPhase.BeforeFirstScene)]
+    private static void ResetForLaunch() => s_values.Clear();
 }
