@@ -37,6 +37,9 @@ public sealed class EnergyRefillNotifier : Behaviour
         var source = ResolveEnergy();
         var notifications = NotificationManager.Instance;
         if (source is null || !IsAlive(notifications)) return;
+        // The count is caught up once a second while running; catch up now so a unit that came due
+        // since is not counted as missing (that would announce "full" a period too early).
+        source.RefreshNow();
         if (source.IsBound && source.CurrentEnergy < source.MaxEnergy)
         {
             var delay = source.TimeUntilFull;
