@@ -237,9 +237,32 @@ public sealed class EnergyManager : Behaviour, IEnergyService
         StartCoroutine(OnlineTimeRoutine());
     }
 
+    // A failed request (network, HTTP error or time-out) leaves the clock as it is: no message,
+    // no retry. The request is released however the routine ends, also when it is stopped.
     private IEnumerator OnlineTimeRoutine()
     {
-        yield break;
+        WebRequestOperation operation;
+        try
+        {
+            var request = WebRequest.Get(onlineTimeApiUrl.Trim());
+            request.TimeoutSeconds = Math.Max(1, onlineTimeRequestTimeoutSeconds);
+            operation = request.SendAsync();
+        }
+        catch (ArgumentException e)
+        {
+            Log.Warning("[Energy] Online time request not sent: " + e.Message);
+            yield break;
+        }
+        try
+        {
+            yield return operation;
+            if (operation.Error is not null) yield break;
+            if (TryParseOnlineTime(operation.Text, operation.GetResponseHeader("Date"), out long trusted)) ApplyTrustedTime(trusted);
+        }
+        finally
+        {
+            operation.Dispose();
+        }
     }
 
     /// <summary>Takes a trusted time <paramref name="utcTicks"/>: it can only move the clock forward.</summary>

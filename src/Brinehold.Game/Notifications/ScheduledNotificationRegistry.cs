@@ -1,5 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using Brinehold.Engine;
 
 namespace Game.Notifications;
@@ -32,11 +30,8 @@ public sealed class ScheduledNotificationRegistry
 
         public bool Repeating;
 
-        [JsonIgnore]
         public DateTime FireTime => new(Math.Clamp(FireTimeTicks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), DateTimeKind.Local);
     }
-
-    private static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
 
     private Data data = new();
 
@@ -45,7 +40,7 @@ public sealed class ScheduledNotificationRegistry
     /// <summary>Reads the stored registry; missing, empty or unreadable text starts an empty one.</summary>
     public void Load()
     {
-        data = Parse(StoredText.Read(PrefsKey));
+        data = Parse(StoredSettings.HasKey(PrefsKey) ? StoredSettings.GetString(PrefsKey) : null);
     }
 
     /// <summary>Tracks <paramref name="key"/>, replacing any earlier entry of it, and saves.</summary>
@@ -93,18 +88,20 @@ public sealed class ScheduledNotificationRegistry
         Save();
     }
 
-    private void Save() => StoredText.Write(PrefsKey, JsonSerializer.Serialize(data, s_json));
+    private void Save()
+    {
+        StoredSettings.SetString(PrefsKey, JsonRecord.ToJson(data));
+        StoredSettings.Save();
+    }
 
     // Stored text comes from disk and may be anything: keep well-formed entries, one per key
     // (the later one wins, as Set appends).
     private static Data Parse(string? text)
     {
         if (string.IsNullOrWhiteSpace(text)) return new Data();
-        Data? parsed;
-        try { parsed = JsonSerializer.Deserialize<Data>(text, s_json); }
-        catch (JsonException e)
+        if (!JsonRecord.TryFromJson<Data>(text, out var parsed, out var error))
         {
-            Log.Warning("[Notifications] Stored registry unreadable, starting empty: " + e.Message);
+            Log.Warning("[Notifications] Stored registry unreadable, starting empty: " + error);
             return new Data();
         }
         var clean = new Data();

@@ -355,7 +355,11 @@ public sealed class NotificationManagerTests : IDisposable
         Assert.Equal(("a", "b", ""), (given.Title, given.Text, given.IntentData));
     }
 
-    private static string? ReadStoredRegistry() => StoredText.Read(ScheduledNotificationRegistry.PrefsKey);
+    private static string ReadStoredRegistry() => StoredSettings.GetString(ScheduledNotificationRegistry.PrefsKey);
 
-    private static void WriteStoredRegistry(string text) => StoredText.Write(ScheduledNotificationRegistry.PrefsKey, text);
+    private static void WriteStoredRegistry(string text)
+    {
+        StoredSettings.SetString(ScheduledNotificationRegistry.PrefsKey, text);
+        StoredSettings.Save();
+    }
 }
