@@ -10,10 +10,10 @@ public sealed class WebRequestHost : Behaviour;
 
 public class WebRequestTests
 {
-    private static WebRequestOperation SendAndWait(WebRequest request)
+    private static async Task<WebRequestOperation> SendAndWait(WebRequest request)
     {
         var op = request.SendAsync();
-        Assert.True(op.Task.Wait(TimeSpan.FromSeconds(15)), "the request did not end");
+        await op.Task.WaitAsync(TimeSpan.FromSeconds(15));
         Assert.True(op.IsDone);
         return op;
     }
@@ -24,7 +24,7 @@ public class WebRequestTests
     [InlineData("PUT")]
     [InlineData("DELETE")]
     [InlineData("PATCH")]
-    public void SendsMethodHeadersInOrderAndTheRawBody(string method)
+    public async Task SendsMethodHeadersInOrderAndTheRawBody(string method)
     {
         using var server = new LoopbackHttpServer();
         byte[] body = [0x00, 0xFF, 0x7B, 0x0A, 0xD8, 0xA7];
@@ -36,7 +36,7 @@ public class WebRequestTests
         request.AddHeader("X-Dup", "a");
         request.AddHeader("X-Dup", "b");
 
-        var op = SendAndWait(request);
+        var op = await SendAndWait(request);
 
         Assert.Null(op.Error);
         var received = Assert.Single(server.Requests);
@@ -53,10 +53,10 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void AnEmptyBodySendsNoContent()
+    public async Task AnEmptyBodySendsNoContent()
     {
         using var server = new LoopbackHttpServer();
-        SendAndWait(new WebRequest("POST", server.Url("/")));
+        await SendAndWait(new WebRequest("POST", server.Url("/")));
         var received = Assert.Single(server.Requests);
         Assert.Empty(received.Body);
         Assert.Null(received.Header("Content-Type"));
@@ -70,10 +70,10 @@ public class WebRequestTests
     [InlineData(404, "HTTP/1.1 404 Not Found")]
     [InlineData(500, "HTTP/1.1 500 Internal Server Error")]
     [InlineData(503, "HTTP/1.1 503 Service Unavailable")]
-    public void StatusAndErrorText(int status, string? error)
+    public async Task StatusAndErrorText(int status, string? error)
     {
         using var server = new LoopbackHttpServer(_ => LoopbackResponse.Text("{\"error\":{}}", status));
-        var op = SendAndWait(WebRequest.Get(server.Url("/status")));
+        var op = await SendAndWait(WebRequest.Get(server.Url("/status")));
 
         Assert.Equal(status, op.StatusCode);
         Assert.Equal(error, op.Error);
@@ -84,14 +84,14 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void AnswerBodyAndHeadersAreDelivered()
+    public async Task AnswerBodyAndHeadersAreDelivered()
     {
         using var server = new LoopbackHttpServer(_ => new LoopbackResponse
         {
             Body = [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("سلام {}")],
             Headers = { new("X-Trace", "t-1"), new("Content-Type", "application/json") },
         });
-        var op = SendAndWait(WebRequest.Get(server.Url("/")));
+        var op = await SendAndWait(WebRequest.Get(server.Url("/")));
 
         Assert.Equal("سلام {}", op.Text);
         Assert.Equal(3 + Encoding.UTF8.GetByteCount("سلام {}"), op.Body.Length);
@@ -102,10 +102,10 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void ATimeOutEndsWithStatusZeroAndAClearError()
+    public async Task ATimeOutEndsWithStatusZeroAndAClearError()
     {
         using var server = new LoopbackHttpServer(_ => new LoopbackResponse { Delay = TimeSpan.FromSeconds(20) });
-        var op = SendAndWait(new WebRequest("GET", server.Url("/slow")) { TimeoutSeconds = 1 });
+        var op = await SendAndWait(new WebRequest("GET", server.Url("/slow")) { TimeoutSeconds = 1 });
 
         Assert.Equal(0, op.StatusCode);
         Assert.Equal("Request timed out after 1 s", op.Error);
@@ -115,14 +115,14 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void NoServerIsANetworkError()
+    public async Task NoServerIsANetworkError()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
         var port = ((IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
 
-        var op = SendAndWait(new WebRequest("GET", $"http://127.0.0.1:{port}/") { TimeoutSeconds = 5 });
+        var op = await SendAndWait(new WebRequest("GET", $"http://127.0.0.1:{port}/") { TimeoutSeconds = 5 });
 
         Assert.Equal(0, op.StatusCode);
         Assert.True(op.IsNetworkError);
@@ -130,7 +130,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void AbortEndsARunningRequest()
+    public async Task AbortEndsARunningRequest()
     {
         using var server = new LoopbackHttpServer(_ => new LoopbackResponse { Delay = TimeSpan.FromSeconds(20) });
         var op = WebRequest.Get(server.Url("/slow")).SendAsync();
@@ -138,7 +138,7 @@ public class WebRequestTests
 
         op.Dispose();
 
-        Assert.True(op.Task.Wait(TimeSpan.FromSeconds(5)));
+        await op.Task.WaitAsync(TimeSpan.FromSeconds(5));
         Assert.Equal("Request aborted", op.Error);
         Assert.True(op.IsNetworkError);
     }
@@ -175,15 +175,15 @@ public class WebRequestTests
     }
 
     [Fact]
-    public void LaterChangesToTheRequestDoNotAffectOneAlreadySent()
+    public async Task LaterChangesToTheRequestDoNotAffectOneAlreadySent()
     {
         using var server = new LoopbackHttpServer();
         var request = new WebRequest("POST", server.Url("/")) { Body = [1, 2, 3] };
         var first = request.SendAsync();
         request.Body = [9];
         request.AddHeader("X-Late", "1");
-        first.Task.Wait(TimeSpan.FromSeconds(15));
-        SendAndWait(request);
+        await first.Task.WaitAsync(TimeSpan.FromSeconds(15));
+        await SendAndWait(request);
 
         var received = server.Requests.OrderBy(r => r.Body.Length).ToArray();
         Assert.Equal([9], received[0].Body);
