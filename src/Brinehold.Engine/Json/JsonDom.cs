@@ -84,8 +84,9 @@ public static class JsonDom
     /// <summary>
     /// Structural equality: objects with the same keys and equal values (key order ignored), arrays with
     /// equal elements in the same order, equal strings (ordinal) and booleans. Numbers are equal only when
-    /// both are integer tokens of the same value or both are float tokens of the same double value, so
-    /// 5 and 5.0 differ while 1.0 and 1e0 are equal.
+    /// both are integer tokens of the same value or both are float tokens of the same double value (the
+    /// same single value when one side is a float made in code), so 5 and 5.0 differ while 1.0 and 1e0
+    /// are equal.
     /// </summary>
     public static bool DeepEquals(JsonNode? a, JsonNode? b)
     {
@@ -194,13 +195,19 @@ public static class JsonDom
                     if (TryGetLong(a, out var la) && TryGetLong(b, out var lb)) return la == lb;
                     return TryGetBigInteger(a, out var ba) && TryGetBigInteger(b, out var bb) && ba == bb;
                 }
-                return TryGetDouble(a, out var da) && TryGetDouble(b, out var db) && da == db;
+                if (!TryGetDouble(a, out var da) || !TryGetDouble(b, out var db)) return false;
+                // A float made in code is written in its shortest single-precision form, so it must equal
+                // that text when read back: compare at the precision of the narrower side.
+                if (IsSingle(a) || IsSingle(b)) return (float)da == (float)db;
+                return da == db;
             }
             default:
                 // true, false and null carry no value beyond their kind
                 return true;
         }
     }
+
+    private static bool IsSingle(JsonValue value) => value.TryGetValue<float>(out _) || value.TryGetValue<Half>(out _);
 
     private static bool TryGetBigInteger(JsonValue value, out BigInteger result)
     {

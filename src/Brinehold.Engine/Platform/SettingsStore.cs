@@ -106,7 +106,10 @@ public sealed class SettingsStore
                 var buffer = new ArrayBufferWriter<byte>(256);
                 WriteDocument(buffer);
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
-                var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+                // A stale temporary (from a crash) is removed rather than reused, so it cannot bring its own
+                // permissions or be a link to somewhere else.
+                if (File.Exists(tmp)) File.Delete(tmp);
+                var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
                 if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
                 using (var stream = new FileStream(tmp, options))
                 {
