@@ -101,6 +101,14 @@ public static partial class SecureLocalStore
         return new Envelope { Iv = Convert.ToBase64String(iv), CipherText = Convert.ToBase64String(cipher), Mac = Convert.ToBase64String(mac) }.ToJson();
     }
 
+    /// <summary>Test seam: an envelope with a valid MAC around arbitrary bytes.</summary>
+    internal static string SealRaw(byte[] iv, byte[] cipher, string? domain) => new Envelope
+    {
+        Iv = Convert.ToBase64String(iv),
+        CipherText = Convert.ToBase64String(cipher),
+        Mac = Convert.ToBase64String(ComputeMac(DeriveKey(domain, MacUsage), iv, cipher)),
+    }.ToJson();
+
     private static byte[] ComputeMac(byte[] macKey, byte[] iv, byte[] cipher)
     {
         using var hmac = IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, macKey);
