@@ -7,11 +7,10 @@ namespace Brinehold.Game.Tests.Core;
 
 public sealed class NotifierTests : IDisposable
 {
-    private static readonly DateTime T0 = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+    private static readonly DateTime T0 = SaveTestEnvironment.FixedNow;
 
-    private readonly TestEngine _engine = TestEngine.Create();
-    private readonly TempSaveFolder _folder = new();
-    private readonly ManualClock _clock = new(T0);
+    private readonly SaveTestEnvironment _env = new();
+    private readonly TempDataFolder _data = new();
     private readonly FakeNotificationPhone _phone = new();
     private readonly GameManager _game;
     private readonly EnergyManager _energy;
@@ -21,9 +20,8 @@ public sealed class NotifierTests : IDisposable
     {
         PlatformServices.Reset();
         PlatformServices.Notifications = _phone;
-        UtcClock.SetProvider(() => _clock.UtcNow);
         LocalClock.SetTimeZone(ManualClock.DefaultZone);
-        _engine.Runtime.App.Platform = RuntimePlatform.Android;
+        _env.Engine.Runtime.App.Platform = RuntimePlatform.Android;
 
         _notifications = new GameObject("notifications").AddComponent<NotificationManager>();
         var root = new GameObject("game");
@@ -39,18 +37,17 @@ public sealed class NotifierTests : IDisposable
 
     public void Dispose()
     {
-        _engine.Dispose();
-        _folder.Dispose();
+        _env.Dispose();
+        _data.Dispose();
         PlatformServices.Reset();
-        UtcClock.SetProvider(null);
         LocalClock.SetTimeZone(null);
     }
 
     private SaveData Save => _game.Save!;
 
-    private void Background() => _engine.Runtime.SetPaused(true);
+    private void Background() => _env.Engine.Runtime.SetPaused(true);
 
-    private void Foreground() => _engine.Runtime.SetPaused(false);
+    private void Foreground() => _env.Engine.Runtime.SetPaused(false);
 
     private void SetEnergy(int energy, TimeSpan untilNext)
     {
@@ -97,7 +94,7 @@ public sealed class NotifierTests : IDisposable
         Assert.Empty(_phone.ScheduledIds);
         Assert.Empty(_notifications.GetTrackedKeys());
 
-        _clock.Advance(TimeSpan.FromMinutes(30));
+        _env.Now += TimeSpan.FromMinutes(30);
         Background();
         Assert.Equal(TimeSpan.FromMinutes(4), ScheduledIn("energy_full"));
         Assert.Equal(TimeSpan.FromMinutes(30), ScheduledIn("free_oil_ready"));
@@ -108,7 +105,7 @@ public sealed class NotifierTests : IDisposable
     public void Quitting_schedules_too()
     {
         SetEnergy(9, TimeSpan.FromMinutes(1));
-        _engine.Runtime.NotifyQuit();
+        _env.Engine.Runtime.NotifyQuit();
         Assert.Equal(TimeSpan.FromMinutes(1), ScheduledIn("energy_full"));
     }
 

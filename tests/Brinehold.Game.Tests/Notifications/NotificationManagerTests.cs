@@ -11,6 +11,7 @@ public sealed class NotificationManagerTests : IDisposable
     private static readonly DateTime T0 = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
 
     private readonly TestEngine _engine = TestEngine.Create();
+    private readonly TempDataFolder _data = new();
     private readonly ManualClock _clock = new(T0);
     private readonly FakeNotificationPhone _phone = new();
 
@@ -26,6 +27,7 @@ public sealed class NotificationManagerTests : IDisposable
     public void Dispose()
     {
         _engine.Dispose();
+        _data.Dispose();
         PlatformServices.Reset();
         UtcClock.SetProvider(null);
         LocalClock.SetTimeZone(null);
@@ -41,7 +43,12 @@ public sealed class NotificationManagerTests : IDisposable
         return manager;
     }
 
-    private static void Restart(NotificationManager manager) => EngineObject.DestroyImmediate(manager.GameObject);
+    // The app ends (its object goes, the stored settings are dropped unsaved) and starts again.
+    private void Restart(NotificationManager manager)
+    {
+        EngineObject.DestroyImmediate(manager.GameObject);
+        _data.SimulateRestart();
+    }
 
     private static NotificationContent Content(string intent = "energy_full") => new("Energy refilled", "Your energy is full.", intent);
 
