@@ -57,4 +57,24 @@ public sealed class DesktopAnalyticsClientTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => client.Error(AnalyticsErrorSeverity.Error, "x"));
         Assert.Equal(5L * 1024 * 1024, DesktopAnalyticsClient.MaxFileBytes);
     }
+
+    [Fact]
+    public void The_desktop_registration_writes_analytics_into_the_data_folder()
+    {
+        using var data = new TempDataFolder();
+        try
+        {
+            DesktopPlatform.Register();
+            Assert.False(PlatformServices.Haptics!.HasVibrator);
+            Assert.False(PlatformServices.Notifications!.IsSupported);
+            var client = Assert.IsType<DesktopAnalyticsClient>(PlatformServices.Analytics);
+            client.Start();
+            Assert.Equal(data.File(DesktopAnalyticsClient.FileName), client.FilePath);
+            Assert.True(File.Exists(client.FilePath));
+        }
+        finally
+        {
+            PlatformServices.Reset();
+        }
+    }
 }
