@@ -12,7 +12,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length < 3) return 2;
-        SaveSystem.UseDataFolder(args[0]);
+        Brinehold.Engine.DataFolder.Override(args[0]);
         SecureLocalStore.ResetKeyMaterial(args[1]);
         int oil = int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture);
         var save = SaveSystem.LoadOrCreate();
