@@ -1,26 +1,31 @@
+using System.Text.Json;
+using Brinehold.Engine;
+
 namespace Brinehold.Core;
 
 public sealed partial class SaveData
 {
     /// <summary>The record as compact JSON: every field in declaration order.</summary>
-    public string ToJson() => FlatRecordJson.ToJson(this);
+    public string ToJson() => JsonRecord.ToJson(this);
 
     /// <summary>
-    /// Reads JSON into a new record (absent keys keep the defaults, unknown keys are ignored).
-    /// False when the text is not a JSON object. The record is not sanitised here.
+    /// Reads JSON into a new record (absent keys keep the defaults, unknown keys and values that do
+    /// not fit are skipped). False when the text is not a JSON object. The record is not sanitised here.
     /// </summary>
-    public static bool TryFromJson(string? json, out SaveData? data) => FlatRecordJson.TryFromJson(json, out data);
+    public static bool TryFromJson(string? json, out SaveData? data) =>
+        JsonRecord.TryFromJson(json, out data, out _) && data is not null;
 
     /// <summary>
     /// Lays server values over the record. For per-location progress the snapshots win over mirror
     /// values in <paramref name="topLevelJson"/>. A source schema 1..30 re-runs the migration from
-    /// there. A malformed JSON text throws <see cref="System.Text.Json.JsonException"/>. Does not flush.
+    /// there. A malformed JSON text throws <see cref="JsonException"/> and changes nothing. Does not flush.
     /// </summary>
     public void ApplyCloudPatch(string? topLevelJson, IEnumerable<LocationProgress?>? locations, bool replaceAllLocations,
         int sourceSchemaVersion, Func<string, int>? starterWeaponForLocation = null)
     {
         EnsureValidShape();
-        if (!string.IsNullOrEmpty(topLevelJson)) FlatRecordJson.Overwrite(topLevelJson, this);
+        if (!string.IsNullOrEmpty(topLevelJson) && !JsonRecord.TryOverwrite(topLevelJson, this, out var error))
+            throw new JsonException("The cloud patch is not a JSON object: " + error);
         Locations ??= new List<LocationProgress>();
 
         if (replaceAllLocations)

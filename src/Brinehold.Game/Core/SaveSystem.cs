@@ -12,32 +12,17 @@ public static class SaveSystem
     public const string FileName = "brinehold_save.json";
     public const string BackupFileName = "brinehold_save.bak";
 
-    private static string? s_folder;
-
     /// <summary>Raised after each successful <see cref="Save"/>.</summary>
     public static event Action? Saved;
 
-    /// <summary>The folder both files live in; the user's data folder unless <see cref="UseDataFolder"/> chose another.</summary>
-    public static string DataFolder => s_folder ??= DefaultDataFolder();
+    /// <summary>The main file in the game's data folder (<see cref="Engine.DataFolder"/>).</summary>
+    public static string PathFile => Engine.DataFolder.Combine(FileName);
 
-    public static string PathFile => Path.Combine(DataFolder, FileName);
-    public static string BackupPathFile => Path.Combine(DataFolder, BackupFileName);
-
-    /// <summary>Points the save files at another folder (tests, the desktop host); null restores the default.</summary>
-    public static void UseDataFolder(string? folder) => s_folder = string.IsNullOrWhiteSpace(folder) ? null : Path.GetFullPath(folder);
+    /// <summary>The backup next to the main file.</summary>
+    public static string BackupPathFile => Engine.DataFolder.Combine(BackupFileName);
 
     [LaunchHook(LaunchPhase.BeforeFirstScene)]
     private static void ResetForLaunch() => Saved = null;
-
-    private static string DefaultDataFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Brinehold");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return OperatingSystem.IsWindows()
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Brinehold")
-            : Path.Combine(home, ".local", "share", "Brinehold");
-    }
 
     /// <summary>
     /// The record of the main file, else of the backup (which is then written back to both files),
@@ -125,7 +110,7 @@ public static class SaveSystem
             data.EnsureValidShape();
             data.LastUtcTicks = UtcClock.UtcNowTicks;
             var envelope = SecureLocalStore.Encrypt(data.ToJson(), SecureLocalStore.GameSaveDomain);
-            SecureFiles.EnsureOwnerOnlyFolder(DataFolder);
+            SecureFiles.EnsureOwnerOnlyFolder(Engine.DataFolder.Path);
             SecureLocalStore.WriteAllTextAtomic(PathFile, envelope);
             SecureLocalStore.WriteAllTextAtomic(BackupPathFile, envelope);
         }
@@ -143,10 +128,9 @@ public static class SaveSystem
     {
         try
         {
-            var name = Path.GetFileName(fileName ?? "");
-            if (name.Length == 0 || name != fileName) throw new ArgumentException($"'{fileName}' is not a plain file name");
+            var destination = Engine.DataFolder.Combine(fileName);
             if (!File.Exists(PathFile)) return;
-            SecureFiles.CopyAtomic(PathFile, Path.Combine(DataFolder, name));
+            SecureFiles.CopyAtomic(PathFile, destination);
         }
         catch (Exception e)
         {

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Brinehold.Core;
@@ -18,7 +19,8 @@ public static partial class SecureLocalStore
         public string ToJson()
         {
             var buffer = new ArrayBufferWriter<byte>(CipherText.Length + 128);
-            using (var writer = new Utf8JsonWriter(buffer))
+            // Only Base64 text goes in here; the relaxed encoder keeps '+' as it is instead of "\u002B".
+            using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
             {
                 writer.WriteStartObject();
                 writer.WriteNumber("Version", Version);

@@ -334,8 +334,8 @@ public sealed class GameManagerTests : IDisposable
         LoadScene();
         var blocker = Path.Combine(_env.Folder, "blocker");
         File.WriteAllText(blocker, "");
-        SaveSystem.UseDataFolder(Path.Combine(blocker, "inner"));
-        using var log = LogCapture.Start();
+        using var log = LogCapture.Start().ExpectError(@"^\[DataFolder\] Cannot create ");
+        DataFolder.Override(Path.Combine(blocker, "inner"));
         Assert.False(_manager.FlushSave());
         _manager.SetHapticsEnabled(false);
         Assert.Contains(log.Warnings, w => w.StartsWith("Save write failed: ", StringComparison.Ordinal));

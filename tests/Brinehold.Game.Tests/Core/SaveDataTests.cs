@@ -74,12 +74,13 @@ public sealed class SaveDataTests : IDisposable
             "\"Locations\":\"none\",\"PlayerName\":7,\"Unknown\":[1,2],\"LastUtcTicks\":1e300,\"ActiveLocationId\":null}";
         Assert.True(SaveData.TryFromJson(json, out var s));
         s!.EnsureValidShape();
-        Assert.Equal((int.MaxValue, 0, -1, 12), (s.Oil, s.Gold, s.Energy, s.PlayerXp));
+        // Values that do not fit their field are skipped: the defaults stay.
+        Assert.Equal((250, 0, -1, 0), (s.Oil, s.Gold, s.Energy, s.PlayerXp));
         Assert.Equal(1f, s.SoundVolume);
         Assert.Equal(new[] { 0, 0, 0, 0 }, s.WeaponLevels);
         Assert.Equal("x", Assert.Single(s.PowerupCards).CardId);
         Assert.Equal("location-1", s.ActiveLocationId);
-        Assert.Equal(long.MaxValue, s.LastUtcTicks);
+        Assert.Equal(0L, s.LastUtcTicks);
         Assert.Single(s.Locations);
     }
 

@@ -1,4 +1,5 @@
 using Brinehold.Core;
+using Brinehold.Engine;
 using Brinehold.Testing;
 
 namespace Brinehold.Game.Tests.Core;
@@ -147,11 +148,11 @@ public sealed class SaveSystemTests : IDisposable
     }
 
     [Fact]
-    public void HugeNumbersInAnAuthenticFileLoadClamped()
+    public void HugeNumbersInAnAuthenticFileLeaveTheirDefaults()
     {
-        SaveTestEnvironment.WriteEncrypted(_env.MainPath, "{\"Oil\":1e999,\"Gold\":-1e999,\"PlayerXp\":123456789012345,\"BestDamageDealt\":1e300,\"Version\":99999999999}");
+        SaveTestEnvironment.WriteEncrypted(_env.MainPath, "{\"Oil\":1e999,\"Gold\":-1e999,\"PlayerXp\":123456789012345,\"BestDamageDealt\":1e300,\"Version\":99999999999,\"MenuOpenCount\":7}");
         var s = SaveSystem.LoadOrCreate();
-        Assert.Equal((int.MaxValue, 0, int.MaxValue, float.MaxValue, 31), (s.Oil, s.Gold, s.PlayerXp, s.BestDamageDealt, s.Version));
+        Assert.Equal((250, 0, 0, 0f, 31, 7), (s.Oil, s.Gold, s.PlayerXp, s.BestDamageDealt, s.Version, s.MenuOpenCount));
     }
 
     [Fact]
@@ -237,7 +238,7 @@ public sealed class SaveSystemTests : IDisposable
     public void ANewDataFolderIsCreatedOwnerOnly()
     {
         var folder = Path.Combine(_env.Folder, "fresh");
-        SaveSystem.UseDataFolder(folder);
+        DataFolder.Override(folder);
         Assert.True(SaveSystem.Save(SaveSystem.CreateNew()));
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
@@ -248,8 +249,8 @@ public sealed class SaveSystemTests : IDisposable
     {
         var blocker = Path.Combine(_env.Folder, "blocker");
         File.WriteAllText(blocker, "a file where the folder should be");
-        SaveSystem.UseDataFolder(Path.Combine(blocker, "saves"));
-        using var log = LogCapture.Start();
+        using var log = LogCapture.Start().ExpectError(@"^\[DataFolder\] Cannot create ");
+        DataFolder.Override(Path.Combine(blocker, "saves"));
         Assert.False(SaveSystem.Save(SaveSystem.CreateNew()));
         Assert.Contains(log.Warnings, w => w.StartsWith("Save write failed: ", StringComparison.Ordinal));
         Assert.Equal(0, _savedCount);

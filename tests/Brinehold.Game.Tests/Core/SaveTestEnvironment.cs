@@ -1,4 +1,5 @@
 using Brinehold.Core;
+using Brinehold.Engine;
 using Brinehold.Testing;
 
 namespace Brinehold.Game.Tests.Core;
@@ -22,7 +23,7 @@ public sealed class SaveTestEnvironment : IDisposable
         UtcClock.SetProvider(() => Now);
         GuidSource.SetProvider(NextGuid);
         SecureLocalStore.ResetKeyMaterial(deviceId);
-        SaveSystem.UseDataFolder(Folder);
+        DataFolder.Override(Folder);
         LocationCatalog.ResetStatics();
         LocationCatalog.ResourceLoader = () => null;
     }
@@ -50,7 +51,7 @@ public sealed class SaveTestEnvironment : IDisposable
 
     public void Dispose()
     {
-        SaveSystem.UseDataFolder(null);
+        DataFolder.ResetOverride();
         SecureLocalStore.ResetKeyMaterial();
         SecureLocalStore.RestoreDefaultPepper();
         UtcClock.SetProvider(null);
