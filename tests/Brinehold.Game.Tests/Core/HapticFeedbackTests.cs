@@ -138,20 +138,12 @@ public sealed class HapticFeedbackTests : IDisposable
     public void The_saved_setting_turns_vibration_off_without_using_cooldowns()
     {
         using var folder = new TempDataFolder();
-        SaveSystem.UseDataFolder(folder.Path);
-        try
-        {
-            var manager = new GameObject("game").AddComponent<GameManager>();
-            manager.Save!.HapticsEnabled = false;
-            HapticFeedback.Explosion();
-            Assert.Empty(_device.Pulses);
-            manager.Save.HapticsEnabled = true;
-            HapticFeedback.Explosion();
-            Assert.Single(_device.Pulses);
-        }
-        finally
-        {
-            SaveSystem.UseDataFolder(null);
-        }
+        var manager = new GameObject("game").AddComponent<GameManager>();
+        manager.Save!.HapticsEnabled = false;
+        HapticFeedback.Explosion();
+        Assert.Empty(_device.Pulses);
+        manager.Save.HapticsEnabled = true;
+        HapticFeedback.Explosion();
+        Assert.Single(_device.Pulses);
     }
 }
