@@ -37,6 +37,14 @@ public static class StoredSettings
     /// <summary>Writes pending changes atomically; false when the write failed (logged).</summary>
     public static bool Save() => Store.Save();
 
+    /// <summary>Writes pending changes when the store was ever opened (the engine calls this on pause and quit).</summary>
+    internal static void SaveIfOpen()
+    {
+        SettingsStore? store;
+        lock (s_gate) store = s_store;
+        store?.Save();
+    }
+
     /// <summary>Forgets the open store without saving, so the next use reopens it from the data folder.</summary>
     internal static void Reset()
     {
