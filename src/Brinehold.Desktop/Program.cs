@@ -1,10 +1,36 @@
+using Brinehold.Desktop.Rendering;
+
 namespace Brinehold.Desktop;
 
 public static class Program
 {
+    /// <summary>
+    /// Opens the game window. <c>--screenshot PATH --frames N [--scene NAME]</c> renders N frames
+    /// and writes the last one as a PNG; <c>--bench-frames N</c> prints the median frame time of
+    /// the bench scene; <c>--size WxH</c> sets the window size (540x960 by default).
+    /// </summary>
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("Brinehold desktop host is not built yet.");
-        return 1;
+        var options = HostOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine("Brinehold: " + error);
+            Console.Error.WriteLine("usage: Brinehold.Desktop [--screenshot PATH --frames N] [--scene NAME] [--bench-frames N] [--size WxH]");
+            return 2;
+        }
+        try
+        {
+            return new DesktopHost(options, Console.Out, Console.Error).Run();
+        }
+        catch (ShaderLoadException e)
+        {
+            Console.Error.WriteLine("Brinehold: " + e.Message);
+            return 1;
+        }
+        catch (DllNotFoundException e)
+        {
+            Console.Error.WriteLine("Brinehold: a native library is missing: " + e.Message);
+            return 1;
+        }
     }
 }

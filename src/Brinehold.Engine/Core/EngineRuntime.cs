@@ -300,6 +300,10 @@ public sealed partial class EngineRuntime : IDisposable
             case Component c:
                 DestroyComponent(c);
                 break;
+            default:
+                // Assets (meshes, materials, textures, profiles) hold no hooks: they just count as absent.
+                obj.IsDestroyed = true;
+                break;
         }
     }
 
@@ -367,6 +371,8 @@ public sealed partial class EngineRuntime : IDisposable
         foreach (var b in _appListeners.ToArray())
             if (b.Hooks.HasPause && b.IsActiveAndEnabled) b.CallPause(paused);
         App.RaisePaused(paused);
+        // The process may be killed while in the background: settings reach the disk now.
+        if (paused) StoredSettings.SaveIfOpen();
     }
 
     /// <summary>Tells every active behaviour that the window gained or lost focus.</summary>
@@ -389,6 +395,7 @@ public sealed partial class EngineRuntime : IDisposable
         foreach (var b in _appListeners.ToArray())
             if (b.Hooks.HasQuit && b.IsActiveAndEnabled) b.CallQuit();
         App.RaiseQuitting();
+        StoredSettings.SaveIfOpen();
     }
 
     // ---- launch hooks ----

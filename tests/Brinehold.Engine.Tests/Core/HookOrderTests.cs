@@ -135,3 +135,21 @@ public class HookOrderTests
         Assert.Equal(new[] { "r:Pause", "r:Resume", "r:Quit" }, journal);
     }
 }
+
+public class SettingsFlushTests
+{
+    [Theory]
+    [InlineData("pause")]
+    [InlineData("quit")]
+    public void PendingSettingsReachTheDiskOnPauseAndQuit(string how)
+    {
+        using var folder = new TempDataFolder();
+        using var engine = TestEngine.Create();
+        StoredSettings.SetInt("volume", 7);
+        if (how == "pause") engine.Runtime.SetPaused(true);
+        else engine.Runtime.NotifyQuit();
+        Assert.False(StoredSettings.Store.IsDirty);
+        folder.SimulateRestart();
+        Assert.Equal(7, StoredSettings.GetInt("volume"));
+    }
+}

@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using System.Globalization;
+using Brinehold.Desktop.Rendering;
+using Brinehold.Engine;
+using Raylib_cs;
+
+namespace Brinehold.Desktop;
+
+/// <summary>
+/// The desktop window and its loop: input → engine tick → draw → sound, once per frame.
+/// Focus loss and minimising pause the application, closing the window quits it, and
+/// <see cref="Application.Quit"/> closes the window. A screenshot run draws a fixed number of
+/// frames with a fixed step and writes the last one to a PNG; a bench run prints the median
+/// frame time of the bench scene.
+/// </summary>
+internal sealed class DesktopHost
+{
+    private readonly HostOptions _options;
+    private readonly TextWriter _out;
+    private readonly TextWriter _err;
+
+    public DesktopHost(HostOptions options, TextWriter output, TextWriter error)
+    {
+        _options = options;
+        _out = output;
+        _err = error;
+    }
+
+    /// <summary>Runs until the window closes (or the screenshot or bench is done); returns the exit code.</summary>
+    public int Run()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && OperatingSystem.IsLinux())
+            return Fail("no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run it in a desktop session, or headless under xvfb-run)");
+
+        RaylibLog.Install();
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (_options.Offline) flags = ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        int mark = RaylibLog.Mark;
+        Raylib.InitWindow(_options.Width, _options.Height, "Brinehold");
+        if (!Raylib.IsWindowReady())
+        {
+            var cause = RaylibLog.Since(mark).LastOrDefault(l => l.Contains("GLFW", StringComparison.Ordinal) || l.Contains("Failed", StringComparison.Ordinal));
+            return Fail($"could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}'" +
+                        (cause is null ? "" : $" ({cause.Trim()})"));
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "close".
+
+        try
+        {
+            using var library = new ShaderLibrary(ShaderLibrary.DefaultDirectory);
+            RenderBridge bridge;
+            try { bridge = new RenderBridge(library); }
+            catch (ShaderLoadException e) { return Fail(e.Message); }
+            using (bridge)
+            using (var audio = new AudioOutput())
+            {
+                return Loop(bridge, audio);
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Loop(RenderBridge bridge, AudioOutput audio)
+    {
+        using var engine = new EngineRuntime().MakeCurrent();
+        engine.RegisterAssembly(typeof(Brinehold.Gameplay.SimplePool<>).Assembly);
+        var area = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Screen.Width = area.Width;
+        Screen.Height = area.Height;
+        // The game registers its scenes in its launch hooks; the host's test scenes sit beside them.
+        engine.RunLaunchHooks(LaunchPhase.BeforeFirstScene);
+        TestScene.Register(engine.Scenes);
+
+        string scene = _options.BenchFrames > 0 ? TestScene.BenchName : StartupScene.Choose(engine.Scenes, _options.Scene);
+        if (!engine.Scenes.IsRegistered(scene))
+            return Fail($"scene '{scene}' is not registered (known: {string.Join(", ", engine.Scenes.Names.Order(StringComparer.Ordinal))})");
+        engine.Scenes.Load(scene);
+
+        var input = new InputPump();
+        int targetFps = -1;
+        bool focused = true, paused = false;
+        var frameTimes = new List<double>();
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        int totalFrames = _options.BenchFrames > 0 ? _options.BenchFrames + 30 : _options.ScreenshotPath is not null ? _options.Frames : int.MaxValue;
+
+        for (int frame = 0; frame < totalFrames; frame++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            if (!_options.Offline)
+            {
+                if (Raylib.WindowShouldClose()) break;
+                if (engine.App.QuitRequested) break;
+                int fps = Application.TargetFrameRate;
+                if (fps != targetFps) { Raylib.SetTargetFPS(Math.Max(0, fps)); targetFps = fps; }
+                bool nowFocused = Raylib.IsWindowFocused();
+                bool nowPaused = !nowFocused || Raylib.IsWindowMinimized();
+                if (nowFocused != focused)
+                {
+                    focused = nowFocused;
+                    if (!focused) InputPump.Release(engine.Input);
+                    engine.SetFocused(focused);
+                }
+                if (nowPaused != paused) { paused = nowPaused; engine.SetPaused(paused); }
+            }
+
+            area = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Screen.Width = area.Width;
+            Screen.Height = area.Height;
+            if (!_options.Offline) input.Pump(engine.Input, area);
+
+            double now = clock.Elapsed.TotalSeconds;
+            double dt = _options.Offline ? 1.0 / 60.0 : now - last;
+            last = now;
+            engine.Tick(dt);
+
+            var picture = bridge.Render(engine.Rendering, area.Width, area.Height);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            var (pw, ph) = bridge.PictureSize;
+            Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, pw, -ph), new Rectangle(area.X, area.Y, area.Width, area.Height),
+                System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+            // Canvases (the UI tree) draw here, over the 3D picture, by sort order.
+
+            if (_options.ScreenshotPath is not null && frame == totalFrames - 1)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var image = Raylib.LoadImageFromScreen();
+                bool ok = Raylib.ExportImage(image, _options.ScreenshotPath);
+                Raylib.UnloadImage(image);
+                Raylib.EndDrawing();
+                if (!ok) return Fail($"could not write the screenshot to {_options.ScreenshotPath}");
+                _out.WriteLine($"Wrote {_options.ScreenshotPath} ({Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {totalFrames} frames, scene {scene})");
+                break;
+            }
+            Raylib.EndDrawing();
+
+            // The one place sound leaves the host: the engine's mixer output goes to the device here.
+            audio.Pump();
+
+            if (_options.BenchFrames > 0 && frame >= 30)
+                frameTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+
+        engine.NotifyQuit();
+        if (_options.BenchFrames > 0)
+        {
+            frameTimes.Sort();
+            double median = frameTimes.Count == 0 ? 0 : frameTimes.Count % 2 == 1
+                ? frameTimes[frameTimes.Count / 2]
+                : (frameTimes[frameTimes.Count / 2 - 1] + frameTimes[frameTimes.Count / 2]) / 2;
+            int particles = engine.Rendering.ParticleSystems.Sum(p => p.ParticleCount);
+            int meshes = engine.Rendering.Renderers.Count(r => r is MeshRenderer);
+            _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"Median frame time {median:0.00} ms over {frameTimes.Count} frames ({area.Width}x{area.Height}, {meshes} meshes, {particles} particles)"));
+        }
+        return 0;
+    }
+
+    private int Fail(string message)
+    {
+        _err.WriteLine("Brinehold: " + message);
+        return 1;
+    }
+}

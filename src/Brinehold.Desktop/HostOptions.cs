@@ -1,0 +1,71 @@
+using System.Globalization;
+
+namespace Brinehold.Desktop;
+
+/// <summary>The command line: <c>--screenshot PATH --frames N [--scene NAME]</c>, <c>--bench-frames N</c>,
+/// <c>--size WxH</c>.</summary>
+internal sealed record HostOptions
+{
+    public string? ScreenshotPath { get; init; }
+    public int Frames { get; init; } = 3;
+    public string? Scene { get; init; }
+    public int BenchFrames { get; init; }
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+
+    /// <summary>Screenshot and bench runs use a fixed step and skip focus handling, so they are repeatable.</summary>
+    public bool Offline => ScreenshotPath is not null || BenchFrames > 0;
+
+    /// <summary>Parses the arguments; a wrong one gives an error message and no options.</summary>
+    public static HostOptions? Parse(string[] args, out string? error)
+    {
+        error = null;
+        var o = new HostOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--screenshot":
+                    var path = Next();
+                    if (string.IsNullOrWhiteSpace(path)) { error = "--screenshot needs a file path"; return null; }
+                    o = o with { ScreenshotPath = path };
+                    break;
+                case "--frames":
+                    if (!TryCount(Next(), out int f)) { error = "--frames needs a whole number of at least 1"; return null; }
+                    o = o with { Frames = f };
+                    break;
+                case "--scene":
+                    var scene = Next();
+                    if (string.IsNullOrWhiteSpace(scene)) { error = "--scene needs a scene name"; return null; }
+                    o = o with { Scene = scene };
+                    break;
+                case "--bench-frames":
+                    if (!TryCount(Next(), out int b)) { error = "--bench-frames needs a whole number of at least 1"; return null; }
+                    o = o with { BenchFrames = b };
+                    break;
+                case "--size":
+                    var size = Next()?.Split('x', 'X');
+                    if (size is not { Length: 2 } || !TryCount(size[0], out int w) || !TryCount(size[1], out int h) || w > 8192 || h > 8192)
+                    {
+                        error = "--size needs WIDTHxHEIGHT, for example 540x960";
+                        return null;
+                    }
+                    o = o with { Width = w, Height = h };
+                    break;
+                default:
+                    error = $"unknown argument '{a}'";
+                    return null;
+            }
+        }
+        return o;
+    }
+
+    private static bool TryCount(string? s, out int value) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1;
+}

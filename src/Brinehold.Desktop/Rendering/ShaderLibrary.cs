@@ -1,0 +1,65 @@
+using Raylib_cs;
+
+namespace Brinehold.Desktop.Rendering;
+
+/// <summary>
+/// Loads the host's GLSL programs from assets/shaders. A missing file or one that does not
+/// compile raises <see cref="ShaderLoadException"/> naming the file and the compiler's message.
+/// </summary>
+internal sealed class ShaderLibrary : IDisposable
+{
+    private readonly List<Shader> _loaded = new();
+
+    public ShaderLibrary(string directory)
+    {
+        Directory = directory;
+    }
+
+    public string Directory { get; }
+
+    /// <summary>The shaders folder beside the program (assets are copied there by the build).</summary>
+    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "assets", "shaders");
+
+    /// <summary>Loads a program; a null vertex file uses Raylib's default vertex shader (full-screen passes).</summary>
+    public Shader Load(string? vertexFile, string fragmentFile)
+    {
+        string? vsPath = vertexFile is null ? null : Path.Combine(Directory, vertexFile);
+        string fsPath = Path.Combine(Directory, fragmentFile);
+        string? vs = vsPath is null ? null : Read(vsPath);
+        string fs = Read(fsPath);
+        int mark = RaylibLog.Mark;
+        Shader shader;
+        // The failure is reported once, below, with the compiler's words; not also as loose warnings.
+        using (RaylibLog.Quiet()) shader = Raylib.LoadShaderFromMemory(vs, fs);
+        var log = RaylibLog.Since(mark);
+        bool failed = shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault();
+        if (failed)
+        {
+            // Raylib says which stage failed and then prints the compiler's own words.
+            string file = log.Any(l => l.Contains("compile vertex shader", StringComparison.OrdinalIgnoreCase)) && vsPath is not null ? vsPath
+                : log.Any(l => l.Contains("compile fragment shader", StringComparison.OrdinalIgnoreCase)) ? fsPath
+                : vsPath is null ? fsPath : $"{vsPath} + {fsPath}";
+            var detail = log.Where(l => l.Contains("error", StringComparison.OrdinalIgnoreCase) || l.Contains("link", StringComparison.OrdinalIgnoreCase))
+                .SelectMany(l => l.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                .Select(l => l.Replace("SHADER: ", "", StringComparison.Ordinal))
+                .ToArray();
+            throw new ShaderLoadException($"shader {file} failed to compile: {(detail.Length > 0 ? string.Join(" | ", detail) : "no compiler message")}");
+        }
+        _loaded.Add(shader);
+        return shader;
+    }
+
+    private static string Read(string path)
+    {
+        if (!File.Exists(path)) throw new ShaderLoadException($"shader {path} is missing");
+        try { return File.ReadAllText(path); }
+        catch (IOException e) { throw new ShaderLoadException($"shader {path} cannot be read: {e.Message}"); }
+        catch (UnauthorizedAccessException e) { throw new ShaderLoadException($"shader {path} cannot be read: {e.Message}"); }
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _loaded) Raylib.UnloadShader(s);
+        _loaded.Clear();
+    }
+}

@@ -1,0 +1,16 @@
+namespace Brinehold.Engine;
+
+/// <summary>The desktop host's phone services, registered in one call before the first scene.</summary>
+public static class DesktopPlatform
+{
+    /// <summary>
+    /// Registers the desktop versions: analytics as JSON lines in the data folder, no vibrator, and
+    /// notifications that take the not-on-a-phone path.
+    /// </summary>
+    public static void Register()
+    {
+        PlatformServices.Analytics = new DesktopAnalyticsClient(DataFolder.Path);
+        PlatformServices.Haptics = new DesktopHapticsDevice();
+        PlatformServices.Notifications = new DesktopNotificationPlatform();
+    }
+}

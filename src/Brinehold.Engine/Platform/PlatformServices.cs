@@ -1,0 +1,26 @@
+namespace Brinehold.Engine;
+
+/// <summary>
+/// The phone-side services the game reaches through ports. The host registers its versions before
+/// the first scene; tests register recording fakes. A port left empty means the service is absent:
+/// analytics stays off, nothing vibrates and notifications take the not-on-a-phone path.
+/// </summary>
+public static class PlatformServices
+{
+    /// <summary>The analytics service client, or null when there is none.</summary>
+    public static IAnalyticsClient? Analytics { get; set; }
+
+    /// <summary>The vibrator, or null when the device has none.</summary>
+    public static IHapticsDevice? Haptics { get; set; }
+
+    /// <summary>The phone's local notifications, or null off the phone.</summary>
+    public static ILocalNotificationPlatform? Notifications { get; set; }
+
+    /// <summary>Forgets every registered service.</summary>
+    public static void Reset()
+    {
+        Analytics = null;
+        Haptics = null;
+        Notifications = null;
+    }
+}

@@ -1,0 +1,9 @@
+using Brinehold.Engine;
+
+namespace Brinehold.Core;
+
+public sealed class AtmosphereCloudSpriteSettings
+{
+    public bool OverrideTint;
+    public Color Tint = Color.White;
+}

@@ -1,0 +1,67 @@
+using System.Security.Cryptography;
+using Brinehold.Engine;
+
+namespace Brinehold.Core;
+
+/// <summary>
+/// A stable identifier of this device for binding local files to it: the system's machine id on
+/// Linux, else a random id generated once and kept in the user's configuration folder (outside
+/// the data folder, so a copied data folder does not carry it along).
+/// </summary>
+internal static class DeviceIdentity
+{
+    public const string MachineIdPath = "/etc/machine-id";
+    public const string DeviceIdFileName = "device-id";
+
+    public static string GetDeviceId() => GetDeviceId(OperatingSystem.IsLinux() ? MachineIdPath : null, DefaultConfigFolder());
+
+    /// <summary>The id from <paramref name="machineIdPath"/> when it holds one, else the kept or a new generated id.</summary>
+    public static string GetDeviceId(string? machineIdPath, string configFolder)
+    {
+        var machineId = TryReadId(machineIdPath);
+        if (machineId is not null) return machineId;
+
+        var path = Path.Combine(configFolder, DeviceIdFileName);
+        var kept = TryReadId(path);
+        if (kept is not null) return kept;
+
+        var generated = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        try
+        {
+            SecureFiles.EnsureOwnerOnlyFolder(configFolder);
+            SecureFiles.WriteAllTextAtomic(path, generated);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // This run still works; files written now will not open on the next launch.
+            Log.Warning("[Save] The device id could not be kept: " + e.Message);
+        }
+        return generated;
+    }
+
+    private static string? TryReadId(string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        try
+        {
+            if (!File.Exists(path)) return null;
+            var text = File.ReadAllText(path).Trim();
+            return text.Length is > 0 and <= 256 ? text : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static string DefaultConfigFolder()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        string root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()
+                ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config")
+                : Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+        return Path.Combine(root, "Brinehold");
+    }
+}

@@ -1,0 +1,7 @@
+namespace Brinehold.Core;
+
+public enum EnemyMovementMode
+{
+    Surface = 0,
+    Flying = 1,
+}

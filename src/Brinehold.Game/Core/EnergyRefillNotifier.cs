@@ -1,0 +1,69 @@
+using Brinehold.Engine;
+using Game.Notifications;
+
+namespace Brinehold.Core;
+
+/// <summary>
+/// Reminds the player with a local notification when the energy will be full: scheduled when the
+/// app goes to the background or quits, withdrawn when it comes back.
+/// </summary>
+public sealed class EnergyRefillNotifier : Behaviour
+{
+    public const string NotificationKey = "energy_full";
+
+    /// <summary>The energy to watch; when empty, the current game manager's is taken on first use.</summary>
+    public EnergyManager? energy;
+    public string title;
+    public string message;
+    public string intentData;
+
+    public EnergyRefillNotifier()
+    {
+        title = "Energy refilled";
+        message = "Your energy is full. Time to play!";
+        intentData = "energy_full";
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) Schedule();
+        else CancelPending();
+    }
+
+    protected override void OnApplicationQuit() => Schedule();
+
+    private void Schedule()
+    {
+        var source = ResolveEnergy();
+        var notifications = NotificationManager.Instance;
+        if (source is null || !IsAlive(notifications)) return;
+        // The count is caught up once a second while running; catch up now so a unit that came due
+        // since is not counted as missing (that would announce "full" a period too early).
+        source.RefreshNow();
+        if (source.IsBound && source.CurrentEnergy < source.MaxEnergy)
+        {
+            var delay = source.TimeUntilFull;
+            if (delay <= TimeSpan.Zero) return;
+            notifications!.Schedule(NotificationKey, new NotificationContent(title, message, intentData), delay, null);
+        }
+        else
+        {
+            notifications!.Cancel(NotificationKey);
+        }
+    }
+
+    private void CancelPending()
+    {
+        var notifications = NotificationManager.Instance;
+        if (IsAlive(notifications)) notifications!.Cancel(NotificationKey);
+    }
+
+    private EnergyManager? ResolveEnergy()
+    {
+        if (IsAlive(energy)) return energy;
+        var manager = GameManager.Instance;
+        if (!IsAlive(manager)) return null;
+        energy = manager!.Energy as EnergyManager ?? manager.GetComponent<EnergyManager>();
+        return IsAlive(energy) ? energy : null;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Brinehold.Core;
+
+/// <summary>The battle camera rig, which takes the active location's camera set-up.</summary>
+public interface ILocationCameraTarget
+{
+    void ApplyLocationSettings(LocationCameraSettings settings);
+}

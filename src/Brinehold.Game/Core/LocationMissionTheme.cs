@@ -1,0 +1,7 @@
+namespace Brinehold.Core;
+
+public enum LocationMissionTheme
+{
+    Standard = 0,
+    OpenOceanOilRig = 1,
+}

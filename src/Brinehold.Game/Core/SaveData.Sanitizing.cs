@@ -1,0 +1,228 @@
+namespace Brinehold.Core;
+
+public sealed partial class SaveData
+{
+    private static readonly StringComparer s_ordinal = StringComparer.Ordinal;
+    private static readonly Dictionary<string, int> s_cardIndex = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Brings the record to schema <see cref="CurrentVersion"/> and every field into range, in
+    /// place: list repairs, version-gated migration, clamps, then the location snapshots. Running it
+    /// again on a repaired record changes nothing.
+    /// </summary>
+    public void EnsureValidShape()
+    {
+        int storedVersion = Version;
+        RepairListsAndArrays();
+        Migrate(storedVersion);
+        ClampValues();
+        EnsureLocationProgress();
+        Version = CurrentVersion;
+    }
+
+    private void RepairListsAndArrays()
+    {
+        WeaponLevels = SaveShapeRules.ExactLength(WeaponLevels, WeaponCount);
+        WeaponPowerupSlotUnlockMasks = SaveShapeRules.ExactLength(WeaponPowerupSlotUnlockMasks, WeaponCount);
+        WeaponPowerupSlotIds = SaveShapeRules.RepairSlotIds(WeaponPowerupSlotIds);
+        PowerupCards = MergeCardStacks(PowerupCards);
+        ClaimedLevelRewardDayNumbers = SaveShapeRules.PositiveUniqueDays(ClaimedLevelRewardDayNumbers);
+        AccountXpRewardedDayNumbers = SaveShapeRules.PositiveUniqueDays(AccountXpRewardedDayNumbers);
+        ClaimedMapRewardLocationIds = SaveShapeRules.CleanIdList(ClaimedMapRewardLocationIds);
+        CompletedTutorialStepIds = SaveShapeRules.CleanIdList(CompletedTutorialStepIds);
+        SkippedTutorialSequenceIds = SaveShapeRules.CleanIdList(SkippedTutorialSequenceIds);
+        SeenShipTutorialIds = SaveShapeRules.CleanIdList(SeenShipTutorialIds);
+        LevelChallenges = SaveShapeRules.CleanChallenges(LevelChallenges);
+        PendingChestPresentationCardIds = SaveShapeRules.CleanPresentationCards(PendingChestPresentationCardIds);
+        MenuPromoCampaignProgress = CleanPromos(MenuPromoCampaignProgress);
+        CloudPlayerId = CloudPlayerId is null ? "" : SaveShapeRules.TrimIfNeeded(CloudPlayerId);
+        UnboundIapGrants ??= new List<UnboundIapGrant>();
+    }
+
+    private static List<PowerupCardStack> MergeCardStacks(List<PowerupCardStack>? cards)
+    {
+        if (cards is null) return new List<PowerupCardStack>();
+        s_cardIndex.Clear();
+        int write = 0;
+        for (int read = 0; read < cards.Count; read++)
+        {
+            var stack = cards[read];
+            if (stack is null || string.IsNullOrWhiteSpace(stack.CardId) || stack.Count <= 0) continue;
+            if (s_cardIndex.TryGetValue(stack.CardId, out int first))
+            {
+                var kept = cards[first];
+                kept.Count = Math.Max(0, SaveShapeRules.SaturatingAdd(kept.Count, stack.Count));
+                kept.Level = Math.Max(Math.Max(1, kept.Level), Math.Max(1, stack.Level));
+                continue;
+            }
+            s_cardIndex[stack.CardId] = write;
+            cards[write++] = stack;
+        }
+        if (write < cards.Count) cards.RemoveRange(write, cards.Count - write);
+        return cards;
+    }
+
+    private static List<MenuPromoProgress> CleanPromos(List<MenuPromoProgress>? promos)
+    {
+        if (promos is null) return new List<MenuPromoProgress>();
+        int write = 0;
+        for (int read = 0; read < promos.Count; read++)
+        {
+            var p = promos[read];
+            if (p is null) continue;
+            p.CampaignId = p.CampaignId is null ? "" : SaveShapeRules.TrimIfNeeded(p.CampaignId);
+            if (p.CampaignId.Length == 0) continue;
+            bool repeat = false;
+            for (int j = 0; j < write && !repeat; j++) repeat = s_ordinal.Equals(promos[j].CampaignId, p.CampaignId);
+            if (repeat) continue;
+            if (p.Impressions < 0) p.Impressions = 0;
+            if (p.LastShownMenuOpen < 0) p.LastShownMenuOpen = 0;
+            if (p.Actions < 0) p.Actions = 0;
+            promos[write++] = p;
+        }
+        if (write < promos.Count) promos.RemoveRange(write, promos.Count - write);
+        return promos;
+    }
+
+    // Each step runs when the version stored at the start of the pass is at most its bound.
+    private void Migrate(int v)
+    {
+        if (v <= 4)
+        {
+            QualityTier = 1;
+            SoundVolume = 1f;
+            MusicVolume = 1f;
+        }
+        if (v <= 5) ClaimedLevelRewardDayNumbers.Clear();
+        if (v <= 7) Gold = Math.Max(Gold, 1200);
+        if (v <= 9)
+        {
+            PlayerName = NormalizePlayerName(PlayerName);
+            PlayerXp = Math.Max(0, PlayerXp);
+            AccountXpRewardedDayNumbers.Clear();
+        }
+        if (v <= 10 || !SaveShapeRules.IsValidInstant(FirstInstallUtcTicks)) FirstInstallUtcTicks = UtcClock.UtcNowTicks;
+        if (v <= 11)
+        {
+            PendingLevelChestId = "";
+            PendingLevelChestDayNumber = 0;
+        }
+        if (v <= 12) HapticsEnabled = true;
+        if (v <= 13)
+        {
+            UnlockedWeaponMask |= 1 << StarterMissileWeaponId;
+            PendingChestPresentationId ??= "";
+            ActiveTutorialStepId ??= "";
+        }
+        // v <= 14: the 20-slot layout was already widened with the list repairs.
+        if (v <= 15)
+        {
+            AdaptiveDifficultyTier = 0;
+            AdaptiveWinStreak = 0;
+            AdaptiveLossStreak = 0;
+        }
+        if (v <= 17)
+        {
+            HighestEndlessRewardDayClaimed = MaxWith(AuthoredDayLimit, ClaimedLevelRewardDayNumbers);
+            HighestEndlessXpDayRewarded = MaxWith(AuthoredDayLimit, AccountXpRewardedDayNumbers);
+        }
+        if (v <= 18) MenuStoryCompleted = true;
+        if (v <= 19) ThirtyFpsModeEnabled = false;
+        if (v <= 20 && SpecialDroneCount is >= 0 and <= 2) HasUsedSpecialDrone = true;
+        if (v <= 21) SpecialHypersonicMissileCount = 3;
+        if (v <= 25) SpecialFreezeSpellCount = 3;
+        if (v <= 29) SeenUnlockedLocationCount = Math.Max(1, SeenUnlockedLocationCount);
+        if (v <= 30)
+        {
+            SeenUnlockedLocationCount = string.Equals(ActiveLocationId, DefaultLocationId, StringComparison.Ordinal)
+                ? 1
+                : Math.Max(2, SeenUnlockedLocationCount);
+        }
+    }
+
+    private static int MaxWith(int floor, List<int> days)
+    {
+        int max = floor;
+        foreach (var d in days) if (d > max) max = d;
+        return max;
+    }
+
+    private static string NormalizePlayerName(string? name) =>
+        AccountProgression.IsLegacyDefaultPlayerName(name)
+            ? AccountProgression.GenerateDefaultPlayerName()
+            : AccountProgression.SanitizePlayerName(name);
+
+    private void ClampValues()
+    {
+        if (HighestDayUnlocked <= 0) HighestDayUnlocked = 1;
+        if (CurrentDayNumber <= 0) CurrentDayNumber = 1;
+        if (LatestLevelProgressDayNumber <= 0) LatestLevelProgressDayNumber = 1;
+        LatestLevelBestProgress01 = SaveShapeRules.Clamp01(LatestLevelBestProgress01);
+        if (HighestEndlessRewardDayClaimed < AuthoredDayLimit) HighestEndlessRewardDayClaimed = AuthoredDayLimit;
+        if (HighestEndlessXpDayRewarded < AuthoredDayLimit) HighestEndlessXpDayRewarded = AuthoredDayLimit;
+        AdaptiveDifficultyTier = Math.Clamp(AdaptiveDifficultyTier, -3, 3);
+        if (AdaptiveWinStreak < 0) AdaptiveWinStreak = 0;
+        if (AdaptiveLossStreak < 0) AdaptiveLossStreak = 0;
+        if (Oil < 0) Oil = 0;
+        if (Gold < 0) Gold = 0;
+
+        PlayerName = NormalizePlayerName(PlayerName);
+        if (PlayerXp < 0) PlayerXp = 0;
+        if (BestDestroyedShips < 0) BestDestroyedShips = 0;
+        if (BestUsedAmmunition < 0) BestUsedAmmunition = 0;
+        if (BestMaximumCombo < 0) BestMaximumCombo = 0;
+        BestFireAccuracy01 = SaveShapeRules.Clamp01(BestFireAccuracy01);
+        BestSurvivedSeconds = SaveShapeRules.NonNegative(BestSurvivedSeconds);
+        BestDamageDealt = SaveShapeRules.NonNegative(BestDamageDealt);
+
+        if (Energy < -1) Energy = -1;
+        if (SpecialDroneCount < -1) SpecialDroneCount = -1;
+        if (SpecialHypersonicMissileCount < 0) SpecialHypersonicMissileCount = 0;
+        if (SpecialFreezeSpellCount < 0) SpecialFreezeSpellCount = 0;
+        if (MenuOpenCount < 0) MenuOpenCount = 0;
+        if (SeenUnlockedLocationCount <= 0) SeenUnlockedLocationCount = 1;
+
+        PendingLevelChestId ??= "";
+        PendingChestPresentationId ??= "";
+        ActiveTutorialStepId ??= "";
+        if (string.IsNullOrWhiteSpace(PendingLevelChestId) || PendingLevelChestDayNumber <= 0)
+        {
+            PendingLevelChestId = "";
+            PendingLevelChestDayNumber = 0;
+        }
+        if (string.IsNullOrWhiteSpace(PendingChestPresentationId))
+        {
+            PendingChestPresentationId = "";
+            PendingChestPresentationCardIds.Clear();
+            PendingChestPresentationOil = 0;
+        }
+        else if (PendingChestPresentationOil < 0)
+        {
+            PendingChestPresentationOil = 0;
+        }
+
+        if (LastFreeOilClaimUtcTicks < 0 || LastFreeOilClaimUtcTicks > DateTime.MaxValue.Ticks) LastFreeOilClaimUtcTicks = 0;
+        if (!SaveShapeRules.IsValidInstant(FirstInstallUtcTicks)) FirstInstallUtcTicks = UtcClock.UtcNowTicks;
+
+        SoundVolume = SaveShapeRules.Clamp01(SoundVolume);
+        MusicVolume = SaveShapeRules.Clamp01(MusicVolume);
+        QualityTier = Math.Clamp(QualityTier, 0, 2);
+
+        int n = WeaponLevels.Length;
+        UnlockedWeaponMask = SaveShapeRules.LowBits(UnlockedWeaponMask, n);
+        if (UnlockedWeaponMask == 0)
+        {
+            UnlockedWeaponMask = 1 << StarterMissileWeaponId;
+            SelectedWeaponId = StarterMissileWeaponId;
+        }
+        if (SelectedWeaponId < 0 || SelectedWeaponId >= n || (UnlockedWeaponMask & (1 << SelectedWeaponId)) == 0)
+            SelectedWeaponId = StarterMissileWeaponId;
+        UnlockedWeaponMask |= 1 << SelectedWeaponId;
+
+        for (int i = 0; i < n; i++)
+        {
+            if (WeaponLevels[i] < 0) WeaponLevels[i] = 0;
+            WeaponPowerupSlotUnlockMasks[i] = SaveShapeRules.LowBits(WeaponPowerupSlotUnlockMasks[i], PowerupSlotsPerWeapon);
+        }
+    }
+}

@@ -1,0 +1,140 @@
+using Brinehold.Engine;
+
+namespace Brinehold.Core;
+
+/// <summary>
+/// Loads and writes the save record as an encrypted main file and an identical backup in the
+/// persistent data folder. Loading falls back from the main file to the backup to a fresh record;
+/// every save writes the whole record to both files before it returns. Main thread only.
+/// </summary>
+public static class SaveSystem
+{
+    public const string FileName = "brinehold_save.json";
+    public const string BackupFileName = "brinehold_save.bak";
+
+    /// <summary>Raised after each successful <see cref="Save"/>.</summary>
+    public static event Action? Saved;
+
+    /// <summary>The main file in the game's data folder (<see cref="Engine.DataFolder"/>).</summary>
+    public static string PathFile => Engine.DataFolder.Combine(FileName);
+
+    /// <summary>The backup next to the main file.</summary>
+    public static string BackupPathFile => Engine.DataFolder.Combine(BackupFileName);
+
+    [LaunchHook(LaunchPhase.BeforeFirstScene)]
+    private static void ResetForLaunch() => Saved = null;
+
+    /// <summary>
+    /// The record of the main file, else of the backup (which is then written back to both files),
+    /// else a fresh one. A fresh record is written at once only on a first launch, when neither file
+    /// exists; otherwise the files stay untouched until the next flush. Never null, never throws.
+    /// </summary>
+    public static SaveData LoadOrCreate()
+    {
+        bool mainExists, backupExists;
+        try
+        {
+            mainExists = File.Exists(PathFile);
+            backupExists = File.Exists(BackupPathFile);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Save load failed: " + e.Message);
+            return CreateNew();
+        }
+
+        if (mainExists)
+        {
+            if (TryReadAndLoad(PathFile, out var fromMain)) return fromMain!;
+        }
+        else if (!backupExists)
+        {
+            var created = CreateNew();
+            Save(created);
+            return created;
+        }
+
+        if (!backupExists) return CreateNew();
+        if (!TryReadAndLoad(BackupPathFile, out var fromBackup)) return CreateNew();
+        Save(fromBackup);
+        return fromBackup!;
+    }
+
+    private static bool TryReadAndLoad(string path, out SaveData? data)
+    {
+        data = null;
+        string raw;
+        try
+        {
+            raw = SecureLocalStore.ReadEnvelopeText(path);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Save load failed: " + e.Message);
+            return false;
+        }
+        return TryLoadFromRaw(raw, out data);
+    }
+
+    /// <summary>Decrypts, reads and sanitises one file's text; false for anything that is not a save of this device.</summary>
+    public static bool TryLoadFromRaw(string? raw, out SaveData? data)
+    {
+        data = null;
+        if (string.IsNullOrEmpty(raw)) return false;
+        if (!SecureLocalStore.TryDecrypt(raw, SecureLocalStore.GameSaveDomain, out var json)) return false;
+        if (!SaveData.TryFromJson(json, out var loaded) || loaded is null) return false;
+        loaded.EnsureValidShape();
+        loaded.LastUtcTicks = UtcClock.UtcNowTicks;
+        data = loaded;
+        return true;
+    }
+
+    /// <summary>A record with the defaults, stamped now and sanitised.</summary>
+    public static SaveData CreateNew()
+    {
+        var data = new SaveData { LastUtcTicks = UtcClock.UtcNowTicks };
+        data.EnsureValidShape();
+        return data;
+    }
+
+    /// <summary>
+    /// Sanitises and stamps the record, then writes it to the main file and then the backup, each
+    /// through a flushed temporary file renamed into place. True when both files were written; a
+    /// failure logs "Save write failed: …" and raises no <see cref="Saved"/>.
+    /// </summary>
+    public static bool Save(SaveData? data)
+    {
+        if (data is null) return false;
+        try
+        {
+            data.EnsureValidShape();
+            data.LastUtcTicks = UtcClock.UtcNowTicks;
+            var envelope = SecureLocalStore.Encrypt(data.ToJson(), SecureLocalStore.GameSaveDomain);
+            SecureFiles.EnsureOwnerOnlyFolder(Engine.DataFolder.Path);
+            SecureLocalStore.WriteAllTextAtomic(PathFile, envelope);
+            SecureLocalStore.WriteAllTextAtomic(BackupPathFile, envelope);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Save write failed: " + e.Message);
+            return false;
+        }
+        EventDispatch.Raise(Saved, "[Save] A Saved handler failed");
+        return true;
+    }
+
+    /// <summary>Copies the main file as <paramref name="fileName"/> in the data folder, when it exists.</summary>
+    public static void BackupCurrentFileAs(string fileName)
+    {
+        try
+        {
+            var destination = Engine.DataFolder.Combine(fileName);
+            if (!File.Exists(PathFile)) return;
+            SecureFiles.CopyAtomic(PathFile, destination);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Save backup copy failed: " + e.Message);
+        }
+    }
+}

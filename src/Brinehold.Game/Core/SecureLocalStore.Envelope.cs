@@ -1,0 +1,59 @@
+using System.Buffers;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Brinehold.Core;
+
+public static partial class SecureLocalStore
+{
+    /// <summary>The whole content of every encrypted file.</summary>
+    public sealed class Envelope
+    {
+        public const int FormatVersion = 2;
+
+        public int Version = FormatVersion;
+        public string Iv = "";
+        public string CipherText = "";
+        public string Mac = "";
+
+        public string ToJson()
+        {
+            var buffer = new ArrayBufferWriter<byte>(CipherText.Length + 128);
+            // Only Base64 text goes in here; the relaxed encoder keeps '+' as it is instead of "\u002B".
+            using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+            {
+                writer.WriteStartObject();
+                writer.WriteNumber("Version", Version);
+                writer.WriteString("Iv", Iv);
+                writer.WriteString("CipherText", CipherText);
+                writer.WriteString("Mac", Mac);
+                writer.WriteEndObject();
+            }
+            return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+        }
+
+        /// <summary>False for text that is not a JSON object; missing or non-text keys read as "".</summary>
+        public static bool TryParse(string raw, out Envelope envelope)
+        {
+            envelope = new Envelope();
+            try
+            {
+                using var doc = JsonDocument.Parse(raw, new JsonDocumentOptions { MaxDepth = 8 });
+                var root = doc.RootElement;
+                if (root.ValueKind != JsonValueKind.Object) return false;
+                if (root.TryGetProperty("Version", out var v) && v.TryGetInt32(out int version)) envelope.Version = version;
+                envelope.Iv = TextOf(root, "Iv");
+                envelope.CipherText = TextOf(root, "CipherText");
+                envelope.Mac = TextOf(root, "Mac");
+                return true;
+            }
+            catch (JsonException)
+            {
+                return false;
+            }
+        }
+
+        private static string TextOf(JsonElement root, string key) =>
+            root.TryGetProperty(key, out var e) && e.ValueKind == JsonValueKind.String ? e.GetString() ?? "" : "";
+    }
+}

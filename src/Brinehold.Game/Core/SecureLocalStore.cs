@@ -1,0 +1,229 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Brinehold.Engine;
+
+namespace Brinehold.Core;
+
+/// <summary>
+/// Encrypted, authenticated JSON envelope files (AES-256-CBC with PKCS#7, then HMAC-SHA256 over
+/// IV ‖ ciphertext). Keys come from the device, the application and a built-in pepper, and are
+/// separated per domain, so a file from another device, application or domain counts as missing.
+/// Main thread only.
+/// </summary>
+public static partial class SecureLocalStore
+{
+    public const string GameSaveDomain = "";
+    public const string SessionDomain = "session";
+    public const string GuestDomain = "guest";
+    public const string CloudSaveDomain = "cloud_save";
+
+    /// <summary>Length in ASCII characters of the pepper.</summary>
+    public const int PepperLength = 28;
+
+    /// <summary>The largest file that a read accepts; anything larger is not ours.</summary>
+    public const long MaxFileBytes = 8 * 1024 * 1024;
+
+    // Changing any of these makes every installed file unreadable.
+    private const string DefaultPepper = "bH7q-Rk2@Tz9!wLm4#Vc8$Yp3&Nd";
+    private const char IdentitySeparator = '\u001F';
+    private const char DomainSeparator = '/';
+    private const string EncryptionUsage = "brinehold.enc.v2";
+    private const string MacUsage = "brinehold.mac.v2";
+    private const int IvLength = 16;
+
+    private static byte[] s_pepper = Encoding.ASCII.GetBytes(DefaultPepper);
+    private static byte[]? _keyMaterial;
+    private static Func<string> s_deviceId = DeviceIdentity.GetDeviceId;
+
+    /// <summary>
+    /// Replaces the built-in pepper: exactly 28 printable ASCII characters, else it is refused with a
+    /// warning (the value itself is never logged). It must stay the same for the life of the files.
+    /// </summary>
+    public static bool SetPepper(string? pepper)
+    {
+        if (pepper is null || pepper.Length != PepperLength || pepper.Any(c => c < 0x21 || c > 0x7E))
+        {
+            Log.Warning($"[Save] Pepper refused: it must be {PepperLength} printable ASCII characters.");
+            return false;
+        }
+        s_pepper = Encoding.ASCII.GetBytes(pepper);
+        _keyMaterial = null;
+        return true;
+    }
+
+    /// <summary>Test seam: forgets the key material and optionally pretends to be another device.</summary>
+    internal static void ResetKeyMaterial(string? deviceId = null)
+    {
+        _keyMaterial = null;
+        s_deviceId = deviceId is null ? DeviceIdentity.GetDeviceId : () => deviceId;
+    }
+
+    internal static void RestoreDefaultPepper()
+    {
+        s_pepper = Encoding.ASCII.GetBytes(DefaultPepper);
+        _keyMaterial = null;
+    }
+
+    private static byte[] KeyMaterial()
+    {
+        if (_keyMaterial is not null) return _keyMaterial;
+        var identity = string.Join(IdentitySeparator, Application.Identifier, s_deviceId(), Application.CompanyName, Application.ProductName);
+        var identityBytes = Encoding.UTF8.GetBytes(identity);
+        var input = new byte[identityBytes.Length + s_pepper.Length];
+        identityBytes.CopyTo(input, 0);
+        s_pepper.CopyTo(input, identityBytes.Length);
+        _keyMaterial = SHA256.HashData(input);
+        return _keyMaterial;
+    }
+
+    private static byte[] DeriveKey(string? domain, string usage)
+    {
+        var label = string.IsNullOrEmpty(domain) ? usage : domain + DomainSeparator + usage;
+        return HMACSHA256.HashData(KeyMaterial(), Encoding.UTF8.GetBytes(label));
+    }
+
+    /// <summary>The envelope JSON of <paramref name="plainText"/> for <paramref name="domain"/>.</summary>
+    /// <exception cref="ArgumentNullException">No text was given.</exception>
+    public static string Encrypt(string plainText, string? domain)
+    {
+        ArgumentNullException.ThrowIfNull(plainText);
+        var encKey = DeriveKey(domain, EncryptionUsage);
+        var macKey = DeriveKey(domain, MacUsage);
+        var iv = RandomNumberGenerator.GetBytes(IvLength);
+        byte[] cipher;
+        using (var aes = Aes.Create())
+        {
+            aes.Key = encKey;
+            cipher = aes.EncryptCbc(Encoding.UTF8.GetBytes(plainText), iv, PaddingMode.PKCS7);
+        }
+        var mac = ComputeMac(macKey, iv, cipher);
+        return new Envelope { Iv = Convert.ToBase64String(iv), CipherText = Convert.ToBase64String(cipher), Mac = Convert.ToBase64String(mac) }.ToJson();
+    }
+
+    /// <summary>Test seam: an envelope with a valid MAC around arbitrary bytes.</summary>
+    internal static string SealRaw(byte[] iv, byte[] cipher, string? domain) => new Envelope
+    {
+        Iv = Convert.ToBase64String(iv),
+        CipherText = Convert.ToBase64String(cipher),
+        Mac = Convert.ToBase64String(ComputeMac(DeriveKey(domain, MacUsage), iv, cipher)),
+    }.ToJson();
+
+    private static byte[] ComputeMac(byte[] macKey, byte[] iv, byte[] cipher)
+    {
+        using var hmac = IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, macKey);
+        hmac.AppendData(iv);
+        hmac.AppendData(cipher);
+        return hmac.GetHashAndReset();
+    }
+
+    /// <summary>Authenticates, then decrypts an envelope; false for anything that is not a valid one of this domain.</summary>
+    public static bool TryDecrypt(string? raw, string? domain, out string? plainText)
+    {
+        plainText = null;
+        if (string.IsNullOrEmpty(raw)) return false;
+        if (!Envelope.TryParse(raw, out var envelope)) return false;
+        if (string.IsNullOrEmpty(envelope.Iv) || string.IsNullOrEmpty(envelope.CipherText) || string.IsNullOrEmpty(envelope.Mac)) return false;
+        byte[] iv, cipher, mac;
+        try
+        {
+            iv = Convert.FromBase64String(envelope.Iv);
+            cipher = Convert.FromBase64String(envelope.CipherText);
+            mac = Convert.FromBase64String(envelope.Mac);
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+
+        var expected = ComputeMac(DeriveKey(domain, MacUsage), iv, cipher);
+        if (!FixedTimeEquals(expected, mac))
+        {
+            Log.Warning("Encrypted payload rejected: signature mismatch (domain='" + domain + "').");
+            return false;
+        }
+
+        string text;
+        try
+        {
+            using var aes = Aes.Create();
+            aes.Key = DeriveKey(domain, EncryptionUsage);
+            var plain = aes.DecryptCbc(cipher, iv, PaddingMode.PKCS7);
+            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(plain);
+        }
+        catch (Exception e) when (e is CryptographicException or ArgumentException)
+        {
+            Log.Warning("Encrypted payload rejected: decrypt failed (domain='" + domain + "').");
+            return false;
+        }
+        if (text.Length == 0) return false;
+        plainText = text;
+        return true;
+    }
+
+    /// <summary>Writes through "path.tmp", flushed to disk, then renamed over <paramref name="path"/>.</summary>
+    public static void WriteAllTextAtomic(string path, string contents) => SecureFiles.WriteAllTextAtomic(path, contents);
+
+    public static bool TryWriteEncrypted(string path, string plainText, string? domain)
+    {
+        try
+        {
+            WriteAllTextAtomic(path, Encrypt(plainText, domain));
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Encrypted write failed (" + Path.GetFileName(path) + "): " + e.Message);
+            return false;
+        }
+    }
+
+    public static bool TryReadEncrypted(string path, string? domain, out string? plainText)
+    {
+        plainText = null;
+        string raw;
+        try
+        {
+            if (!File.Exists(path)) return false;
+            raw = ReadEnvelopeText(path);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Encrypted read failed (" + Path.GetFileName(path) + "): " + e.Message);
+            return false;
+        }
+        return TryDecrypt(raw, domain, out plainText);
+    }
+
+    /// <summary>Reads a file as UTF-8 (an optional byte-order mark is dropped).</summary>
+    /// <exception cref="IOException">The file cannot be read or is far too large to be an envelope.</exception>
+    internal static string ReadEnvelopeText(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > MaxFileBytes) throw new IOException($"the file is larger than {MaxFileBytes} bytes");
+        using var reader = new StreamReader(stream, new UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    public static void DeleteQuietly(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+            if (File.Exists(path + ".tmp")) File.Delete(path + ".tmp");
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Delete failed (" + Path.GetFileName(path) + "): " + e.Message);
+        }
+    }
+
+    /// <summary>Compares every byte, without stopping early; false for null or unequal lengths.</summary>
+    public static bool FixedTimeEquals(byte[]? a, byte[]? b)
+    {
+        if (a is null || b is null || a.Length != b.Length) return false;
+        int diff = 0;
+        for (int i = 0; i < a.Length; i++) diff |= a[i] ^ b[i];
+        return diff == 0;
+    }
+}

@@ -1,0 +1,365 @@
+using System.Numerics;
+using Brinehold.Core;
+using Brinehold.Engine;
+using Brinehold.Game.Tests.Core.StandIns;
+using Brinehold.Testing;
+
+namespace Brinehold.Game.Tests.Core;
+
+public sealed class GameManagerTests : IDisposable
+{
+    private readonly SaveTestEnvironment _env = new();
+    private readonly TemplateLibrary _templates = new();
+    private readonly LocationCatalog _catalog;
+    private readonly List<string> _events = new();
+    private GameManager _manager = null!;
+    private StandInWallet _wallet = null!;
+    private StandInEnergy _energy = null!;
+    private StandInCamera _camera = null!;
+    private GameObject _water = null!;
+    private Transform _contentRoot = null!;
+    private GameObject? _duplicate;
+    private bool _withDuplicate;
+
+    public GameManagerTests()
+    {
+        var map = GameObject.CreateTemplate("Harbour Map");
+        var baseNode = new GameObject("Base");
+        baseNode.Transform.SetParent(map.Transform, false);
+        var target = new GameObject("Target", typeof(StandInRenderer));
+        target.Transform.SetParent(baseNode.Transform, false);
+        target.Transform.LocalPosition = new Vector3(0, 0, 10);
+        target.GetComponent<StandInRenderer>()!.size = new Vector3(30, 4, 12);
+        var mast = new GameObject("Mast", typeof(StandInRenderer));
+        mast.Transform.SetParent(target.Transform, false);
+        mast.Transform.LocalPosition = new Vector3(0, 10, 10);
+        mast.GetComponent<StandInRenderer>()!.size = new Vector3(2, 20, 2);
+        var hidden = new GameObject("Switched Off", typeof(StandInRenderer));
+        hidden.Transform.SetParent(target.Transform, false);
+        hidden.Transform.LocalPosition = new Vector3(500, 0, 0);
+        hidden.GetComponent<StandInRenderer>()!.rendering = false;
+        hidden.GetComponent<StandInRenderer>()!.size = new Vector3(900, 900, 900);
+        _templates.Templates["map"] = map;
+        _templates.Templates["env"] = GameObject.CreateTemplate("Harbour Environment");
+
+        _catalog = new LocationCatalog
+        {
+            Name = LocationCatalog.ResourceName,
+            locations =
+            [
+                new LocationDefinition
+                {
+                    locationId = "location-1", gameplayMapPrefab = "map", gameplayDefenseTargetPath = " Base/Target ",
+                    gameplayMapPlacement = new LocationPrefabPlacement { overridePrefabTransform = true, localPosition = new Vector3(100, 0, 0) },
+                    gameplayEnvironmentPrefab = "env", cameraSettings = new LocationCameraSettings { fieldOfView = 42 },
+                },
+                new LocationDefinition
+                {
+                    locationId = "location-2", requiredCampaignDay = 5, starterWeapon = WeaponType.Gun, gameplayMapPrefab = "map",
+                    gameplayDefenseTargetPath = "Base/Target", missionTheme = LocationMissionTheme.OpenOceanOilRig,
+                },
+                new LocationDefinition { locationId = "location-3", gameplayMapPrefab = "map", gameplayDefenseTargetPath = "Nope" },
+            ],
+        };
+        _env.Engine.Runtime.Scenes.Register("Test", BuildScene);
+    }
+
+    public void Dispose() => _env.Dispose();
+
+    private void BuildScene()
+    {
+        var root = new GameObject("Game Manager");
+        _wallet = root.AddComponent<StandInWallet>();
+        _energy = root.AddComponent<StandInEnergy>();
+        _manager = root.AddComponent<GameManager>();
+        _manager.locationCatalog = _catalog;
+        _manager.sceneryTemplates = _templates;
+        _contentRoot = new GameObject("Location Content").Transform;
+        _manager.locationContentRoot = _contentRoot;
+        _water = new GameObject("Sea");
+        _water.SetActive(false);
+        _manager.mainWater = _water;
+        _camera = new GameObject("Camera").AddComponent<StandInCamera>();
+        if (_withDuplicate)
+        {
+            _duplicate = new GameObject("Second Manager");
+            _duplicate.AddComponent<GameManager>();
+        }
+        _events.Clear();
+        _manager.SettingsChanged += () => _events.Add("settings");
+        _manager.QualityChanged += () => _events.Add("quality");
+        _manager.AccountChanged += () => _events.Add("account");
+        _manager.LocationChanged += () => _events.Add("location");
+        _manager.SaveFlushed += () => _events.Add("flushed");
+    }
+
+    private void LoadScene()
+    {
+        _env.Engine.Runtime.Scenes.Load("Test");
+        _env.Engine.Step();
+    }
+
+    private SaveData OnDisk()
+    {
+        Assert.True(SaveSystem.TryLoadFromRaw(File.ReadAllText(_env.MainPath), out var s));
+        return s!;
+    }
+
+    [Fact]
+    public void FirstLaunchWritesTheRecordBeforeBindingWalletAndEnergy()
+    {
+        Application.SleepTimeout = 30;
+        LoadScene();
+        Assert.Same(_manager, GameManager.Instance);
+        Assert.True(_wallet.SaveFileExistedAtBind);
+        Assert.Same(_manager.Save, _wallet.Bound);
+        Assert.Same(_manager.Save, _energy.Bound);
+        Assert.True(_energy.WalletWasBoundFirst);
+        Assert.Equal(10, _manager.Save!.Energy);
+        Assert.Same(_wallet, _manager.Wallet);
+        Assert.Same(_energy, _manager.Energy);
+        Assert.Equal(Application.NeverSleep, Application.SleepTimeout);
+        Assert.Equal((60, 0), (Application.TargetFrameRate, Application.VSyncCount));
+        Assert.True(_water.ActiveSelf);
+        Assert.Equal(-1, OnDisk().Energy);
+    }
+
+    [Fact]
+    public void ASecondManagerDestroysItsOwnObject()
+    {
+        _withDuplicate = true;
+        LoadScene();
+        Assert.Same(_manager, GameManager.Instance);
+        Assert.False(EngineObject.IsAlive(_duplicate));
+        Assert.NotNull(_manager.Save);
+    }
+
+    [Fact]
+    public void WalletAndEnergyChangesAreOnDiskBeforeOtherListenersRun()
+    {
+        LoadScene();
+        int oilSeenByListener = -1;
+        _wallet.SaveChanged += () => oilSeenByListener = OnDisk().Oil;
+        _wallet.AddOil(50);
+        Assert.Equal(300, oilSeenByListener);
+        _energy.Spend();
+        Assert.Equal(9, OnDisk().Energy);
+        Assert.Equal(new[] { "flushed", "flushed" }, _events);
+    }
+
+    [Fact]
+    public void SoundVolumeIsClampedFlushedAndAnnouncedEachTime()
+    {
+        LoadScene();
+        _manager.SetSoundVolume(0.4f);
+        _manager.SetSoundVolume(1.7f);
+        Assert.Equal(1f, OnDisk().SoundVolume);
+        _manager.SetSoundVolume(1f);
+        Assert.Equal(new[] { "flushed", "settings", "flushed", "settings", "flushed", "settings" }, _events);
+        _manager.SetMusicVolume(-3f);
+        Assert.Equal(0f, _manager.MusicVolume);
+    }
+
+    [Fact]
+    public void ThirtyFpsModeOnlyActsOnAChange()
+    {
+        LoadScene();
+        _manager.SetThirtyFpsModeEnabled(false);
+        Assert.Empty(_events);
+        _manager.SetThirtyFpsModeEnabled(true);
+        Assert.Equal(30, Application.TargetFrameRate);
+        Assert.Equal(new[] { "flushed", "settings" }, _events);
+    }
+
+    [Fact]
+    public void QualityTierIsClampedAndRaisesQualityBeforeSettings()
+    {
+        LoadScene();
+        _manager.SetQualityTier(5);
+        Assert.Equal(2, _manager.QualityTier);
+        Assert.Equal(2, OnDisk().QualityTier);
+        Assert.Equal(new[] { "flushed", "quality", "settings" }, _events);
+    }
+
+    [Theory]
+    [InlineData("  Nima  ", "Nima")]
+    [InlineData("abcdefghijklmnopqrstuvwxyz0123", "abcdefghijklmnopqrstuvwx")]
+    public void PlayerNameIsCleanedAndAnnounced(string input, string stored)
+    {
+        LoadScene();
+        Assert.True(_manager.SetPlayerName(input));
+        Assert.Equal(stored, OnDisk().PlayerName);
+        Assert.Equal(new[] { "flushed", "account" }, _events);
+        Assert.False(_manager.SetPlayerName(" " + stored + " "));
+        Assert.Equal(2, _events.Count);
+    }
+
+    [Fact]
+    public void AnEmptyNameStoresAGeneratedOne()
+    {
+        LoadScene();
+        var old = _manager.PlayerName;
+        Assert.True(_manager.SetPlayerName(""));
+        Assert.NotEqual(old, _manager.PlayerName);
+        Assert.StartsWith("ناوی ", _manager.PlayerName);
+    }
+
+    [Fact]
+    public void ExperienceStaysInRangeAndPaysEachDayOnce()
+    {
+        LoadScene();
+        _manager.Save!.PlayerXp = 200;
+        Assert.Equal(-200, _manager.AdjustPlayerXp(-500));
+        Assert.Equal(0, _manager.PlayerXp);
+        Assert.Equal(0, _manager.AdjustPlayerXp(-5));
+        Assert.Equal(2, _manager.AddPlayerXp(400));
+        Assert.Equal(3, _manager.AccountProgress.Level);
+        Assert.Equal(0, _manager.AddPlayerXp(-1));
+
+        Assert.True(_manager.TryGrantAccountXpForDay(25, 100, out int applied));
+        Assert.Equal(100, applied);
+        Assert.False(_manager.TryGrantAccountXpForDay(25, 100, out applied));
+        Assert.Equal(0, applied);
+        Assert.Equal(25, OnDisk().HighestEndlessXpDayRewarded);
+        Assert.Equal(500, OnDisk().PlayerXp);
+
+        _manager.Save.PlayerXp = int.MaxValue - 10;
+        Assert.Equal(10, _manager.AdjustPlayerXp(int.MaxValue));
+    }
+
+    [Fact]
+    public void LocationSelectionRules()
+    {
+        LoadScene();
+        using var log = LogCapture.Start();
+        Assert.False(_manager.SelectLocation("atlantis"));
+        Assert.Contains("Cannot select unknown location 'atlantis'.", log.Warnings);
+        Assert.True(_manager.SelectLocation("location-1"));
+        Assert.False(_manager.SelectLocation("location-2"));
+        Assert.Empty(_events);
+
+        _manager.Save!.HighestDayUnlocked = 5;
+        Assert.True(_manager.HasUnseenUnlockedLocation);
+        Assert.True(_manager.SelectLocationByIndex(1));
+        Assert.Equal(new[] { "flushed", "location" }, _events);
+        var disk = OnDisk();
+        Assert.Equal(("location-2", 1, 0), (disk.ActiveLocationId, disk.UnlockedWeaponMask, disk.SelectedWeaponId));
+        Assert.Equal(5, _manager.HighestUnlockedCampaignDay);
+        Assert.Same(_catalog.locations[1], _manager.ActiveLocation);
+        Assert.False(_manager.SelectLocationByIndex(7));
+
+        _manager.AcknowledgeUnlockedLocations();
+        Assert.Equal(3, OnDisk().SeenUnlockedLocationCount);
+        Assert.False(_manager.HasUnseenUnlockedLocation);
+    }
+
+    [Fact]
+    public void TheMapIsPlacedAndItsDefenceTargetMeasured()
+    {
+        LoadScene();
+        var map = _manager.ActiveLocationMapRoot!;
+        Assert.Same(_contentRoot, map.Parent);
+        Assert.Equal("location-1 - Gameplay Map", map.Name);
+        Assert.Equal(new Vector3(100, 0, 0), map.LocalPosition);
+        Assert.NotNull(_contentRoot.Find("location-1 - Gameplay Environment"));
+        Assert.Equal(42f, _camera.Applied!.fieldOfView);
+
+        Assert.True(_manager.TryGetActiveLocationMapTarget(out var centre, out float radius));
+        Assert.Equal(new Vector3(100, 9, 12.5f), centre);
+        Assert.Equal(15f, radius);
+        map.LocalPosition = Vector3.Zero;
+        Assert.True(_manager.TryGetActiveLocationMapTarget(out centre));
+        Assert.Equal(new Vector3(0, 9, 12.5f), centre);
+
+        var target = map.Find("Base/Target")!.GameObject;
+        _manager.SetActiveLocationDefenseTargetVisible(false);
+        Assert.False(target.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheOilRigLocationStartsWithItsTargetHidden()
+    {
+        LoadScene();
+        _manager.Save!.HighestDayUnlocked = 5;
+        Assert.True(_manager.SelectLocation("location-2"));
+        LoadScene();
+        Assert.Equal("location-2", _manager.Save!.ActiveLocationId);
+        Assert.False(_manager.ActiveLocationMapRoot!.Find("Base/Target")!.GameObject.ActiveSelf);
+        Assert.True(_manager.TryGetActiveLocationMapTarget(out _, out float radius));
+        Assert.Equal(15f, radius);
+    }
+
+    [Fact]
+    public void AMissingDefenceTargetFallsBackToTheMapRoot()
+    {
+        LoadScene();
+        Assert.True(_manager.SelectLocation("location-3"));
+        using var log = LogCapture.Start();
+        LoadScene();
+        Assert.Contains("Location defense target 'Nope' was not found under 'location-3 - Gameplay Map'. Using the prefab root instead.", log.Warnings);
+        Assert.True(_manager.TryGetActiveLocationMapTarget(out var centre, out float radius));
+        Assert.True(radius >= 10f);
+        Assert.Equal(new Vector3(0, 9, 12.5f), centre);
+        _manager.SetActiveLocationDefenseTargetVisible(false);
+        Assert.True(_manager.ActiveLocationMapRoot!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void PauseAndQuitFlushAndDestructionLetsGo()
+    {
+        LoadScene();
+        _manager.Save!.Gold = 77;
+        _env.Engine.Runtime.SetPaused(true);
+        Assert.Equal(77, OnDisk().Gold);
+        _env.Engine.Runtime.SetPaused(false);
+        _manager.Save.Gold = 78;
+        _env.Engine.Runtime.NotifyQuit();
+        Assert.Equal(78, OnDisk().Gold);
+
+        var manager = _manager;
+        EngineObject.Destroy(manager.GameObject);
+        _env.Engine.Step();
+        Assert.Null(GameManager.Instance);
+        _events.Clear();
+        _wallet.Bound!.Oil = 1;
+        var before = File.ReadAllBytes(_env.MainPath);
+        _wallet.RaiseSaveChanged();
+        Assert.Equal(before, File.ReadAllBytes(_env.MainPath));
+        Assert.Empty(_events);
+    }
+
+    [Fact]
+    public void AFailedFlushRaisesNoSaveFlushed()
+    {
+        LoadScene();
+        var blocker = Path.Combine(_env.Folder, "blocker");
+        File.WriteAllText(blocker, "");
+        using var log = LogCapture.Start().ExpectError(@"^\[DataFolder\] Cannot create ");
+        DataFolder.Override(Path.Combine(blocker, "inner"));
+        Assert.False(_manager.FlushSave());
+        _manager.SetHapticsEnabled(false);
+        Assert.Contains(log.Warnings, w => w.StartsWith("Save write failed: ", StringComparison.Ordinal));
+        Assert.Equal(new[] { "settings" }, _events);
+    }
+
+    [Fact]
+    public void EachSceneReadsTheRecordAgain()
+    {
+        LoadScene();
+        var first = _manager.Save;
+        first!.Gold = 5;
+        LoadScene();
+        Assert.NotSame(first, _manager.Save);
+        Assert.Equal(0, _manager.Save!.Gold);
+        first.Gold = 6;
+        _manager.FlushSave();
+        Assert.Equal(0, OnDisk().Gold);
+    }
+
+    [Fact]
+    public void WeaponCardsReadTheLiveRecord()
+    {
+        LoadScene();
+        Assert.Same(_manager.Save, WeaponPowerupModifiers.LoadoutProvider!());
+    }
+}
