@@ -40,4 +40,14 @@ public sealed class Sprite : EngineObject
     /// <summary>A sprite of the whole texture with its pivot at the centre.</summary>
     public static Sprite Create(Texture2D texture, float pixelsPerUnit = 100f) =>
         Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), pixelsPerUnit);
+
+    /// <summary>Left, bottom, right and top border in texels, kept at its size when a UI image nine-slices the sprite.</summary>
+    public Vector4 Border { get; private init; }
+
+    /// <summary>A sprite of <paramref name="rect"/> with a nine-slice border (left, bottom, right, top texels; negatives count as 0).</summary>
+    public static Sprite CreateSliced(Texture2D texture, Rect rect, Vector4 border, float pixelsPerUnit = 100f)
+    {
+        var s = Create(texture, rect, new Vector2(0.5f, 0.5f), pixelsPerUnit);
+        return new Sprite(s.Texture, s.Rect, s.Pivot, s.PixelsPerUnit) { Border = Vector4.Max(border, Vector4.Zero) };
+    }
 }

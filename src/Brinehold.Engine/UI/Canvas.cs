@@ -25,7 +25,7 @@ public sealed class Canvas : Behaviour
 
     public float PlaneDistance = 100f;
 
-    private float _scaleFactor = 1f;
+    [SerializeField] private float _scaleFactor = 1f;
 
     /// <summary>Canvas units to screen pixels. Positive; a scaler overwrites it every update.</summary>
     public float ScaleFactor

@@ -67,13 +67,15 @@ public sealed class EventSystem : Behaviour
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
         var ui = UiSystem.For(runtime);
-        ui.UpdateCanvases();
+        ui.UpdateCanvasesForQuery(runtime);
         var layers = ui.CollectLayers();
         for (int li = layers.Count - 1; li >= 0; li--)
         {
             var layer = layers[li];
-            if (!HasRaycaster(layer.Canvas)) continue;
+            var raycaster = Raycaster(layer.Canvas);
+            if (raycaster is null) continue;
             var camera = layer.Canvas.EffectiveCamera;
+            if (!layer.Canvas.IsScreenSpace && camera is null) continue;
             var entries = layer.Entries;
             for (int i = entries.Count - 1; i >= 0; i--)
             {
@@ -81,6 +83,7 @@ public sealed class EventSystem : Behaviour
                 var g = e.Graphic;
                 if (!g.RaycastTarget || !e.BlocksRaycasts) continue;
                 if (e.Clip is { } clip && !(point.X >= clip.XMin && point.X <= clip.XMax && point.Y >= clip.YMin && point.Y <= clip.YMax)) continue;
+                if (raycaster.IgnoreReversedGraphics && IsReversed(g.Transform, point, camera)) continue;
                 if (!RectTransformUtility.RectangleContainsScreenPoint(g.RectTransform, point, camera)) continue;
                 if (!g.HitTestShape(point, camera)) continue;
                 if (!PassesFilters(g.Transform, point, camera)) continue;
@@ -93,10 +96,18 @@ public sealed class EventSystem : Behaviour
         }
     }
 
-    private static bool HasRaycaster(Canvas canvas)
+    private static GraphicRaycaster? Raycaster(Canvas canvas)
     {
         var r = canvas.GetComponent<GraphicRaycaster>() ?? canvas.RootCanvas.GetComponent<GraphicRaycaster>();
-        return r is not null && r.Enabled;
+        return r is not null && r.Enabled ? r : null;
+    }
+
+    // A graphic turned away from the viewer (its face points along the ray) is not hit.
+    private static bool IsReversed(Transform t, Vector2 point, IUiCamera? camera)
+    {
+        var facing = t.TransformDirection(Vector3.UnitZ);
+        var ray = camera is null ? Vector3.UnitZ : camera.ScreenPointToRay(point).Direction;
+        return Vector3.Dot(facing, ray) <= 0f;
     }
 
     private static bool PassesFilters(Transform start, Vector2 point, IUiCamera? camera)

@@ -25,7 +25,7 @@ public abstract class Graphic : Behaviour
     public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();
 
     /// <summary>The texture the mesh samples (null for plain colour).</summary>
-    public virtual UiTexture? MainTexture => null;
+    public virtual Texture2D? MainTexture => null;
 
     protected override void Awake()
     {

@@ -8,7 +8,7 @@ namespace Brinehold.Engine.UI;
 /// </summary>
 public class Image : Graphic, ILayoutElement
 {
-    public UiSprite? Sprite;
+    public Sprite? Sprite;
     public ImageType Type = ImageType.Simple;
     public FillMethod FillMethod = FillMethod.Radial360;
     /// <summary>See <see cref="UI.FillMethod"/> for what each origin means.</summary>
@@ -27,13 +27,13 @@ public class Image : Graphic, ILayoutElement
         set => _fillAmount = float.IsNaN(value) ? 0f : Mathf.Clamp01(value);
     }
 
-    public override UiTexture? MainTexture => Sprite?.Texture;
+    public override Texture2D? MainTexture => Sprite?.Texture;
 
     public float MinWidth => 0f;
-    public float PreferredWidth => Sprite?.Size.X ?? 0f;
+    public float PreferredWidth => Sprite?.Rect.Width ?? 0f;
     public float FlexibleWidth => -1f;
     public float MinHeight => 0f;
-    public float PreferredHeight => Sprite?.Size.Y ?? 0f;
+    public float PreferredHeight => Sprite?.Rect.Height ?? 0f;
     public float FlexibleHeight => -1f;
     public int LayoutPriority => 0;
     public void CalculateLayoutInputHorizontal() { }
@@ -43,8 +43,8 @@ public class Image : Graphic, ILayoutElement
     {
         vh.Clear();
         var rect = RectTransform.Rect;
-        var uv = Sprite?.UvRect ?? new Rect(0f, 0f, 1f, 1f);
-        if (PreserveAspect && Sprite is not null && Type != ImageType.Sliced) rect = FitAspect(rect, Sprite.Size, RectTransform.Pivot);
+        var uv = Sprite is null ? new Rect(0f, 0f, 1f, 1f) : UvRect(Sprite);
+        if (PreserveAspect && Sprite is not null && Type != ImageType.Sliced) rect = FitAspect(rect, Sprite.Rect.Size, RectTransform.Pivot);
         switch (Type)
         {
             case ImageType.Sliced when Sprite is not null && Sprite.Border != Vector4.Zero:
@@ -57,6 +57,14 @@ public class Image : Graphic, ILayoutElement
                 vh.AddRect(rect, Color, uv);
                 break;
         }
+    }
+
+    /// <summary>The sprite's texels in 0..1 texture coordinates.</summary>
+    public static Rect UvRect(Sprite sprite)
+    {
+        var r = sprite.Rect;
+        float w = sprite.Texture.Width, h = sprite.Texture.Height;
+        return new Rect(r.X / w, r.Y / h, r.Width / w, r.Height / h);
     }
 
     private static Rect FitAspect(Rect r, Vector2 spriteSize, Vector2 pivot)
@@ -72,7 +80,7 @@ public class Image : Graphic, ILayoutElement
         return new Rect(r.X + (r.Width - w) * pivot.X, r.Y, w, r.Height);
     }
 
-    private static void AddSliced(VertexHelper vh, Rect r, UiSprite sprite, Color color, bool fillCenter)
+    private static void AddSliced(VertexHelper vh, Rect r, Sprite sprite, Color color, bool fillCenter)
     {
         var b = sprite.Border; // left, bottom, right, top
         float l = b.X, bo = b.Y, ri = b.Z, t = b.W;
@@ -81,7 +89,7 @@ public class Image : Graphic, ILayoutElement
         if (bo + t > r.Height && bo + t > 0) { float k = r.Height / (bo + t); bo *= k; t *= k; }
         float[] xs = [r.XMin, r.XMin + l, r.XMax - ri, r.XMax];
         float[] ys = [r.YMin, r.YMin + bo, r.YMax - t, r.YMax];
-        var tex = sprite.TextureRect;
+        var tex = sprite.Rect;
         float tw = sprite.Texture.Width, th = sprite.Texture.Height;
         float[] us = [tex.XMin / tw, (tex.XMin + b.X) / tw, (tex.XMax - b.Z) / tw, tex.XMax / tw];
         float[] vs = [tex.YMin / th, (tex.YMin + b.Y) / th, (tex.YMax - b.W) / th, tex.YMax / th];

@@ -5,14 +5,21 @@ public sealed class LayoutElement : Behaviour, ILayoutElement
 {
     /// <summary>Layout groups skip this object altogether.</summary>
     public bool IgnoreLayout;
-    public float MinWidth { get; set; } = -1f;
-    public float MinHeight { get; set; } = -1f;
-    public float PreferredWidth { get; set; } = -1f;
-    public float PreferredHeight { get; set; } = -1f;
-    public float FlexibleWidth { get; set; } = -1f;
-    public float FlexibleHeight { get; set; } = -1f;
-    public int LayoutPriority { get; set; } = 1;
+    public float MinWidth = -1f;
+    public float MinHeight = -1f;
+    public float PreferredWidth = -1f;
+    public float PreferredHeight = -1f;
+    public float FlexibleWidth = -1f;
+    public float FlexibleHeight = -1f;
+    public int LayoutPriority = 1;
 
+    float ILayoutElement.MinWidth => MinWidth;
+    float ILayoutElement.MinHeight => MinHeight;
+    float ILayoutElement.PreferredWidth => PreferredWidth;
+    float ILayoutElement.PreferredHeight => PreferredHeight;
+    float ILayoutElement.FlexibleWidth => FlexibleWidth;
+    float ILayoutElement.FlexibleHeight => FlexibleHeight;
+    int ILayoutElement.LayoutPriority => LayoutPriority;
 
     public void CalculateLayoutInputHorizontal() { }
     public void CalculateLayoutInputVertical() { }

@@ -44,6 +44,4 @@ public sealed class PointerEventData
     public bool Used { get; private set; }
 
     public void Use() => Used = true;
-
-    internal void Reset() => Used = false;
 }

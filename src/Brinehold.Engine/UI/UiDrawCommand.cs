@@ -12,7 +12,7 @@ public struct UiDrawCommand
     public UiDrawKind Kind;
     public int IndexStart;
     public int IndexCount;
-    public UiTexture? Texture;
+    public Texture2D? Texture;
     public string? MaterialKey;
     public UiTextDraw? Text;
     public bool HasClip;

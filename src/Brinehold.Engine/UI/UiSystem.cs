@@ -41,6 +41,22 @@ internal sealed class UiSystem
         }
     }
 
+    private int _queryFrame = -1;
+    private Vector2 _queryScreen;
+
+    /// <summary>
+    /// Brings the canvases up to date for a query (a ray cast): once per frame while the engine runs
+    /// a frame, every time outside one (tools and tests change things between calls).
+    /// </summary>
+    public void UpdateCanvasesForQuery(EngineRuntime runtime)
+    {
+        var screen = new Vector2(Screen.Width, Screen.Height);
+        if (runtime.InFrame && _queryFrame == runtime.Clock.FrameCount && _queryScreen == screen) return;
+        UpdateCanvases();
+        _queryFrame = runtime.InFrame ? runtime.Clock.FrameCount : -1;
+        _queryScreen = screen;
+    }
+
     public void UpdateCanvas(Canvas c) => UpdateCanvas(c, new Vector2(Screen.Width, Screen.Height));
 
     private static void UpdateCanvas(Canvas c, Vector2 screen)

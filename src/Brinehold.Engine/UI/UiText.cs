@@ -77,16 +77,29 @@ public sealed class UiText : Graphic, ILayoutElement
     }
 
     public float MinWidth => 0f;
-    public float PreferredWidth => Measure(FontSize, 0f, false).Size.X;
+    public float PreferredWidth => Cached(ref _preferredWidthCache, 0f, false).Size.X;
     public float FlexibleWidth => -1f;
     public float MinHeight => 0f;
-    public float PreferredHeight => Measure(FontSize, RectTransform.Rect.Width, WrapText).Size.Y;
+    public float PreferredHeight => Cached(ref _preferredHeightCache, RectTransform.Rect.Width, WrapText).Size.Y;
     public float FlexibleHeight => -1f;
     public int LayoutPriority => 0;
     public void CalculateLayoutInputHorizontal() { }
     public void CalculateLayoutInputVertical() { }
 
     protected override void OnPopulateMesh(VertexHelper vh) => vh.Clear();
+
+    private (string Text, string? Font, int Size, float Width, bool Wrap, float Spacing, TextLayoutInfo Info)? _preferredWidthCache, _preferredHeightCache;
+
+    // Layout asks for preferred sizes every pass; an unchanged label is measured once.
+    private TextLayoutInfo Cached(ref (string Text, string? Font, int Size, float Width, bool Wrap, float Spacing, TextLayoutInfo Info)? cache,
+        float width, bool wrap)
+    {
+        if (cache is { } c && c.Text == _text && c.Font == Font && c.Size == FontSize && c.Width == width && c.Wrap == wrap && c.Spacing == LineSpacing)
+            return c.Info;
+        var info = Measure(FontSize, width, wrap);
+        cache = (_text, Font, FontSize, width, wrap, LineSpacing, info);
+        return info;
+    }
 
     private TextLayoutInfo Measure(int size, float width, bool wrap)
     {

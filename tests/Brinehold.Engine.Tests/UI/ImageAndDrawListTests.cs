@@ -82,8 +82,8 @@ public class ImageAndDrawListTests
     {
         using var engine = TestEngine.Create();
         var canvas = Ui.Canvas();
-        var texture = UiTexture.Solid(64, 32, Color.White);
-        var sprite = UiSprite.Create(texture, new Rect(0, 0, 32, 32), new Vector4(8, 8, 8, 8));
+        var texture = new Texture2D(64, 32);
+        var sprite = Sprite.CreateSliced(texture, new Rect(0, 0, 32, 32), new Vector4(8, 8, 8, 8));
         var sliced = Ui.ImageBox(canvas.Transform, "sliced", 0, 0, 300, 100);
         sliced.Sprite = sprite;
         sliced.Type = ImageType.Sliced;
@@ -96,7 +96,7 @@ public class ImageAndDrawListTests
         Assert.Equal(new Vector2(8f / 64f, 8f / 32f), corner[2].Uv);
 
         var fitted = Ui.ImageBox(canvas.Transform, "fitted", 0, 0, 300, 100);
-        fitted.Sprite = UiSprite.Create(texture);
+        fitted.Sprite = Sprite.Create(texture);
         fitted.PreserveAspect = true;
         var m = fitted.BuildMesh();
         // A 2:1 sprite in a 3:1 box becomes 200 × 100, centred (the pivot is at the lower left here).
