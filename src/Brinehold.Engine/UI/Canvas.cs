@@ -20,8 +20,8 @@ public sealed class Canvas : Behaviour
 
     public bool PixelPerfect;
 
-    /// <summary>The camera of a camera or world-space canvas; a camera canvas without one acts as an overlay.</summary>
-    public IUiCamera? WorldCamera;
+    /// <summary>The camera of a camera or world-space canvas.</summary>
+    public Camera? WorldCamera;
 
     public float PlaneDistance = 100f;
 
@@ -52,9 +52,12 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    /// <summary>The camera that sees this canvas, or null for overlay behaviour.</summary>
-    internal IUiCamera? EffectiveCamera =>
-        RootCanvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay ? null : RootCanvas.WorldCamera;
+    /// <summary>
+    /// The camera that projects this canvas: a world-space canvas's camera; null for screen-space
+    /// canvases, whose world space is screen pixels (a camera canvas is laid out and hit like an overlay).
+    /// </summary>
+    public Camera? EffectiveCamera =>
+        RootCanvas.RenderMode == CanvasRenderMode.WorldSpace ? RootCanvas.WorldCamera : null;
 
     internal bool IsScreenSpace => RootCanvas.RenderMode != CanvasRenderMode.WorldSpace;
 

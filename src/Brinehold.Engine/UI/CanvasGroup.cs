@@ -21,7 +21,7 @@ public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
     public bool BlocksRaycasts = true;
     public bool IgnoreParentGroups;
 
-    public bool IsRaycastLocationValid(Vector2 screenPoint, IUiCamera? camera) => BlocksRaycasts;
+    public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? camera) => BlocksRaycasts;
 
     /// <summary>False when this object or a parent has a group that is not interactable.</summary>
     public static bool AllowsInteraction(GameObject go)

@@ -103,14 +103,14 @@ public sealed class EventSystem : Behaviour
     }
 
     // A graphic turned away from the viewer (its face points along the ray) is not hit.
-    private static bool IsReversed(Transform t, Vector2 point, IUiCamera? camera)
+    private static bool IsReversed(Transform t, Vector2 point, Camera? camera)
     {
         var facing = t.TransformDirection(Vector3.UnitZ);
         var ray = camera is null ? Vector3.UnitZ : camera.ScreenPointToRay(point).Direction;
         return Vector3.Dot(facing, ray) <= 0f;
     }
 
-    private static bool PassesFilters(Transform start, Vector2 point, IUiCamera? camera)
+    private static bool PassesFilters(Transform start, Vector2 point, Camera? camera)
     {
         bool ignoreParentGroups = false;
         for (var t = start; t is not null; t = t.Parent)

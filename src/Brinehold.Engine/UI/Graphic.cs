@@ -50,7 +50,7 @@ public abstract class Graphic : Behaviour
     }
 
     /// <summary>Whether a ray cast at this screen point may hit the graphic's own shape (the rectangle is already tested).</summary>
-    protected internal virtual bool HitTestShape(System.Numerics.Vector2 screenPoint, IUiCamera? camera) => true;
+    protected internal virtual bool HitTestShape(System.Numerics.Vector2 screenPoint, Camera? camera) => true;
 
     /// <summary>Sets the tint at once (the selectables' transitions animate it).</summary>
     public void SetTint(Color tint) => TintColor = tint;

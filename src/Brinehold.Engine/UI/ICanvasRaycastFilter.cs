@@ -8,5 +8,5 @@ namespace Brinehold.Engine.UI;
 /// </summary>
 public interface ICanvasRaycastFilter
 {
-    bool IsRaycastLocationValid(Vector2 screenPoint, IUiCamera? camera);
+    bool IsRaycastLocationValid(Vector2 screenPoint, Camera? camera);
 }

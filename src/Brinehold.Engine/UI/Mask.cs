@@ -10,6 +10,6 @@ public sealed class Mask : Behaviour, IUiClipper, ICanvasRaycastFilter
 {
     public bool ShowMaskGraphic = true;
 
-    public bool IsRaycastLocationValid(Vector2 screenPoint, IUiCamera? camera) =>
+    public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? camera) =>
         Transform is not RectTransform rt || RectTransformUtility.RectangleContainsScreenPoint(rt, screenPoint, camera);
 }

@@ -11,7 +11,7 @@ public static class RectTransformUtility
     /// The point of the rectangle's plane under <paramref name="screenPoint"/>, in the rectangle's
     /// local space. Use a null camera for screen-space overlay canvases. False when the ray misses the plane.
     /// </summary>
-    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, IUiCamera? camera, out Vector2 localPoint)
+    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector2 localPoint)
     {
         localPoint = default;
         if (!ScreenPointToWorldPointInRectangle(rect, screenPoint, camera, out var world)) return false;
@@ -21,7 +21,7 @@ public static class RectTransformUtility
     }
 
     /// <summary>The world point of the rectangle's plane under a screen point.</summary>
-    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, IUiCamera? camera, out Vector3 worldPoint)
+    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector3 worldPoint)
     {
         ArgumentNullException.ThrowIfNull(rect);
         var ray = camera is null
@@ -39,11 +39,11 @@ public static class RectTransformUtility
     }
 
     /// <summary>True when the screen point falls inside the rectangle.</summary>
-    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, IUiCamera? camera = null) =>
+    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera? camera = null) =>
         ScreenPointToLocalPointInRectangle(rect, screenPoint, camera, out var p) && Contains(rect.Rect, p);
 
     /// <summary>A world point in screen pixels (overlay: x and y as they are).</summary>
-    public static Vector2 WorldToScreenPoint(IUiCamera? camera, Vector3 world)
+    public static Vector2 WorldToScreenPoint(Camera? camera, Vector3 world)
     {
         if (camera is null) return new Vector2(world.X, world.Y);
         var s = camera.WorldToScreenPoint(world);
@@ -51,7 +51,7 @@ public static class RectTransformUtility
     }
 
     /// <summary>The screen-aligned bounds of the rectangle's corners.</summary>
-    public static Rect ScreenBounds(RectTransform rect, IUiCamera? camera)
+    public static Rect ScreenBounds(RectTransform rect, Camera? camera)
     {
         var c = s_corners ??= new Vector3[4];
         rect.GetWorldCorners(c);

@@ -77,7 +77,7 @@ public sealed class UiDrawList
         }
     }
 
-    private UiTextDraw FillText(UiText text, Color tint, IUiCamera? camera)
+    private UiTextDraw FillText(UiText text, Color tint, Camera? camera)
     {
         if (_textUsed == _textPool.Count) _textPool.Add(new UiTextDraw());
         var d = _textPool[_textUsed++];

@@ -114,7 +114,7 @@ internal sealed class UiSystem
         return layer;
     }
 
-    private void Walk(Transform t, Layer layer, float alpha, bool blocks, Rect? clip, IUiCamera? camera, bool isLayerRoot)
+    private void Walk(Transform t, Layer layer, float alpha, bool blocks, Rect? clip, Camera? camera, bool isLayerRoot)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;

@@ -18,7 +18,7 @@ public class RaycastTests
     /// <summary>A graphic that lets touches through its left half, as a spotlight hole would.</summary>
     private sealed class LeftHalfHole : Behaviour, ICanvasRaycastFilter
     {
-        public bool IsRaycastLocationValid(Vector2 screenPoint, IUiCamera? camera) => screenPoint.X >= 150;
+        public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? camera) => screenPoint.X >= 150;
     }
 
     [Fact]
