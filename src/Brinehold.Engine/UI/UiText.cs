@@ -43,7 +43,7 @@ public sealed class UiText : Graphic, ILayoutElement
     /// <summary>Text elements shown from the start; negative shows all.</summary>
     public int MaxVisibleCharacters = -1;
 
-    private (string Text, string? Font, int Size, Vector2 Rect, bool Wrap, float Spacing, bool Auto, int Min, int Max) _resolvedKey;
+    private (string Text, string? Font, int Size, Vector2 Rect, bool Wrap, float Spacing, bool Rtl, bool Auto, int Min, int Max) _resolvedKey;
     private int _resolvedSize;
     private TextLayoutInfo _resolvedLayout;
     private bool _hasResolved;
@@ -88,16 +88,16 @@ public sealed class UiText : Graphic, ILayoutElement
 
     protected override void OnPopulateMesh(VertexHelper vh) => vh.Clear();
 
-    private (string Text, string? Font, int Size, float Width, bool Wrap, float Spacing, TextLayoutInfo Info)? _preferredWidthCache, _preferredHeightCache;
+    private (string Text, string? Font, int Size, float Width, bool Wrap, float Spacing, bool Rtl, TextLayoutInfo Info)? _preferredWidthCache, _preferredHeightCache;
 
     // Layout asks for preferred sizes every pass; an unchanged label is measured once.
-    private TextLayoutInfo Cached(ref (string Text, string? Font, int Size, float Width, bool Wrap, float Spacing, TextLayoutInfo Info)? cache,
+    private TextLayoutInfo Cached(ref (string Text, string? Font, int Size, float Width, bool Wrap, float Spacing, bool Rtl, TextLayoutInfo Info)? cache,
         float width, bool wrap)
     {
-        if (cache is { } c && c.Text == _text && c.Font == Font && c.Size == FontSize && c.Width == width && c.Wrap == wrap && c.Spacing == LineSpacing)
+        if (cache is { } c && c.Text == _text && c.Font == Font && c.Size == FontSize && c.Width == width && c.Wrap == wrap && c.Spacing == LineSpacing && c.Rtl == RightToLeft)
             return c.Info;
         var info = Measure(FontSize, width, wrap);
-        cache = (_text, Font, FontSize, width, wrap, LineSpacing, info);
+        cache = (_text, Font, FontSize, width, wrap, LineSpacing, RightToLeft, info);
         return info;
     }
 
@@ -110,7 +110,7 @@ public sealed class UiText : Graphic, ILayoutElement
     private void Resolve()
     {
         var rect = Transform is RectTransform rt ? rt.Rect.Size : Vector2.Zero;
-        var key = (_text, Font, FontSize, rect, WrapText, LineSpacing, AutoSize, AutoSizeMin, AutoSizeMax);
+        var key = (_text, Font, FontSize, rect, WrapText, LineSpacing, RightToLeft, AutoSize, AutoSizeMin, AutoSizeMax);
         if (_hasResolved && key == _resolvedKey) return;
         _resolvedKey = key;
         _hasResolved = true;
