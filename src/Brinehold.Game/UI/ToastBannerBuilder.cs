@@ -14,7 +14,10 @@ public static class ToastBannerBuilder
     /// A banner under <paramref name="parent"/> (a canvas or a stretched panel); with no parent it
     /// gets its own screen canvas. The returned component has hidden itself already.
     /// </summary>
-    public static ToastSystem Build(Transform? parent = null)
+    public static ToastSystem Build(Transform? parent = null) => BuildBanner(parent).GameObject.AddComponent<ToastSystem>();
+
+    /// <summary>The banner's objects (root with a canvas group and a background, one message line) without the toast logic.</summary>
+    public static RectTransform BuildBanner(Transform? parent = null)
     {
         parent ??= UiFactory.CreateScreenCanvas("ToastCanvas", CanvasSortingOrder).Transform;
         var root = UiFactory.CreateRect("Toast", parent);
@@ -41,7 +44,6 @@ public static class ToastBannerBuilder
         text.Alignment = TextAnchor.MiddleCenter;
         text.Color = Color.White;
         text.RaycastTarget = false;
-
-        return root.GameObject.AddComponent<ToastSystem>();
+        return root;
     }
 }
