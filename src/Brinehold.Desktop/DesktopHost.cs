@@ -54,7 +54,7 @@ internal sealed class DesktopHost
             try { bridge = new RenderBridge(library); }
             catch (ShaderLoadException e) { return Fail(e.Message); }
             using (bridge)
-            using (var audio = new AudioOutput())
+            using (var audio = new AudioOutput(openDevice: !_options.Offline))
             {
                 return Loop(bridge, audio);
             }
@@ -141,7 +141,7 @@ internal sealed class DesktopHost
             Raylib.EndDrawing();
 
             // The one place sound leaves the host: the engine's mixer output goes to the device here.
-            audio.Pump();
+            audio.Pump(dt);
 
             if (_options.BenchFrames > 0 && frame >= 30)
                 frameTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
