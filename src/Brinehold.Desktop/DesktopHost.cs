@@ -34,9 +34,8 @@ internal sealed class DesktopHost
             return Fail("no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run it in a desktop session, or headless under xvfb-run)");
 
         RaylibLog.Install();
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (_options.Offline) flags = ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
+        // The 3D picture is drawn off-screen, so multisampling the window would only cost time.
+        Raylib.SetConfigFlags(_options.Offline ? 0 : ConfigFlags.ResizableWindow);
         int mark = RaylibLog.Mark;
         Raylib.InitWindow(_options.Width, _options.Height, "Brinehold");
         if (!Raylib.IsWindowReady())
