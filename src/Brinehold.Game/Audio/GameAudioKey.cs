@@ -1,5 +1,6 @@
 namespace Brinehold.Audio;
 
+/// <summary>Every sound the game plays, by name. The numbers are stored in content; never renumber.</summary>
 public enum GameAudioKey
 {
     MenuMusic = 0,

@@ -19,24 +19,36 @@ public static class ContentLoader
 
     private static GameContent? s_default;
     private static bool s_defaultAttempted;
+    private static readonly object s_defaultGate = new();
 
     private static readonly JsonDocumentOptions s_jsonOptions = new()
     {
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,
+        // A repeated key would otherwise surface later as an exception from the node tree.
+        AllowDuplicateProperties = false,
     };
 
     private static readonly Dictionary<Type, Dictionary<string, FieldInfo>> s_fieldCache = [];
 
     /// <summary>Forgets the cached default content; run once per launch before the first scene.</summary>
+    [LaunchHook(LaunchPhase.BeforeFirstScene)]
     public static void ResetStatics()
     {
-        s_default = null;
-        s_defaultAttempted = false;
+        lock (s_defaultGate)
+        {
+            s_default = null;
+            s_defaultAttempted = false;
+        }
     }
 
     /// <summary>The content of the game's own folder, read once; none when no folder is found.</summary>
     public static GameContent? LoadDefault()
+    {
+        lock (s_defaultGate) return LoadDefaultLocked();
+    }
+
+    private static GameContent? LoadDefaultLocked()
     {
         if (s_defaultAttempted) return s_default;
         s_defaultAttempted = true;
@@ -72,19 +84,19 @@ public static class ContentLoader
         var content = new GameContent(contentRoot);
         var reader = new Reader(content, contentRoot);
 
-        reader.ReadList<SeasonAtmosphereProfile>("atmospheres.json", "atmospheres");
-        reader.ReadList<FlagData>("ships.json", "flags");
-        reader.ReadList<ShipData>("ships.json", "ships");
-        reader.ReadList<MissileData>("weapons.json", "missiles");
-        reader.ReadList<SingleDroneData>("weapons.json", "singleDrones");
-        reader.ReadList<DroneData>("weapons.json", "droneStrikes");
-        reader.ReadList<GunData>("weapons.json", "guns");
-        reader.ReadList<WeaponUpgradeData>("weapons.json", "upgradeTables", optional: true);
-        reader.ReadList<PowerupCardData>("cards.json", "cards");
-        reader.ReadList<ChestData>("chests.json", "chests");
-        reader.ReadSeasons("seasons");
-        reader.ReadCatalog("locations.json");
-        reader.CheckCrossReferences();
+        reader.Guard(() => reader.ReadList<SeasonAtmosphereProfile>("atmospheres.json", "atmospheres"));
+        reader.Guard(() => reader.ReadList<FlagData>("ships.json", "flags"));
+        reader.Guard(() => reader.ReadList<ShipData>("ships.json", "ships"));
+        reader.Guard(() => reader.ReadList<MissileData>("weapons.json", "missiles"));
+        reader.Guard(() => reader.ReadList<SingleDroneData>("weapons.json", "singleDrones"));
+        reader.Guard(() => reader.ReadList<DroneData>("weapons.json", "droneStrikes"));
+        reader.Guard(() => reader.ReadList<GunData>("weapons.json", "guns"));
+        reader.Guard(() => reader.ReadList<WeaponUpgradeData>("weapons.json", "upgradeTables", optional: true));
+        reader.Guard(() => reader.ReadList<PowerupCardData>("cards.json", "cards"));
+        reader.Guard(() => reader.ReadList<ChestData>("chests.json", "chests"));
+        reader.Guard(() => reader.ReadSeasons("seasons"));
+        reader.Guard(() => reader.ReadCatalog("locations.json"));
+        reader.Guard(reader.CheckCrossReferences);
 
         foreach (var problem in content.Problems) Log.Warning("[Content] " + problem);
         return content;
@@ -97,6 +109,19 @@ public static class ContentLoader
         private string _file = "";
 
         private void Problem(string field, string message) => content.Report(new ContentProblem(_file, field, message));
+
+        /// <summary>Runs one reading step; whatever goes wrong in it is reported against its file.</summary>
+        public void Guard(Action step)
+        {
+            try
+            {
+                step();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Problem("", "reading stopped: " + e.Message);
+            }
+        }
 
         private JsonObject? OpenFile(string relativePath, bool optional = false)
         {
@@ -141,7 +166,7 @@ public static class ContentLoader
             }
             for (int i = 0; i < array.Count; i++)
             {
-                string path = $"{key}[{i}]";
+                string path = Index(key, i);
                 if (array[i] is not JsonObject obj)
                 {
                     Problem(path, "expected an object");
@@ -182,7 +207,7 @@ public static class ContentLoader
                 var day = season.Days[i];
                 if (day is null) continue;
                 if (string.IsNullOrEmpty(day.Name)) day.Name = $"{season.Name}/day-{day.DayNumber.ToString(CultureInfo.InvariantCulture)}";
-                if (!content.Add(day)) Problem($"days[{i}]", $"duplicate day id '{day.Name}'");
+                if (!content.Add(day)) Problem(Index("days", i), $"duplicate day id '{day.Name}'");
             }
         }
 
@@ -199,7 +224,7 @@ public static class ContentLoader
             {
                 if (catalog.locations[i] is { } location && !seen.Add(location.Id))
                 {
-                    Problem($"locations[{i}].locationId", $"duplicate location id '{location.Id}'");
+                    Problem(Index("locations", i) + ".locationId", $"duplicate location id '{location.Id}'");
                 }
             }
         }
@@ -216,7 +241,7 @@ public static class ContentLoader
                     if (reward is { Type: LevelRewardType.Box, Chest: null } && !string.IsNullOrWhiteSpace(reward.BoxId)
                         && content.FindChestByRewardId(reward.BoxId) is null)
                     {
-                        Problem($"days[{i}].levelReward.boxId", $"no chest answers to '{reward.BoxId}'");
+                        Problem(Index("days", i) + ".levelReward.boxId", $"no chest answers to '{reward.BoxId}'");
                     }
                 }
             }
@@ -283,8 +308,10 @@ public static class ContentLoader
             value = null;
             if (node is null)
             {
-                if (!type.IsValueType) return true;
-                Problem(path, "a value is required");
+                // Null is "none" for a reference and "unset" for a text; records, lists and values
+                // keep their defaults so that nothing downstream meets a missing record.
+                if (type == typeof(string) || typeof(DataAsset).IsAssignableFrom(type)) return true;
+                Problem(path, "a value is required; the default is kept");
                 return false;
             }
 
@@ -362,11 +389,14 @@ public static class ContentLoader
             {
                 if (node is not JsonArray array) return Fail(path, "expected a list");
                 var elementType = type.GetElementType()!;
-                var result = Array.CreateInstance(elementType, array.Count);
+                // An element that cannot be read is left out rather than kept as a default value.
+                var elements = new List<object?>(array.Count);
                 for (int i = 0; i < array.Count; i++)
                 {
-                    if (TryRead(elementType, array[i], $"{path}[{i}]", out var element)) result.SetValue(element, i);
+                    if (TryRead(elementType, array[i], Index(path, i), out var element)) elements.Add(element);
                 }
+                var result = Array.CreateInstance(elementType, elements.Count);
+                for (int i = 0; i < elements.Count; i++) result.SetValue(elements[i], i);
                 value = result;
                 return true;
             }
@@ -454,6 +484,8 @@ public static class ContentLoader
         }
 
         private static string Join(string path, string key) => string.IsNullOrEmpty(path) ? key : path + "." + key;
+
+        private static string Index(string path, int index) => path + "[" + index.ToString(CultureInfo.InvariantCulture) + "]";
     }
 
     private static Dictionary<string, FieldInfo> GetFields(Type type)

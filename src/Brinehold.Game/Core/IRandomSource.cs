@@ -1,5 +1,3 @@
-using Brinehold.Engine;
-
 namespace Brinehold.Core;
 
 /// <summary>Uniform draws; the game uses the engine's shared generator, tests script their own.</summary>
@@ -10,13 +8,4 @@ internal interface IRandomSource
 
     /// <summary>An integer in [min, max); min when max is not above it.</summary>
     int Range(int minInclusive, int maxExclusive);
-}
-
-internal sealed class SharedRandomSource : IRandomSource
-{
-    public static readonly SharedRandomSource Instance = new();
-
-    public float Value => EngineRandom.Value;
-
-    public int Range(int minInclusive, int maxExclusive) => EngineRandom.Range(minInclusive, maxExclusive);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brinehold.Engine;
 
 namespace Brinehold.Core;
 
@@ -35,7 +36,7 @@ public sealed class LocationCameraSettings
 
     public bool OverrideSceneCamera => overrideSceneCamera;
     public Vector3 WorldPosition => worldPosition;
-    public Quaternion WorldRotation => EulerRotation.FromDegrees(worldEulerAngles);
+    public Quaternion WorldRotation => Rotation.Euler(worldEulerAngles);
     public float FieldOfView => Math.Clamp(fieldOfView, 1f, 179f);
     public float NearClipPlane => MathF.Max(0.01f, nearClipPlane);
     public float FarClipPlane => MathF.Max(farClipPlane, NearClipPlane + 0.01f);
@@ -57,7 +58,7 @@ public sealed class LocationCameraSettings
     public LocationCameraEffectSettings LocationCameraEffectSettings => locationCameraEffectSettings;
     public bool UseFixedMissileLaunchPoint => useFixedMissileLaunchPoint;
     public Vector3 MissileLaunchWorldPosition => missileLaunchWorldPosition;
-    public Quaternion MissileLaunchWorldRotation => EulerRotation.FromDegrees(missileLaunchWorldEulerAngles);
+    public Quaternion MissileLaunchWorldRotation => Rotation.Euler(missileLaunchWorldEulerAngles);
     public bool AircraftMissileLaunch => aircraftMissileLaunch;
     public Vector3 AircraftMissileLaunchOffset => aircraftMissileLaunchOffset;
 }

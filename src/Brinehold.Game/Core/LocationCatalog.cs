@@ -22,12 +22,21 @@ public sealed class LocationCatalog : DataAsset
     /// </summary>
     public static Func<LocationCatalog?> ResourceLoader { get; set; } = LoadFromContent;
 
+    /// <summary>
+    /// The active location id of the current scene's save record, asked when a caller passes no id;
+    /// the scene's game manager points it at its save. Without it (or without a save) the default
+    /// location is active.
+    /// </summary>
+    public static Func<string?>? CurrentActiveLocationId { get; set; }
+
     public LocationDefinition?[] Locations => locations;
 
+    [LaunchHook(LaunchPhase.BeforeFirstScene)]
     public static void ResetStatics()
     {
         _cached = null;
         _loadAttempted = false;
+        CurrentActiveLocationId = null;
     }
 
     public static void Register(LocationCatalog? catalog)
@@ -59,7 +68,7 @@ public sealed class LocationCatalog : DataAsset
 
     private static LocationCatalog? LoadFromContent() => ContentLoader.LoadDefault()?.Find<LocationCatalog>(ResourceName);
 
-    /// <param name="activeLocationId">The save record's active location id; none for the default location.</param>
+    /// <param name="activeLocationId">The save record's active location id; none for the current save's.</param>
     public static LocationDefinition? Active(string? activeLocationId) => Load()?.GetActive(activeLocationId);
 
     public static SeasonData?[]? GetActiveSeasons(SeasonData?[]? fallback, string? activeLocationId)
@@ -124,11 +133,11 @@ public sealed class LocationCatalog : DataAsset
         return count;
     }
 
-    /// <param name="activeLocationId">The save record's active location id; none for the default location.</param>
+    /// <param name="activeLocationId">The save record's active location id; none for the current save's.</param>
     public LocationDefinition? GetActive(string? activeLocationId)
     {
         if (locations is null || locations.Length == 0) return null;
-        string key = activeLocationId ?? GetDefaultId();
+        string key = activeLocationId ?? CurrentActiveLocationId?.Invoke() ?? GetDefaultId();
         return Get(key) ?? Get(GetDefaultId()) ?? locations[0];
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brinehold.Engine;
 
 namespace Brinehold.Core;
 
@@ -12,6 +13,6 @@ public sealed class LocationPrefabPlacement
 
     public bool OverridePrefabTransform => overridePrefabTransform;
     public Vector3 LocalPosition => localPosition;
-    public Quaternion LocalRotation => EulerRotation.FromDegrees(localEulerAngles);
+    public Quaternion LocalRotation => Rotation.Euler(localEulerAngles);
     public Vector3 LocalScale => localScale;
 }

@@ -62,8 +62,11 @@ public static class OpenOceanMissionSchedule
 
     private static readonly int[] s_baseHostiles = [4, 5, 5, 6, 7, 6, 12, 5, 6];
 
-    private static int _cachedCycle = -1;
-    private static readonly int[] _shuffledSlots = new int[CycleLength];
+    // The order of the last cycle asked for, published as one object so that a reader on another
+    // thread (tests run in parallel) never sees one cycle's number with another cycle's slots.
+    private sealed record CycleOrder(int Cycle, int[] Slots);
+
+    private static CycleOrder _cachedOrder = new(-1, new int[CycleLength]);
 
     public static int GetCycle(int dayNumber) => (Math.Max(1, dayNumber) - 1) / CycleLength;
 
@@ -118,15 +121,16 @@ public static class OpenOceanMissionSchedule
         int i = Math.Max(1, dayNumber) - 1;
         int cycle = i / CycleLength;
         if (cycle == 0) return i % CycleLength;
-        if (_cachedCycle != cycle)
+        var cached = _cachedOrder;
+        if (cached.Cycle != cycle)
         {
             var order = Shuffle(cycle);
             var previous = Shuffle(cycle - 1);
             if (order[0] == previous[CycleLength - 1]) (order[0], order[1]) = (order[1], order[0]);
-            Array.Copy(order, _shuffledSlots, CycleLength);
-            _cachedCycle = cycle;
+            cached = new CycleOrder(cycle, order);
+            _cachedOrder = cached;
         }
-        return _shuffledSlots[i % CycleLength];
+        return cached.Slots[i % CycleLength];
     }
 
     private static int[] Shuffle(int cycle)

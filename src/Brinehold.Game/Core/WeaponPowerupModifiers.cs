@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brinehold.Engine;
 
 namespace Brinehold.Core;
 
@@ -45,6 +46,7 @@ public static class WeaponPowerupModifiers
     public static Func<IWeaponLoadout?>? LoadoutProvider { get; set; }
 
     /// <summary>Clears the loadout provider; run once per launch before the first scene.</summary>
+    [LaunchHook(LaunchPhase.BeforeFirstScene)]
     public static void ResetStatics() => LoadoutProvider = null;
 
     public static WeaponPowerupStats Get(WeaponType weapon) => Get(LoadoutProvider?.Invoke(), weapon);

@@ -92,10 +92,14 @@ public sealed class WeaponUpgradeData : DataAsset
     /// <summary>The generated table of a weapon, built on first use and shared; none outside the enum.</summary>
     public static WeaponUpgradeData? GetFallback(WeaponType weapon)
     {
-        _fallbacks ??= new WeaponUpgradeData?[WeaponCount];
+        // Built at most once per weapon even when first asked from two threads at the same time.
+        var cache = LazyInitializer.EnsureInitialized(ref _fallbacks, () => new WeaponUpgradeData?[WeaponCount]);
         int index = (int)weapon;
-        if (index < 0 || index >= _fallbacks.Length) return null;
-        return _fallbacks[index] ??= BuildFallback(weapon);
+        if (index < 0 || index >= cache.Length) return null;
+        var table = Volatile.Read(ref cache[index]);
+        if (table is not null) return table;
+        var built = BuildFallback(weapon);
+        return Interlocked.CompareExchange(ref cache[index], built, null) ?? built;
     }
 
     private readonly record struct StatRange(float Start, float End);
