@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Brinehold.Engine;
@@ -13,7 +14,7 @@ internal sealed class DoubleCodec : ValueCodec<double>
     {
         if (!double.IsFinite(value))
         {
-            session.Warn($"{value} has no JSON form; written as 0.");
+            session.Warn(string.Create(CultureInfo.InvariantCulture, $"{value} has no JSON form; written as 0."));
             value = 0d;
         }
         writer.WriteNumberValue(value);

@@ -52,7 +52,8 @@ internal sealed class FieldCodecOf<T> : FieldCodec
 
     internal static string Describe(JsonElement element) => element.ValueKind switch
     {
-        JsonValueKind.Number => "the number " + Shorten(element.GetRawText()),
+        // Values themselves stay out of the log: a record may carry anything.
+        JsonValueKind.Number => "a number",
         JsonValueKind.String => "a string",
         JsonValueKind.True or JsonValueKind.False => "a boolean",
         JsonValueKind.Null => "null",
@@ -60,6 +61,4 @@ internal sealed class FieldCodecOf<T> : FieldCodec
         JsonValueKind.Object => "an object",
         _ => element.ValueKind.ToString(),
     };
-
-    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "…";
 }

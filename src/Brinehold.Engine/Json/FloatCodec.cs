@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Brinehold.Engine;
@@ -16,7 +17,7 @@ internal sealed class FloatCodec : ValueCodec<float>
     {
         if (!float.IsFinite(value))
         {
-            session.Warn($"{value} has no JSON form; written as 0.");
+            session.Warn(string.Create(CultureInfo.InvariantCulture, $"{value} has no JSON form; written as 0."));
             value = 0f;
         }
         writer.WriteNumberValue(value);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 
@@ -10,7 +11,7 @@ internal sealed class IntegerCodec<T> : ValueCodec<T> where T : struct, IBinaryI
 
     public static readonly IntegerCodec<T> Instance = new();
 
-    public override string Expected { get; } = $"an integer from {T.MinValue} to {T.MaxValue}";
+    public override string Expected { get; } = string.Create(CultureInfo.InvariantCulture, $"an integer from {T.MinValue} to {T.MaxValue}");
 
     public override void Write(Utf8JsonWriter writer, T value, JsonRecordSession session)
     {

@@ -274,6 +274,22 @@ public class JsonRecordTests
         Assert.Equal(5, target.I);
     }
 
+    private sealed class Hidden
+    {
+        public int Value = 1;
+        public Hidden? Inner = null;
+
+        private Hidden() { }
+    }
+
+    [Fact]
+    public void NonPublicRecordTypesAndConstructorsWork()
+    {
+        var record = JsonRecord.FromJson<Hidden>("""{"Value":4,"Inner":{"Value":5}}""")!;
+        Assert.Equal((4, 5), (record.Value, record.Inner!.Value));
+        Assert.StartsWith("""{"Value":4,"Inner":{"Value":5,"Inner":{"Value":1,""", JsonRecord.ToJson(record));
+    }
+
     [Fact]
     public void NullIsTheEmptyTextAndNonRecordsAreRefused()
     {

@@ -175,6 +175,28 @@ public class WebRequestTests
     }
 
     [Fact]
+    public async Task StoppingTheRoutineAbortsARequestItOwns()
+    {
+        using var server = new LoopbackHttpServer(_ => new LoopbackResponse { Delay = TimeSpan.FromSeconds(20) });
+        using var engine = TestEngine.Create();
+        WebRequestOperation? op = null;
+        IEnumerator Routine()
+        {
+            using var owned = WebRequest.Get(server.Url("/slow")).SendAsync();
+            op = owned;
+            yield return owned;
+        }
+        var host = new GameObject("web").AddComponent<WebRequestHost>();
+        host.StartCoroutine(Routine());
+        engine.Step();
+
+        host.StopAllCoroutines();
+
+        await op!.Task.WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.Equal("Request aborted", op.Error);
+    }
+
+    [Fact]
     public async Task LaterChangesToTheRequestDoNotAffectOneAlreadySent()
     {
         using var server = new LoopbackHttpServer();
