@@ -44,7 +44,7 @@ public static partial class SecureLocalStore
     {
         if (pepper is null || pepper.Length != PepperLength || pepper.Any(c => c < 0x21 || c > 0x7E))
         {
-            Log.Warning($"[Save] Pepper refused: it must be {PepperLength} printable ASCII characters.");
+            Log.Warning("[Save] Pepper refused: it must be 28 printable ASCII characters.");
             return false;
         }
         s_pepper = Encoding.ASCII.GetBytes(pepper);
@@ -196,7 +196,7 @@ public static partial class SecureLocalStore
     internal static string ReadEnvelopeText(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (stream.Length > MaxFileBytes) throw new IOException($"the file is larger than {MaxFileBytes} bytes");
+        if (stream.Length > MaxFileBytes) throw new IOException("the file is larger than 8 MiB");
         using var reader = new StreamReader(stream, new UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
     }
