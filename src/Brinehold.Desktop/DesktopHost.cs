@@ -34,9 +34,8 @@ internal sealed class DesktopHost
             return Fail("no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run it in a desktop session, or headless under xvfb-run)");
 
         RaylibLog.Install();
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (_options.Offline) flags = ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
+        // The 3D picture is drawn off-screen, so multisampling the window would only cost time.
+        Raylib.SetConfigFlags(_options.Offline ? 0 : ConfigFlags.ResizableWindow);
         int mark = RaylibLog.Mark;
         Raylib.InitWindow(_options.Width, _options.Height, "Brinehold");
         if (!Raylib.IsWindowReady())
@@ -54,7 +53,7 @@ internal sealed class DesktopHost
             try { bridge = new RenderBridge(library); }
             catch (ShaderLoadException e) { return Fail(e.Message); }
             using (bridge)
-            using (var audio = new AudioOutput())
+            using (var audio = new AudioOutput(openDevice: !_options.Offline))
             {
                 return Loop(bridge, audio);
             }
@@ -141,7 +140,7 @@ internal sealed class DesktopHost
             Raylib.EndDrawing();
 
             // The one place sound leaves the host: the engine's mixer output goes to the device here.
-            audio.Pump();
+            audio.Pump(dt);
 
             if (_options.BenchFrames > 0 && frame >= 30)
                 frameTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);

@@ -43,13 +43,15 @@ public class SmokeTests
         }
     }
 
-    [DisplayFact]
-    public void ScreenshotOfTheTestSceneShowsTheSceneTheRightWayRound()
+    [DisplayTheory]
+    [InlineData(TestScene.Name)]
+    [InlineData(TestScene.HalfScaleName)]
+    public void ScreenshotOfTheTestSceneShowsTheSceneTheRightWayRound(string scene)
     {
         var path = Path.Combine(Path.GetTempPath(), $"brinehold-smoke-{Environment.ProcessId}.png");
         try
         {
-            var (code, stdout, stderr) = HostProcess.Run(HostProcess.HostDll, null, "--screenshot", path, "--frames", "20", "--scene", TestScene.Name);
+            var (code, stdout, stderr) = HostProcess.Run(HostProcess.HostDll, null, "--screenshot", path, "--frames", "20", "--scene", scene);
             Assert.True(code == 0, $"exit {code}: {stderr}");
             Assert.Contains("Wrote", stdout);
             var pic = Picture.Load(path);

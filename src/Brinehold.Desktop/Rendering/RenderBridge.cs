@@ -41,6 +41,8 @@ internal sealed unsafe class RenderBridge : IDisposable
     private RenderTexture2D _pong;
     private int _width;
     private int _height;
+    private long _frames;
+    private Camera[] _cameraScratch = [];
 
     public RenderBridge(ShaderLibrary library)
     {
@@ -78,8 +80,13 @@ internal sealed unsafe class RenderBridge : IDisposable
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         _allPasses.Clear();
         Camera? postCamera = null;
-        foreach (var cam in world.Cameras.ToArray())
+        // A before-cull handler may switch cameras on or off; walk a copy.
+        int cameraCount = world.Cameras.Count;
+        if (_cameraScratch.Length < cameraCount) _cameraScratch = new Camera[cameraCount];
+        for (int i = 0; i < cameraCount; i++) _cameraScratch[i] = world.Cameras[i];
+        for (int i = 0; i < cameraCount; i++)
         {
+            var cam = _cameraScratch[i];
             if (!cam.IsActiveAndEnabled) continue;
             world.NotifyBeforeCull(cam);
             if (!cam.IsActiveAndEnabled) continue;
@@ -100,8 +107,12 @@ internal sealed unsafe class RenderBridge : IDisposable
             SetPassUniforms(s, pass.Material, tw, th);
             current = Blit(current, s);
         }
-        _meshes.Sweep();
-        _textures.Sweep();
+        // Freeing the copies of destroyed meshes and textures can wait; once a second is plenty.
+        if (++_frames % 60 == 0)
+        {
+            _meshes.Sweep();
+            _textures.Sweep();
+        }
         return current;
     }
 

@@ -15,6 +15,8 @@ public static class TestScene
     public const string BenchName = "BenchScene";
     /// <summary>The test scene seen through the invert pass (checks the full-screen pass hook).</summary>
     public const string PassName = "PassTestScene";
+    /// <summary>The test scene drawn at half resolution and scaled up (checks the render scale).</summary>
+    public const string HalfScaleName = "HalfScaleTestScene";
 
     public static readonly Vector3 CameraPosition = new(0f, 5f, -14f);
     public static readonly Vector3 CameraTarget = new(0f, 1.5f, 4f);
@@ -29,6 +31,11 @@ public static class TestScene
     {
         scenes.Register(Name, () => Build(0, 0));
         scenes.Register(BenchName, () => Build(200, 2000));
+        scenes.Register(HalfScaleName, () =>
+        {
+            QualitySettings.RenderScale = 0.5f;
+            Build(0, 0);
+        });
         scenes.Register(PassName, () =>
         {
             Build(0, 0);

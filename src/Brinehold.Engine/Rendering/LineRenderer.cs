@@ -10,6 +10,9 @@ namespace Brinehold.Engine;
 public sealed class LineRenderer : Renderer
 {
     [SerializeField] private Vector3[] _positions = new Vector3[2];
+    private Vector3[] _pts = [];
+    private float[] _widths = [];
+    private Color[] _colors = [];
 
     public float StartWidth = 0.1f;
     public float EndWidth = 0.1f;
@@ -73,9 +76,15 @@ public sealed class LineRenderer : Renderer
         int n = _positions.Length;
         if (n < 2) return;
         int count = Loop ? n + 1 : n;
-        var pts = new Vector3[count];
-        var widths = new float[count];
-        var colors = new Color[count];
+        if (_pts.Length < count)
+        {
+            _pts = new Vector3[count];
+            _widths = new float[count];
+            _colors = new Color[count];
+        }
+        var pts = _pts;
+        var widths = _widths;
+        var colors = _colors;
         for (int i = 0; i < count; i++)
         {
             pts[i] = World(i % n);
@@ -83,6 +92,6 @@ public sealed class LineRenderer : Renderer
             widths[i] = Mathf.Lerp(StartWidth, EndWidth, t) * WidthMultiplier;
             colors[i] = Color.Lerp(StartColor, EndColor, t);
         }
-        into.AddStrip(pts, widths, colors, eye, Loop ? 0 : NumCapVertices);
+        into.AddStrip(pts.AsSpan(0, count), widths.AsSpan(0, count), colors.AsSpan(0, count), eye, Loop ? 0 : NumCapVertices);
     }
 }

@@ -10,6 +10,9 @@ public static class QualitySettings
 
     public static int GetQualityLevel() => State.Level;
 
+    /// <summary>Replaces the level names (lowest first); the current level is clamped into the new list.</summary>
+    public static void SetLevelNames(params string[] names) => State.SetNames(names);
+
     /// <summary>Selects a level (clamped into the list).</summary>
     public static void SetQualityLevel(int index, bool applyExpensiveChanges = true) => State.SetLevel(index, applyExpensiveChanges);
 

@@ -12,6 +12,9 @@ namespace Brinehold.Engine;
 public sealed class TrailRenderer : Renderer
 {
     private readonly List<(Vector3 Position, float Age)> _points = new(64);
+    private Vector3[] _pts = [];
+    private float[] _widths = [];
+    private Color[] _colors = [];
 
     /// <summary>Seconds a point lives.</summary>
     public float Time = 5f;
@@ -78,9 +81,15 @@ public sealed class TrailRenderer : Renderer
         bool withHead = Emitting && (_points.Count == 0 || Vector3.DistanceSquared(_points[0].Position, head) > 1e-10f);
         int n = _points.Count + (withHead ? 1 : 0);
         if (n < 2) return;
-        var pts = new Vector3[n];
-        var widths = new float[n];
-        var colors = new Color[n];
+        if (_pts.Length < n)
+        {
+            _pts = new Vector3[n];
+            _widths = new float[n];
+            _colors = new Color[n];
+        }
+        var pts = _pts;
+        var widths = _widths;
+        var colors = _colors;
         float life = MathF.Max(1e-4f, Time);
         for (int i = 0; i < n; i++)
         {
@@ -91,6 +100,6 @@ public sealed class TrailRenderer : Renderer
             widths[i] = Mathf.Lerp(StartWidth, EndWidth, t) * WidthMultiplier;
             colors[i] = Color.Lerp(StartColor, EndColor, t);
         }
-        into.AddStrip(pts, widths, colors, eye, NumCapVertices);
+        into.AddStrip(pts.AsSpan(0, n), widths.AsSpan(0, n), colors.AsSpan(0, n), eye, NumCapVertices);
     }
 }

@@ -33,11 +33,13 @@ internal static class SecureFiles
     {
         var tmp = path + ".tmp";
         var bytes = System.Text.Encoding.UTF8.GetBytes(contents);
+        // A leftover from a crash may have any mode (even read-only); it is never the live file.
+        if (File.Exists(tmp)) File.Delete(tmp);
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerFile;
         using (var stream = new FileStream(tmp, options))
         {
-            // A leftover temporary file keeps its old mode through FileMode.Create; set it again.
+            // The umask could have narrowed the mode differently; make it exactly owner read and write.
             if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(stream.SafeFileHandle, OwnerFile);
             stream.Write(bytes);
             stream.Flush(flushToDisk: true);

@@ -16,17 +16,35 @@ public static partial class SecureLocalStore
         public string CipherText = "";
         public string Mac = "";
 
+        // Only Base64 text goes in here; the relaxed encoder keeps '+' as it is instead of "\u002B".
+        private static readonly JsonWriterOptions s_writerOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
         public string ToJson()
         {
-            var buffer = new ArrayBufferWriter<byte>(CipherText.Length + 128);
-            // Only Base64 text goes in here; the relaxed encoder keeps '+' as it is instead of "\u002B".
-            using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+            var buffer = new ArrayBufferWriter<byte>(CipherText.Length + Iv.Length + Mac.Length + 64);
+            using (var writer = new Utf8JsonWriter(buffer, s_writerOptions))
             {
                 writer.WriteStartObject();
                 writer.WriteNumber("Version", Version);
                 writer.WriteString("Iv", Iv);
                 writer.WriteString("CipherText", CipherText);
                 writer.WriteString("Mac", Mac);
+                writer.WriteEndObject();
+            }
+            return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+        }
+
+        /// <summary>The envelope JSON of raw parts, Base64-encoding them straight into the text.</summary>
+        internal static string Write(int version, byte[] iv, byte[] cipher, byte[] mac)
+        {
+            var buffer = new ArrayBufferWriter<byte>((cipher.Length + iv.Length + mac.Length) * 4 / 3 + 80);
+            using (var writer = new Utf8JsonWriter(buffer, s_writerOptions))
+            {
+                writer.WriteStartObject();
+                writer.WriteNumber("Version", version);
+                writer.WriteBase64String("Iv", iv);
+                writer.WriteBase64String("CipherText", cipher);
+                writer.WriteBase64String("Mac", mac);
                 writer.WriteEndObject();
             }
             return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);

@@ -44,7 +44,7 @@ public static partial class SecureLocalStore
     {
         if (pepper is null || pepper.Length != PepperLength || pepper.Any(c => c < 0x21 || c > 0x7E))
         {
-            Log.Warning($"[Save] Pepper refused: it must be {PepperLength} printable ASCII characters.");
+            Log.Warning("[Save] Pepper refused: it must be 28 printable ASCII characters.");
             return false;
         }
         s_pepper = Encoding.ASCII.GetBytes(pepper);
@@ -98,16 +98,12 @@ public static partial class SecureLocalStore
             cipher = aes.EncryptCbc(Encoding.UTF8.GetBytes(plainText), iv, PaddingMode.PKCS7);
         }
         var mac = ComputeMac(macKey, iv, cipher);
-        return new Envelope { Iv = Convert.ToBase64String(iv), CipherText = Convert.ToBase64String(cipher), Mac = Convert.ToBase64String(mac) }.ToJson();
+        return Envelope.Write(Envelope.FormatVersion, iv, cipher, mac);
     }
 
     /// <summary>Test seam: an envelope with a valid MAC around arbitrary bytes.</summary>
-    internal static string SealRaw(byte[] iv, byte[] cipher, string? domain) => new Envelope
-    {
-        Iv = Convert.ToBase64String(iv),
-        CipherText = Convert.ToBase64String(cipher),
-        Mac = Convert.ToBase64String(ComputeMac(DeriveKey(domain, MacUsage), iv, cipher)),
-    }.ToJson();
+    internal static string SealRaw(byte[] iv, byte[] cipher, string? domain) =>
+        Envelope.Write(Envelope.FormatVersion, iv, cipher, ComputeMac(DeriveKey(domain, MacUsage), iv, cipher));
 
     private static byte[] ComputeMac(byte[] macKey, byte[] iv, byte[] cipher)
     {
@@ -200,7 +196,7 @@ public static partial class SecureLocalStore
     internal static string ReadEnvelopeText(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (stream.Length > MaxFileBytes) throw new IOException($"the file is larger than {MaxFileBytes} bytes");
+        if (stream.Length > MaxFileBytes) throw new IOException("the file is larger than 8 MiB");
         using var reader = new StreamReader(stream, new UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
     }
@@ -219,6 +215,7 @@ public static partial class SecureLocalStore
     }
 
     /// <summary>Compares every byte, without stopping early; false for null or unequal lengths.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining | System.Runtime.CompilerServices.MethodImplOptions.NoOptimization)]
     public static bool FixedTimeEquals(byte[]? a, byte[]? b)
     {
         if (a is null || b is null || a.Length != b.Length) return false;

@@ -123,4 +123,39 @@ public class RenderDataTests
         trail.Clear();
         Assert.Equal(0, trail.PositionCount);
     }
+
+    [Fact]
+    public void ClonedTemplatesKeepMeshMaterialsLinePointsAndEffectSettings()
+    {
+        using var engine = TestEngine.Create();
+        var mat = new Material("Lit") { Color = Color.Red };
+        var template = GameObject.CreateTemplate("Missile");
+        template.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Box(Vector3.One, Color.White);
+        template.AddComponent<MeshRenderer>().SharedMaterials = [mat, mat];
+        var line = template.AddComponent<LineRenderer>();
+        line.SetPositions([Vector3.Zero, Vector3.UnitY, Vector3.UnitZ]);
+        var ps = template.AddComponent<ParticleSystem>();
+        ps.Bursts = [new ParticleBurst(0f, 9)];
+        ps.EmissionRate = 0f;
+
+        var copy = EngineObject.Instantiate(template);
+        engine.Step();
+
+        var r = copy.GetComponent<MeshRenderer>()!;
+        Assert.Same(template.GetComponent<MeshFilter>()!.SharedMesh, r.Mesh);
+        Assert.Equal([mat, mat], r.SharedMaterials);
+        Assert.Equal(3, copy.GetComponent<LineRenderer>()!.PositionCount);
+        Assert.Equal(Vector3.UnitZ, copy.GetComponent<LineRenderer>()!.GetPosition(2));
+        Assert.Equal(9, copy.GetComponent<ParticleSystem>()!.ParticleCount);
+        Assert.Equal(0, ps.ParticleCount); // the template never runs
+        Assert.Contains(r, engine.Runtime.Rendering.Renderers);
+        Assert.DoesNotContain(template.GetComponent<MeshRenderer>(), engine.Runtime.Rendering.Renderers);
+
+        EngineObject.Destroy(copy);
+        engine.Step();
+        Assert.DoesNotContain(r, engine.Runtime.Rendering.Renderers);
+        EngineObject.Destroy(mat);
+        engine.Step();
+        Assert.False(EngineObject.IsAlive(mat));
+    }
 }

@@ -356,6 +356,17 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(0, OnDisk().Gold);
     }
 
+    [Theory]
+    [InlineData(true, true, new[] { "account", "location" })]
+    [InlineData(false, true, new[] { "location" })]
+    [InlineData(false, false, new string[0])]
+    public void CloudSaveNoticesRaiseWhatTheyAskFor(bool account, bool location, string[] expected)
+    {
+        LoadScene();
+        _manager.NotifyCloudSaveApplied(account, location);
+        Assert.Equal(expected, _events);
+    }
+
     [Fact]
     public void WeaponCardsReadTheLiveRecord()
     {

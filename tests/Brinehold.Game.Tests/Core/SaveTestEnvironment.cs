@@ -12,6 +12,7 @@ public sealed class SaveTestEnvironment : IDisposable
 {
     public static readonly DateTime FixedNow = new(2026, 3, 14, 9, 26, 53, DateTimeKind.Utc);
 
+    private readonly Func<LocationCatalog?> _catalogLoader = LocationCatalog.ResourceLoader;
     private int _guidCounter;
 
     public SaveTestEnvironment(string deviceId = "test-device-0001")
@@ -57,6 +58,8 @@ public sealed class SaveTestEnvironment : IDisposable
         UtcClock.SetProvider(null);
         GuidSource.SetProvider(null);
         LocationCatalog.ResetStatics();
+        LocationCatalog.ResourceLoader = _catalogLoader;
+        WeaponPowerupModifiers.ResetStatics();
         Engine.Dispose();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
