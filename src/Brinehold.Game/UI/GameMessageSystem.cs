@@ -365,13 +365,13 @@ public sealed class GameMessageSystem : Behaviour, IPointerClickHandler
     // The game manager's energy and wallet, else the first in the loaded scenes.
     private static EnergyManager? FindEnergy()
     {
-        if (GameManager.Instance is { } gm && IsAlive(gm) && gm.Energy is EnergyManager own && IsAlive(own)) return own;
+        if (GameManager.Instance is { } gm && IsAlive(gm) && IsAlive(gm.Energy)) return gm.Energy;
         return FindFirstObjectByType<EnergyManager>();
     }
 
     private static Wallet? FindWallet()
     {
-        if (GameManager.Instance is { } gm && IsAlive(gm) && gm.Wallet is Wallet own && IsAlive(own)) return own;
+        if (GameManager.Instance is { } gm && IsAlive(gm) && IsAlive(gm.Wallet)) return gm.Wallet;
         return FindFirstObjectByType<Wallet>();
     }
 
