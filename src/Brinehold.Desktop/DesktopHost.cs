@@ -84,6 +84,7 @@ internal sealed class DesktopHost
         // The game registers its scenes in its launch hooks; the host's test scenes sit beside them.
         engine.RunLaunchHooks(LaunchPhase.BeforeFirstScene);
         TestScene.Register(engine.Scenes);
+        UiTestScene.Register(engine.Scenes);
         if (!engine.Scenes.IsRegistered(Brinehold.Scenes.UiShowcaseScene.SceneName)) Brinehold.Scenes.UiShowcaseScene.Register(engine.Scenes);
 
         string scene = _options.BenchFrames > 0 ? TestScene.BenchName : StartupScene.Choose(engine.Scenes, _options.Scene);
