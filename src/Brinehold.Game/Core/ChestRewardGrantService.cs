@@ -3,6 +3,10 @@ namespace Brinehold.Core;
 /// <summary>Writes a chest roll into the save record and the wallet; the caller flushes afterwards.</summary>
 public static class ChestRewardGrantService
 {
+    /// <summary>As <see cref="Grant(ChestOpenResult?, IPowerupCardCollection?, IOilAccount?)"/>, with the game manager's record and wallet.</summary>
+    public static bool Grant(ChestOpenResult? result, GameManager? gameManager) =>
+        Grant(result, gameManager?.Save, gameManager?.Wallet);
+
     /// <summary>
     /// Adds the rolled cards (recording each card's count before this chest) and the oil. Refuses,
     /// changing nothing, without a result or save, or when oil is due and there is no wallet.

@@ -12,7 +12,7 @@ namespace Brinehold.Core;
 /// since, the latest time seen and a trusted online time), so setting the phone's clock back gains
 /// nothing.
 /// </summary>
-public sealed class EnergyManager : Behaviour, IEnergyService
+public sealed class EnergyManager : Behaviour, ISaveBoundService
 {
     public const int DefaultMaxEnergy = 10;
     public const int DefaultRefillMinutes = 15;

@@ -63,7 +63,7 @@ public sealed class EnergyRefillNotifier : Behaviour
         if (IsAlive(energy)) return energy;
         var manager = GameManager.Instance;
         if (!IsAlive(manager)) return null;
-        energy = manager!.Energy as EnergyManager ?? manager.GetComponent<EnergyManager>();
+        energy = manager!.Energy;
         return IsAlive(energy) ? energy : null;
     }
 }

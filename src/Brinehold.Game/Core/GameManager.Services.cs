@@ -2,24 +2,24 @@ namespace Brinehold.Core;
 
 public sealed partial class GameManager
 {
-    /// <summary>The wallet slot: when empty, an <see cref="IWalletService"/> on the same object is used.</summary>
-    public IWalletService? wallet;
+    /// <summary>The wallet slot: when empty, the <see cref="Core.Wallet"/> on the same object is used, else one is added.</summary>
+    public Wallet? wallet;
 
-    /// <summary>The energy slot: when empty, an <see cref="IEnergyService"/> on the same object is used.</summary>
-    public IEnergyService? energy;
+    /// <summary>The energy slot: when empty, the <see cref="EnergyManager"/> on the same object is used, else one is added.</summary>
+    public EnergyManager? energy;
 
-    public IWalletService? Wallet => wallet;
-    public IEnergyService? Energy => energy;
+    public Wallet? Wallet => wallet;
+    public EnergyManager? Energy => energy;
 
-    private IWalletService? ResolveWallet()
+    private Wallet ResolveWallet()
     {
-        if (wallet is null || wallet is Engine.EngineObject dead && !IsAlive(dead)) wallet = GetComponent<IWalletService>();
-        return wallet;
+        if (!IsAlive(wallet)) wallet = GetComponent<Wallet>() ?? GameObject.AddComponent<Wallet>();
+        return wallet!;
     }
 
-    private IEnergyService? ResolveEnergy()
+    private EnergyManager ResolveEnergy()
     {
-        if (energy is null || energy is Engine.EngineObject dead && !IsAlive(dead)) energy = GetComponent<IEnergyService>();
-        return energy;
+        if (!IsAlive(energy)) energy = GetComponent<EnergyManager>() ?? GameObject.AddComponent<EnergyManager>();
+        return energy!;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brinehold.Audio;
 using Brinehold.Engine;
 
 namespace Brinehold.Core;
@@ -9,8 +10,13 @@ namespace Brinehold.Core;
 /// record, and is the gateway through which everything else reads, changes and flushes it.
 /// It does not survive a scene change; the next scene reads the record from the file again.
 /// </summary>
+/// <remarks>
+/// It points the sound service, the location rules and the weapon cards at the live instance
+/// when it is created, so they follow each scene's manager whether or not the host registered
+/// this assembly's launch hooks (those only reset statics between runs).
+/// </remarks>
 [ExecutionOrder(-1000)]
-public sealed partial class GameManager : Behaviour
+public sealed partial class GameManager : Behaviour, IGameAudioSettings
 {
     private const string MapRole = "Gameplay Map";
     private const string EnvironmentRole = "Gameplay Environment";
@@ -62,7 +68,7 @@ public sealed partial class GameManager : Behaviour
     public string PlayerName => Save?.PlayerName ?? AccountProgression.GenerateDefaultPlayerName();
     public int PlayerXp => Save is null ? 0 : Math.Max(0, Save.PlayerXp);
     public AccountProgress AccountProgress => AccountProgression.GetProgress(PlayerXp);
-    public LocationDefinition? ActiveLocation => LocationCatalog.Active(Save?.ActiveLocationId);
+    public LocationDefinition? ActiveLocation => LocationCatalog.Active(Save);
     public int HighestUnlockedCampaignDay => Save?.GetHighestUnlockedCampaignDay() ?? 1;
     public bool HasUnseenUnlockedLocation => Save is not null && GetUnlockedLocationCount() > Math.Max(1, Save.SeenUnlockedLocationCount);
 
@@ -77,13 +83,19 @@ public sealed partial class GameManager : Behaviour
         LocationCatalog.Register(locationCatalog);
         PreventAutomaticScreenSleep();
         Save = SaveSystem.LoadOrCreate();
+        // The providers read the live instance each time, so the next scene's manager and record
+        // are picked up without wiring them again.
         WeaponPowerupModifiers.LoadoutProvider = static () => Instance?.Save;
+        LocationCatalog.CurrentActiveLocationId = static () => Instance?.Save?.ActiveLocationId;
+        GameAudio.SettingsSource = static () => Instance;
         PlaceActiveLocationScenery();
         ApplySavedSettings();
         ApplyFrameRate();
         _boundWallet = BindService(ResolveWallet());
         _boundEnergy = BindService(ResolveEnergy());
     }
+
+    protected override void Start() => GameTelemetry.Initialize();
 
     protected override void OnApplicationPause(bool paused)
     {

@@ -92,6 +92,23 @@ public sealed class LocationCatalog : DataAsset
     public static int ScaleActivePowerupSlotCost(int baseCost, string? activeLocationId) =>
         ScaleCost(baseCost, Active(activeLocationId)?.PowerupSlotCostMultiplier ?? 1f);
 
+    // The same rules for a save record; none means the current game manager's record.
+
+    public static LocationDefinition? Active(SaveData? save) => Active(save?.ActiveLocationId);
+
+    public static SeasonData?[]? GetActiveSeasons(SeasonData?[]? fallback, SaveData? save) => GetActiveSeasons(fallback, save?.ActiveLocationId);
+
+    public static bool IsWeaponAvailable(WeaponType weapon, SaveData? save) => IsWeaponAvailable(weapon, save?.ActiveLocationId);
+
+    public static WeaponUpgradeData? ResolveActiveUpgradeData(WeaponType weapon, WeaponUpgradeData? fallback, SaveData? save) =>
+        ResolveActiveUpgradeData(weapon, fallback, save?.ActiveLocationId);
+
+    public static int ScaleActiveWeaponUnlockCost(int baseCost, SaveData? save) => ScaleActiveWeaponUnlockCost(baseCost, save?.ActiveLocationId);
+
+    public static int ScaleActiveWeaponUpgradeCost(int baseCost, SaveData? save) => ScaleActiveWeaponUpgradeCost(baseCost, save?.ActiveLocationId);
+
+    public static int ScaleActivePowerupSlotCost(int baseCost, SaveData? save) => ScaleActivePowerupSlotCost(baseCost, save?.ActiveLocationId);
+
     public static int ScaleCost(int baseCost, float multiplier)
     {
         if (baseCost <= 0) return 0;

@@ -6,7 +6,7 @@ namespace Brinehold.Core;
 /// Reads and changes the five spendable amounts of the bound save record and announces every
 /// change with (old, new). The record is the only store; the game manager flushes on each event.
 /// </summary>
-public sealed class Wallet : Behaviour, IWalletService, IOilAccount
+public sealed class Wallet : Behaviour, ISaveBoundService, IOilAccount
 {
     private SaveData? _data;
 

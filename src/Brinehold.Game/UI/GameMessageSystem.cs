@@ -1,4 +1,6 @@
 using System.Collections;
+using Brinehold.Audio;
+using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
 
@@ -188,7 +190,7 @@ public sealed class GameMessageSystem : Behaviour, IPointerClickHandler
 
     public static void ShowNotEnoughOil()
     {
-        UiSound.PlayError();
+        GameAudio.Play(GameAudioKey.Error);
         var message = TextOf(static m => m.notEnoughOilMessage, DefaultNotEnoughOil);
         if (!HasInstance) { Log.Warning("[GameMessageSystem] " + message); return; }
         ToastSystem.Show(message, ToastTone.Warning);
@@ -206,7 +208,7 @@ public sealed class GameMessageSystem : Behaviour, IPointerClickHandler
 
     public static void ShowNotEnoughOilWithStoreAction()
     {
-        UiSound.PlayError();
+        GameAudio.Play(GameAudioKey.Error);
         var message = TextOf(static m => m.notEnoughOilMessage, DefaultNotEnoughOil);
         if (!HasInstance) { Log.Warning("[GameMessageSystem] " + message); return; }
         var m = Instance!;
@@ -218,7 +220,7 @@ public sealed class GameMessageSystem : Behaviour, IPointerClickHandler
 
     public static void ShowWarningWithStoreAction(string message)
     {
-        UiSound.PlayError();
+        GameAudio.Play(GameAudioKey.Error);
         if (!HasInstance) { Log.Warning("[GameMessageSystem] " + message); return; }
         var m = Instance!;
         m.Show(m.warningTitle, message, m.closeLabel, null, m.storeLabel, m.GoToStore);
@@ -226,7 +228,7 @@ public sealed class GameMessageSystem : Behaviour, IPointerClickHandler
 
     public static void ShowNotEnoughEnergy()
     {
-        UiSound.PlayError();
+        GameAudio.Play(GameAudioKey.Error);
         var message = TextOf(static m => m.notEnoughEnergyMessage, DefaultNotEnoughEnergy);
         if (!HasInstance) { Log.Warning("[GameMessageSystem] " + message); return; }
         var m = Instance!;
@@ -309,7 +311,7 @@ public sealed class GameMessageSystem : Behaviour, IPointerClickHandler
         var wallet = FindWallet();
         if (energy is null || wallet is null)
         {
-            UiSound.PlayError();
+            GameAudio.Play(GameAudioKey.Error);
             ToastSystem.Show(Own(energyPurchaseUnavailableMessage, DefaultEnergyUnavailable), ToastTone.Warning);
             return;
         }
@@ -328,7 +330,7 @@ public sealed class GameMessageSystem : Behaviour, IPointerClickHandler
         var wallet = FindWallet();
         if (energy is null || wallet is null)
         {
-            UiSound.PlayError();
+            GameAudio.Play(GameAudioKey.Error);
             ToastSystem.Show(Own(energyPurchaseUnavailableMessage, DefaultEnergyUnavailable), ToastTone.Warning);
             return;
         }
@@ -342,7 +344,7 @@ public sealed class GameMessageSystem : Behaviour, IPointerClickHandler
         Purchase(energy, wallet, missing, FullRefillCost(missing), Own(fullEnergyRefillSuccessMessage, DefaultFullRefillSuccess));
     }
 
-    private void Purchase(IDialogEnergy energy, IDialogWallet wallet, int points, int cost, string successMessage)
+    private void Purchase(EnergyManager energy, Wallet wallet, int points, int cost, string successMessage)
     {
         if (!wallet.TrySpendGold(cost))
         {
@@ -360,8 +362,18 @@ public sealed class GameMessageSystem : Behaviour, IPointerClickHandler
         ToastSystem.Show(Own(energyFullMessage, DefaultEnergyFull), ToastTone.Info);
     }
 
-    private static IDialogEnergy? FindEnergy() => FindFirstObjectByType<IDialogEnergy>();
-    private static IDialogWallet? FindWallet() => FindFirstObjectByType<IDialogWallet>();
+    // The game manager's energy and wallet, else the first in the loaded scenes.
+    private static EnergyManager? FindEnergy()
+    {
+        if (GameManager.Instance is { } gm && IsAlive(gm) && IsAlive(gm.Energy)) return gm.Energy;
+        return FindFirstObjectByType<EnergyManager>();
+    }
+
+    private static Wallet? FindWallet()
+    {
+        if (GameManager.Instance is { } gm && IsAlive(gm) && IsAlive(gm.Wallet)) return gm.Wallet;
+        return FindFirstObjectByType<Wallet>();
+    }
 
     private static string TextOf(Func<GameMessageSystem, string> field, string fallback) =>
         HasInstance && !IsBlank(field(Instance!)) ? field(Instance!) : fallback;

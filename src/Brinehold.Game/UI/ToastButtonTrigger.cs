@@ -1,3 +1,4 @@
+using Brinehold.Audio;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
 
@@ -36,7 +37,7 @@ public sealed class ToastButtonTrigger : Behaviour
 
     private void OnClicked()
     {
-        if (playErrorSound) UiSound.PlayError();
+        if (playErrorSound) GameAudio.Play(GameAudioKey.Error);
         ToastSystem.Show(message, tone);
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Brinehold.Audio;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
 
@@ -62,14 +63,14 @@ public sealed class ToastSystem : Behaviour
     /// <summary>The placeholder answer of features that are not there yet.</summary>
     public static void ShowComingSoon()
     {
-        UiSound.PlayError();
+        GameAudio.Play(GameAudioKey.Error);
         Show("به زودی", ToastTone.Info);
     }
 
     /// <summary>Told by the strike launchers when they are not ready to fire.</summary>
     public static void ShowWeaponNotReady()
     {
-        UiSound.PlayError();
+        GameAudio.Play(GameAudioKey.Error);
         Show("سلاح اماده نیست!", ToastTone.Warning);
     }
 

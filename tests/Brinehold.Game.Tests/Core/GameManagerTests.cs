@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brinehold.Audio;
 using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Game.Tests.Core.StandIns;
@@ -13,13 +14,14 @@ public sealed class GameManagerTests : IDisposable
     private readonly LocationCatalog _catalog;
     private readonly List<string> _events = new();
     private GameManager _manager = null!;
-    private StandInWallet _wallet = null!;
-    private StandInEnergy _energy = null!;
+    private Wallet _wallet = null!;
+    private EnergyManager _energy = null!;
     private StandInCamera _camera = null!;
     private GameObject _water = null!;
     private Transform _contentRoot = null!;
     private GameObject? _duplicate;
     private bool _withDuplicate;
+    private bool _withoutWallet;
 
     public GameManagerTests()
     {
@@ -69,8 +71,9 @@ public sealed class GameManagerTests : IDisposable
     private void BuildScene()
     {
         var root = new GameObject("Game Manager");
-        _wallet = root.AddComponent<StandInWallet>();
-        _energy = root.AddComponent<StandInEnergy>();
+        if (!_withoutWallet) _wallet = root.AddComponent<Wallet>();
+        _energy = root.AddComponent<EnergyManager>();
+        _energy.syncOnlineTimeOnBind = false;
         _manager = root.AddComponent<GameManager>();
         _manager.locationCatalog = _catalog;
         _manager.sceneryTemplates = _templates;
@@ -111,17 +114,48 @@ public sealed class GameManagerTests : IDisposable
         Application.SleepTimeout = 30;
         LoadScene();
         Assert.Same(_manager, GameManager.Instance);
-        Assert.True(_wallet.SaveFileExistedAtBind);
-        Assert.Same(_manager.Save, _wallet.Bound);
-        Assert.Same(_manager.Save, _energy.Bound);
-        Assert.True(_energy.WalletWasBoundFirst);
-        Assert.Equal(10, _manager.Save!.Energy);
         Assert.Same(_wallet, _manager.Wallet);
         Assert.Same(_energy, _manager.Energy);
+        Assert.True(_energy.IsBound);
+        Assert.Equal(10, _manager.Save!.Energy);
+        // Written before the energy manager's bind filled the new player's bar.
+        Assert.Equal(-1, OnDisk().Energy);
         Assert.Equal(Application.NeverSleep, Application.SleepTimeout);
         Assert.Equal((60, 0), (Application.TargetFrameRate, Application.VSyncCount));
         Assert.True(_water.ActiveSelf);
-        Assert.Equal(-1, OnDisk().Energy);
+        _wallet.AddGold(3);
+        Assert.Equal(3, _manager.Save.Gold);
+        Assert.Equal(3, OnDisk().Gold);
+    }
+
+    [Fact]
+    public void AMissingWalletIsAddedAndAFilledSlotWins()
+    {
+        _withoutWallet = true;
+        LoadScene();
+        var added = _manager.GetComponent<Wallet>();
+        Assert.NotNull(added);
+        Assert.Same(added, _manager.Wallet);
+        Assert.Equal(250, added!.Oil);
+        added.AddOil(5);
+        Assert.Equal(255, OnDisk().Oil);
+
+        var elsewhere = new GameObject("Energy Elsewhere");
+        elsewhere.SetActive(false);
+        var slotted = elsewhere.AddComponent<EnergyManager>();
+        slotted.syncOnlineTimeOnBind = false;
+        var root = new GameObject("Second Scene Manager");
+        root.SetActive(false);
+        var manager = root.AddComponent<GameManager>();
+        manager.energy = slotted;
+        EngineObject.Destroy(_manager.GameObject);
+        _env.Engine.Step();
+        root.SetActive(true);
+        Assert.Same(manager, GameManager.Instance);
+        Assert.Same(slotted, manager.Energy);
+        Assert.Null(root.GetComponent<EnergyManager>());
+        Assert.True(slotted.IsBound);
+        Assert.Same(root.GetComponent<Wallet>(), manager.Wallet);
     }
 
     [Fact]
@@ -139,10 +173,10 @@ public sealed class GameManagerTests : IDisposable
     {
         LoadScene();
         int oilSeenByListener = -1;
-        _wallet.SaveChanged += () => oilSeenByListener = OnDisk().Oil;
+        _wallet.OilChanged += (_, _) => oilSeenByListener = OnDisk().Oil;
         _wallet.AddOil(50);
         Assert.Equal(300, oilSeenByListener);
-        _energy.Spend();
+        Assert.True(_energy.TrySpendEnergy(1));
         Assert.Equal(9, OnDisk().Energy);
         Assert.Equal(new[] { "flushed", "flushed" }, _events);
     }
@@ -321,9 +355,9 @@ public sealed class GameManagerTests : IDisposable
         _env.Engine.Step();
         Assert.Null(GameManager.Instance);
         _events.Clear();
-        _wallet.Bound!.Oil = 1;
         var before = File.ReadAllBytes(_env.MainPath);
-        _wallet.RaiseSaveChanged();
+        _wallet.AddOil(1);
+        Assert.True(_energy.TrySpendEnergy(1));
         Assert.Equal(before, File.ReadAllBytes(_env.MainPath));
         Assert.Empty(_events);
     }
@@ -372,5 +406,68 @@ public sealed class GameManagerTests : IDisposable
     {
         LoadScene();
         Assert.Same(_manager.Save, WeaponPowerupModifiers.LoadoutProvider!());
+    }
+
+    [Fact]
+    public void LocationRulesWithoutARecordReadTheManagersSave()
+    {
+        LoadScene();
+        Assert.Same(_catalog.locations[0], LocationCatalog.Active((SaveData?)null));
+        Assert.True(_manager.SelectLocation("location-3"));
+        Assert.Same(_catalog.locations[2], LocationCatalog.Active((SaveData?)null));
+        Assert.Same(_catalog.locations[2], LocationCatalog.Active((string?)null));
+        Assert.Same(_catalog.locations[2], _manager.ActiveLocation);
+    }
+
+    [Fact]
+    public void AChestGrantedThroughTheManagerLandsInItsRecordAndWallet()
+    {
+        LoadScene();
+        var card = new PowerupCardData { Name = "c", id = "c" };
+        var result = new ChestOpenResult(new ChestData()) { OilAmount = 40 };
+        result.PowerupCards.AddRange([card, card]);
+        Assert.True(ChestRewardGrantService.Grant(result, _manager));
+        Assert.Equal(2, _manager.Save!.GetPowerupCardCount("c"));
+        Assert.Equal(290, OnDisk().Oil);
+        Assert.False(ChestRewardGrantService.Grant(result, (GameManager?)null));
+    }
+
+    [Fact]
+    public void AnalyticsStartOnceBeforeTheFirstFrame()
+    {
+        var client = new RecordingAnalyticsClient();
+        PlatformServices.Analytics = client;
+        try
+        {
+            LoadScene();
+            Assert.Equal(1, client.StartCalls);
+            Assert.True(GameTelemetry.Ready);
+            LoadScene();
+            Assert.Equal(1, client.StartCalls);
+        }
+        finally
+        {
+            PlatformServices.Reset();
+        }
+    }
+
+    [Fact]
+    public void TheSoundServiceFollowsTheManagersVolumes()
+    {
+        using var audio = Brinehold.Game.Tests.Audio.GameAudioHarness.CreateOn(_env.Engine, a => a.playRandomRadioGlitchInGameplay = false);
+        LoadScene();
+        Assert.Same(_manager, GameAudio.SettingsSource?.Invoke());
+        GameAudio.Play(GameAudioKey.MenuMusic);
+        _env.Engine.StepSeconds(1f);
+        _manager.SetMusicVolume(0.25f);
+        Assert.Equal(0.25f, audio.Music.Volume, 5);
+
+        // The next scene's manager reads the stored volume and is followed in its turn.
+        LoadScene();
+        Assert.Equal(0.25f, audio.Music.Volume, 5);
+        _manager.SetMusicVolume(0.6f);
+        Assert.Equal(0.6f, audio.Music.Volume, 5);
+        _manager.SetSoundVolume(0.3f);
+        Assert.Equal(0.3f, GameAudio.GetUserBusVolume(GameAudioBus.Ambient));
     }
 }

@@ -7,6 +7,9 @@ namespace Brinehold.Game.Tests.Core;
 [Collection(LocationCatalogStaticsCollection.Name)]
 public sealed class LocationCatalogTests : IDisposable
 {
+    // No record given: the rules ask for the current game manager's.
+    private static readonly SaveData? NoSave = null;
+
     private readonly Func<LocationCatalog?> _originalLoader = LocationCatalog.ResourceLoader;
 
     public LocationCatalogTests() => LocationCatalog.ResetStatics();
@@ -99,12 +102,12 @@ public sealed class LocationCatalogTests : IDisposable
         using var log = LogCapture.Start();
         SeasonData?[] fallback = [new SeasonData()];
         Assert.Null(LocationCatalog.Active("location-1"));
-        Assert.Same(fallback, LocationCatalog.GetActiveSeasons(fallback, null));
-        Assert.True(LocationCatalog.IsWeaponAvailable(WeaponType.SingleDrone, null));
+        Assert.Same(fallback, LocationCatalog.GetActiveSeasons(fallback, NoSave));
+        Assert.True(LocationCatalog.IsWeaponAvailable(WeaponType.SingleDrone, NoSave));
         var table = new WeaponUpgradeData();
-        Assert.Same(table, LocationCatalog.ResolveActiveUpgradeData(WeaponType.Gun, table, null));
-        Assert.Equal(100, LocationCatalog.ScaleActiveWeaponUpgradeCost(100, null));
-        Assert.Equal(0, LocationCatalog.ScaleActivePowerupSlotCost(-1, null));
+        Assert.Same(table, LocationCatalog.ResolveActiveUpgradeData(WeaponType.Gun, table, NoSave));
+        Assert.Equal(100, LocationCatalog.ScaleActiveWeaponUpgradeCost(100, NoSave));
+        Assert.Equal(0, LocationCatalog.ScaleActivePowerupSlotCost(-1, NoSave));
         Assert.Single(log.Warnings, w => w.StartsWith("No LocationCatalog is assigned to GameManager", StringComparison.Ordinal));
     }
 
@@ -117,7 +120,7 @@ public sealed class LocationCatalogTests : IDisposable
         LocationCatalog.Register(null);
         LocationCatalog.Register(registered);
         Assert.Same(registered, LocationCatalog.Load());
-        Assert.Null(LocationCatalog.Active(null));
+        Assert.Null(LocationCatalog.Active(NoSave));
         Assert.Equal(0, loads);
     }
 
@@ -137,9 +140,9 @@ public sealed class LocationCatalogTests : IDisposable
         SeasonData?[] fallback = [];
         Assert.Same(coast.seasons, LocationCatalog.GetActiveSeasons(fallback, "location-1"));
         Assert.Same(fallback, LocationCatalog.GetActiveSeasons(fallback, "empty"));
-        Assert.True(LocationCatalog.IsWeaponAvailable(WeaponType.Gun, null));
-        Assert.False(LocationCatalog.IsWeaponAvailable(WeaponType.Missile, null));
-        Assert.False(LocationCatalog.IsWeaponAvailable(WeaponType.SingleDrone, null));
+        Assert.True(LocationCatalog.IsWeaponAvailable(WeaponType.Gun, NoSave));
+        Assert.False(LocationCatalog.IsWeaponAvailable(WeaponType.Missile, NoSave));
+        Assert.False(LocationCatalog.IsWeaponAvailable(WeaponType.SingleDrone, NoSave));
         Assert.True(LocationCatalog.IsWeaponAvailable(WeaponType.SingleDrone, "empty"));
         Assert.Equal(38, LocationCatalog.ScaleActiveWeaponUpgradeCost(75, "location-1"));
         Assert.Equal(150, LocationCatalog.ScaleActivePowerupSlotCost(75, "empty"));

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Brinehold.Audio;
+using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
 using Brinehold.Testing;
+using Brinehold.Game.Tests.Audio;
 using Brinehold.UI;
 
 namespace Brinehold.Game.Tests.UI;
@@ -10,35 +13,52 @@ public class GameMessageSystemTests
 {
     private sealed class Scene : IDisposable
     {
+        private static readonly DateTime T0 = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+
         public readonly TestEngine Engine = GameTest.Engine();
         public readonly GameMessageSystem Dialog;
         public readonly ToastSystem Toast;
-        public readonly List<string> Log = new();
-        public int Cues;
+        public readonly GameAudioHarness Audio;
+        public readonly SaveData Save = new();
 
         public Scene(bool withEconomy = true)
         {
+            // A fixed clock: no energy regenerates while a test runs.
+            UtcClock.SetProvider(() => T0);
+            Audio = GameAudioHarness.CreateOn(Engine);
             GameTest.EventSystem();
             Dialog = MessageDialogBuilder.Build();
             Toast = ToastBannerBuilder.Build();
             if (withEconomy)
             {
                 var bank = new GameObject("Bank");
-                Energy = bank.AddComponent<FakeEnergy>();
-                Wallet = bank.AddComponent<FakeWallet>();
+                Energy = bank.AddComponent<EnergyManager>();
+                Energy.syncOnlineTimeOnBind = false;
+                Energy.Bind(Save);
+                Wallet = bank.AddComponent<Wallet>();
+                Wallet.Bind(Save);
+                Save.Gold = 1000;
+                SetEnergy(3);
             }
-            UiSound.ErrorCuePlayer = () => Cues++;
             Engine.Step();
         }
 
-        public FakeEnergy? Energy { get; }
-        public FakeWallet? Wallet { get; }
+        public EnergyManager? Energy { get; }
+        public Wallet? Wallet { get; }
+        public int Cues => Audio.Backend.Sources.Where(s => s.Clip?.Name == nameof(GameAudioKey.Error)).Sum(s => s.Plays);
         public string ToastText => Toast.GetComponentInChildren<UiText>()!.Text;
         public Color ToastColor => Toast.background!.Color;
         public string Title => Dialog.typeText!.Text;
         public string Primary => Dialog.closeButtonText!.Text;
         public string Secondary => Dialog.actionButtonText!.Text;
         public bool SecondaryShown => Dialog.actionButton!.GameObject.ActiveSelf;
+
+        public void SetEnergy(int value)
+        {
+            Energy!.TryAddEnergy(100);
+            if (value < Energy.MaxEnergy) Energy.TrySpendEnergy(Energy.MaxEnergy - value);
+            Assert.Equal(value, Energy.CurrentEnergy);
+        }
 
         public void Click(Button b)
         {
@@ -49,8 +69,8 @@ public class GameMessageSystemTests
 
         public void Dispose()
         {
-            UiSound.ErrorCuePlayer = null;
-            Engine.Dispose();
+            Audio.Dispose();
+            UtcClock.SetProvider(null);
         }
     }
 
@@ -132,16 +152,16 @@ public class GameMessageSystemTests
     }
 
     [Theory]
-    [InlineData("{0} دقیقه", 30.0, "۳۰ دقیقه")]
-    [InlineData("هر ۳۰ دقیقه", 12.0, "هر ۱۲ دقیقه")]
-    [InlineData("هر 10 دقیقه", 20.0, "هر ۲۰ دقیقه")]
-    [InlineData("every 30 min", 7.5, "every ۸ min")]
-    [InlineData("", 15.0, "هر ۱۵ دقیقه یک انرژی جدید دریافت میکنید")]
-    [InlineData("{0}", 0.2, "۱")]
-    public void EnergyInfoShowsTheRealInterval(string template, double minutes, string expected)
+    [InlineData("{0} دقیقه", 30, "۳۰ دقیقه")]
+    [InlineData("هر ۳۰ دقیقه", 12, "هر ۱۲ دقیقه")]
+    [InlineData("هر 10 دقیقه", 20, "هر ۲۰ دقیقه")]
+    [InlineData("every 30 min", 8, "every ۸ min")]
+    [InlineData("", 15, "هر ۱۵ دقیقه یک انرژی جدید دریافت میکنید")]
+    [InlineData("{0}", 0, "۱")]
+    public void EnergyInfoShowsTheRealInterval(string template, int minutes, string expected)
     {
         using var s = new Scene();
-        s.Energy!.Interval = TimeSpan.FromMinutes(minutes);
+        s.Energy!.refillMinutes = minutes;
         s.Dialog.energyInfoMessage = template;
         Assert.Equal(expected, s.Dialog.EnergyInfoText());
     }
@@ -157,7 +177,7 @@ public class GameMessageSystemTests
             Assert.Equal("برای رقابت نیاز به انرژی ساخت و ساز دارید\nهر ۱۵ دقیقه یک انرژی جدید دریافت میکنید", s.Dialog.infoText!.Text);
             // 7 missing at 50 each, 20 % off: 280.
             Assert.Equal(("تکمیل انرژی با ۲۸۰ طلا", "خرید ۱ انرژی با ۵۰ طلا"), (s.Primary, s.Secondary));
-            s.Energy!.Current = 10;
+            s.SetEnergy(10);
             GameMessageSystem.ShowNotEnoughEnergy();
             Assert.Equal(1, s.Cues);
             Assert.Equal(("هشدار", "انرژی شما کامل است"), (s.Title, s.Primary));
@@ -175,25 +195,19 @@ public class GameMessageSystemTests
     public void OneEnergyPurchaseSpendsGoldOnlyWhenItCanDeliver()
     {
         using var s = new Scene();
-        s.Energy!.Current = 10;
+        s.SetEnergy(10);
         s.Dialog.BuyOneEnergy();
         Assert.Equal((1000, "انرژی شما کامل است"), (s.Wallet!.Gold, s.ToastText));
         Assert.Equal(s.Toast.infoColor, s.ToastColor);
 
-        s.Energy.Current = 4;
+        s.SetEnergy(4);
         s.Dialog.BuyOneEnergy();
-        Assert.Equal((950, 5, "۱ انرژی خریداری شد"), (s.Wallet.Gold, s.Energy.Current, s.ToastText));
+        Assert.Equal((950, 5, "۱ انرژی خریداری شد"), (s.Wallet.Gold, s.Energy!.CurrentEnergy, s.ToastText));
         Assert.Equal(s.Toast.successColor, s.ToastColor);
 
-        // Paid, but the energy could not be added: the gold comes back.
-        s.Energy.RefuseAdds = true;
+        s.Save.Gold = 10;
         s.Dialog.BuyOneEnergy();
-        Assert.Equal((950, 5, "انرژی شما کامل است"), (s.Wallet.Gold, s.Energy.Current, s.ToastText));
-
-        s.Energy.RefuseAdds = false;
-        s.Wallet.Gold = 10;
-        s.Dialog.BuyOneEnergy();
-        Assert.Equal((10, 5, "طلا کافی برای خرید انرژی ندارید"), (s.Wallet.Gold, s.Energy.Current, s.ToastText));
+        Assert.Equal((10, 5, "طلا کافی برای خرید انرژی ندارید"), (s.Wallet.Gold, s.Energy.CurrentEnergy, s.ToastText));
         // ...followed by the not-enough-gold dialog with the way to the store.
         Assert.True(s.Dialog.IsVisible);
         Assert.Equal(("طلا کافی برای این کار ندارید", "رفتن به فروشگاه"), (s.Dialog.infoText!.Text, s.Secondary));
@@ -203,10 +217,10 @@ public class GameMessageSystemTests
     public void FullRefillBuysAllMissingPointsAtTheDiscount()
     {
         using var s = new Scene();
-        s.Energy!.Current = 7;
+        s.SetEnergy(7);
         GameMessageSystem.ShowNotEnoughEnergy();
         s.Click(s.Dialog.closeButton!);
-        Assert.Equal((1000 - 120, 10, "انرژی شما کامل شد"), (s.Wallet!.Gold, s.Energy.Current, s.ToastText));
+        Assert.Equal((1000 - 120, 10, "انرژی شما کامل شد"), (s.Wallet!.Gold, s.Energy!.CurrentEnergy, s.ToastText));
         Assert.False(s.Dialog.IsVisible);
         s.Dialog.BuyFullEnergyRefill();
         Assert.Equal((880, "انرژی شما کامل است"), (s.Wallet.Gold, s.ToastText));
@@ -263,26 +277,18 @@ public class GameMessageSystemTests
     public void CannedDialogsWithoutAnInstanceLogTheirMessage()
     {
         using var engine = GameTest.Engine();
-        int cues = 0;
-        UiSound.ErrorCuePlayer = () => cues++;
-        try
-        {
-            using var log = LogCapture.Start();
-            GameMessageSystem.ShowNotEnoughGold();
-            GameMessageSystem.ShowNotEnoughOil();
-            GameMessageSystem.ShowEnergyInfo();
-            Assert.Equal(2, cues);
-            Assert.Contains(log.Warnings, w => w.Contains("طلا کافی برای این کار ندارید"));
-            Assert.Contains(log.Warnings, w => w.Contains("نفت کافی برای این کار ندارید"));
-            Assert.Contains(log.Warnings, w => w.Contains("سیستم انرژی"));
-            var first = MessageDialogBuilder.Build();
-            MessageDialogBuilder.Build();
-            Assert.Same(first, GameMessageSystem.Instance);
-            Assert.Contains(log.Warnings, w => w.Contains("More than one GameMessageSystem exists in this scene."));
-        }
-        finally
-        {
-            UiSound.ErrorCuePlayer = null;
-        }
+        using var audio = GameAudioHarness.CreateOn(engine);
+        using var log = LogCapture.Start();
+        GameMessageSystem.ShowNotEnoughGold();
+        GameMessageSystem.ShowNotEnoughOil();
+        GameMessageSystem.ShowEnergyInfo();
+        Assert.Equal(2, audio.Backend.Sources.Where(s => s.Clip?.Name == nameof(GameAudioKey.Error)).Sum(s => s.Plays));
+        Assert.Contains(log.Warnings, w => w.Contains("طلا کافی برای این کار ندارید"));
+        Assert.Contains(log.Warnings, w => w.Contains("نفت کافی برای این کار ندارید"));
+        Assert.Contains(log.Warnings, w => w.Contains("سیستم انرژی"));
+        var first = MessageDialogBuilder.Build();
+        MessageDialogBuilder.Build();
+        Assert.Same(first, GameMessageSystem.Instance);
+        Assert.Contains(log.Warnings, w => w.Contains("More than one GameMessageSystem exists in this scene."));
     }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Brinehold.Audio;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
 using Brinehold.Testing;
+using Brinehold.Game.Tests.Audio;
 using Brinehold.UI;
 
 namespace Brinehold.Game.Tests.UI;
@@ -139,35 +141,28 @@ public class ToastSystemTests
     public void CannedToastsAndTheTriggerPlayTheErrorCue()
     {
         var (engine, toast, text, _) = Setup();
-        using var __ = engine;
-        int cues = 0;
-        UiSound.ErrorCuePlayer = () => cues++;
-        try
-        {
-            ToastSystem.ShowWeaponNotReady();
-            Assert.Equal(("سلاح اماده نیست!", 1), (text.Text, cues));
-            Assert.Equal(toast.warningColor, toast.background!.Color);
-            ToastSystem.ShowComingSoon();
-            Assert.Equal(("به زودی", 2), (text.Text, cues));
+        using var audio = GameAudioHarness.CreateOn(engine);
+        int Cues() => audio.Backend.Sources.Where(s => s.Clip?.Name == nameof(GameAudioKey.Error)).Sum(s => s.Plays);
 
-            var canvas = UiFactory.CreateScreenCanvas("menu");
-            GameTest.EventSystem();
-            var rt = UiFactory.CreateRect("soon", canvas.Transform);
-            rt.GameObject.AddComponent<Image>();
-            rt.GameObject.AddComponent<Button>();
-            var trigger = rt.GameObject.AddComponent<ToastButtonTrigger>();
-            trigger.message = "فروشگاه به زودی";
-            trigger.tone = ToastTone.Success;
-            engine.Step();
-            engine.Tap(540, 960);
-            Assert.Equal(("فروشگاه به زودی", 3), (text.Text, cues));
-            EngineObject.DestroyImmediate(trigger);
-            engine.Tap(540, 960);
-            Assert.Equal(3, cues);
-        }
-        finally
-        {
-            UiSound.ErrorCuePlayer = null;
-        }
+        ToastSystem.ShowWeaponNotReady();
+        Assert.Equal(("سلاح اماده نیست!", 1), (text.Text, Cues()));
+        Assert.Equal(toast.warningColor, toast.background!.Color);
+        ToastSystem.ShowComingSoon();
+        Assert.Equal(("به زودی", 2), (text.Text, Cues()));
+
+        var canvas = UiFactory.CreateScreenCanvas("menu");
+        GameTest.EventSystem();
+        var rt = UiFactory.CreateRect("soon", canvas.Transform);
+        rt.GameObject.AddComponent<Image>();
+        rt.GameObject.AddComponent<Button>();
+        var trigger = rt.GameObject.AddComponent<ToastButtonTrigger>();
+        trigger.message = "فروشگاه به زودی";
+        trigger.tone = ToastTone.Success;
+        engine.Step();
+        engine.Tap(540, 960);
+        Assert.Equal(("فروشگاه به زودی", 3), (text.Text, Cues()));
+        EngineObject.DestroyImmediate(trigger);
+        engine.Tap(540, 960);
+        Assert.Equal(3, Cues());
     }
 }
