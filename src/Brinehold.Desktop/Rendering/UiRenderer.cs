@@ -40,6 +40,9 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// <summary>Text textures alive now (one per cached label bitmap).</summary>
     public int TextTextureCount => _textTextures.Count;
 
+    /// <summary>Label bitmaps uploaded as textures so far.</summary>
+    public int TextUploads { get; private set; }
+
     /// <summary>Draws <paramref name="list"/> into <paramref name="area"/>; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(UiDrawList list, Letterbox area)
     {
@@ -205,6 +208,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         _textTextures[bitmap.Id] = t;
+        TextUploads++;
         return t;
     }
 
