@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using Brinehold.Desktop.Rendering;
+using Brinehold.Desktop.Ui;
 using Brinehold.Engine;
+using Brinehold.Engine.UI;
+using Brinehold.Text;
 using Raylib_cs;
 
 namespace Brinehold.Desktop;
@@ -34,6 +37,7 @@ internal sealed class DesktopHost
             return Fail("no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run it in a desktop session, or headless under xvfb-run)");
 
         RaylibLog.Install();
+        TextLog.WarningSink = Log.Warning;
         // The 3D picture is drawn off-screen, so multisampling the window would only cost time.
         Raylib.SetConfigFlags(_options.Offline ? 0 : ConfigFlags.ResizableWindow);
         int mark = RaylibLog.Mark;
@@ -53,27 +57,35 @@ internal sealed class DesktopHost
             try { bridge = new RenderBridge(library); }
             catch (ShaderLoadException e) { return Fail(e.Message); }
             using (bridge)
+            using (var fonts = new TextFontSet())
+            using (var ui = new UiRenderer(bridge.Textures, fonts))
             using (var audio = new AudioOutput(openDevice: !_options.Offline))
             {
-                return Loop(bridge, audio);
+                // Layout measures with the same shaping the labels are drawn with.
+                TextMeasurement.Measurer = new ShapedTextMeasurer(fonts);
+                return Loop(bridge, ui, audio);
             }
         }
         finally
         {
+            TextMeasurement.Measurer = new FixedAdvanceTextMeasurer();
             Raylib.CloseWindow();
         }
     }
 
-    private int Loop(RenderBridge bridge, AudioOutput audio)
+    private int Loop(RenderBridge bridge, UiRenderer ui, AudioOutput audio)
     {
         using var engine = new EngineRuntime().MakeCurrent();
-        engine.RegisterAssembly(typeof(Brinehold.Gameplay.SimplePool<>).Assembly);
+        engine.RegisterAssembly(typeof(Brinehold.Core.GameManager).Assembly);
+        DesktopPlatform.Register();
         var area = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Screen.Width = area.Width;
         Screen.Height = area.Height;
         // The game registers its scenes in its launch hooks; the host's test scenes sit beside them.
         engine.RunLaunchHooks(LaunchPhase.BeforeFirstScene);
         TestScene.Register(engine.Scenes);
+        UiTestScene.Register(engine.Scenes);
+        if (!engine.Scenes.IsRegistered(Brinehold.Scenes.UiShowcaseScene.SceneName)) Brinehold.Scenes.UiShowcaseScene.Register(engine.Scenes);
 
         string scene = _options.BenchFrames > 0 ? TestScene.BenchName : StartupScene.Choose(engine.Scenes, _options.Scene);
         if (!engine.Scenes.IsRegistered(scene))
@@ -81,6 +93,7 @@ internal sealed class DesktopHost
         engine.Scenes.Load(scene);
 
         var input = new InputPump();
+        var drawList = new UiDrawList();
         int targetFps = -1;
         bool focused = true, paused = false;
         var frameTimes = new List<double>();
@@ -117,6 +130,7 @@ internal sealed class DesktopHost
             double dt = _options.Offline ? 1.0 / 60.0 : now - last;
             last = now;
             engine.Tick(dt);
+            drawList.Build(engine);
 
             var picture = bridge.Render(engine.Rendering, area.Width, area.Height);
             Raylib.BeginDrawing();
@@ -124,7 +138,7 @@ internal sealed class DesktopHost
             var (pw, ph) = bridge.PictureSize;
             Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, pw, -ph), new Rectangle(area.X, area.Y, area.Width, area.Height),
                 System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
-            // Canvases (the UI tree) draw here, over the 3D picture, by sort order.
+            ui.Draw(drawList, area);
 
             if (_options.ScreenshotPath is not null && frame == totalFrames - 1)
             {

@@ -25,8 +25,23 @@ internal static class HostProcess
         };
         psi.ArgumentList.Add(hostDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // The host keeps settings and analytics in its data folder: a test run gets a fresh one, never the user's.
+        var dataDir = Path.Combine(Path.GetTempPath(), $"brinehold-host-data-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        psi.Environment["BRINEHOLD_DATA_DIR"] = dataDir;
         if (env is not null)
             foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
+        try
+        {
+            return RunToEnd(psi);
+        }
+        finally
+        {
+            if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    private static (int ExitCode, string Out, string Err) RunToEnd(ProcessStartInfo psi)
+    {
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

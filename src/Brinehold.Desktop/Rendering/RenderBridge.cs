@@ -64,6 +64,9 @@ internal sealed unsafe class RenderBridge : IDisposable
 
     public int MeshUploads => _meshes.Uploads;
 
+    /// <summary>The GPU copies of the engine's textures; the UI draws its images from the same ones.</summary>
+    public TextureCache Textures => _textures;
+
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
     private static extern void GlClear(uint mask);
 

@@ -1,0 +1,246 @@
+using System.Numerics;
+using Brinehold.Desktop.Ui;
+using Brinehold.Engine.UI;
+using Brinehold.Text;
+using Raylib_cs;
+using EngineColor = Brinehold.Engine.Color;
+
+namespace Brinehold.Desktop.Rendering;
+
+/// <summary>
+/// Draws the UI's draw list over the 3D picture, inside the letterboxed game area: meshes with
+/// their textures and vertex colours, labels as text-pipeline bitmaps, clip rectangles as scissor
+/// rectangles. The draw list's screen pixels count y from the bottom of the area; <see cref="ToWindow"/>
+/// is the one place they are flipped to the window's y-down pixels. Labels are rasterised in white
+/// and tinted when drawn, so fading or recolouring a label never rasterises it again.
+/// World-space canvases are not drawn here: they need the scene's depth, which the 3D pass owns.
+/// </summary>
+internal sealed unsafe class UiRenderer : IDisposable
+{
+    // Straight-alpha blending for colour, and alpha that accumulates coverage (so an opaque picture stays opaque).
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    private const int TrianglesPerBatch = 256;
+
+    private readonly TextureCache _textures;
+    private readonly TextFontSet _fonts;
+    private readonly int _textCapacity;
+    private readonly Dictionary<TextLayoutEngine, TextRenderCache> _caches = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<long, Texture2D> _textTextures = new();
+    private readonly List<Texture2D> _unloadAfterFrame = new();
+    private Letterbox _area;
+    private (int X, int Y, int W, int H) _scissor;
+
+    public UiRenderer(TextureCache textures, TextFontSet fonts, int textCapacity = 512)
+    {
+        _textures = textures;
+        _fonts = fonts;
+        _textCapacity = textCapacity;
+    }
+
+    /// <summary>Text textures alive now (one per cached label bitmap).</summary>
+    public int TextTextureCount => _textTextures.Count;
+
+    /// <summary>Label bitmaps uploaded as textures so far.</summary>
+    public int TextUploads { get; private set; }
+
+    /// <summary>Draws <paramref name="list"/> into <paramref name="area"/>; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(UiDrawList list, Letterbox area)
+    {
+        _area = area;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        // Flipping y reverses the winding, and UI meshes may come either way round.
+        Rlgl.DisableBackfaceCulling();
+        _scissor = (-1, -1, -1, -1);
+        try
+        {
+            var commands = list.Commands;
+            for (int i = 0; i < commands.Count; i++)
+            {
+                var cmd = commands[i];
+                if (cmd.WorldSpace) continue;
+                if (!SetClip(cmd)) continue;
+                if (cmd.Kind == UiDrawKind.Mesh) DrawMesh(list, cmd);
+                else if (cmd.Text is { } text) DrawText(text);
+            }
+        }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+            Raylib.EndScissorMode();
+            Raylib.EndBlendMode();
+            Rlgl.EnableBackfaceCulling();
+            // Evicted bitmaps may still be queued in the batch just drawn; only now is their texture free.
+            foreach (var t in _unloadAfterFrame) Raylib.UnloadTexture(t);
+            _unloadAfterFrame.Clear();
+        }
+    }
+
+    /// <summary>A draw-list point (area pixels, y up) in window pixels (y down).</summary>
+    internal static Vector2 ToWindow(Vector2 screen, Letterbox area) => new(area.X + screen.X, area.Y + area.Height - screen.Y);
+
+    /// <summary>The scissor rectangle (window pixels, y down) for a clip rectangle in area pixels (y up), cut to the area.</summary>
+    internal static (int X, int Y, int W, int H) ScissorFor(bool hasClip, Engine.Rect clip, Letterbox area)
+    {
+        int x0 = 0, y0 = 0, x1 = area.Width, y1 = area.Height;
+        if (hasClip)
+        {
+            x0 = Math.Max(x0, (int)MathF.Floor(clip.XMin));
+            y0 = Math.Max(y0, (int)MathF.Floor(clip.YMin));
+            x1 = Math.Min(x1, (int)MathF.Ceiling(clip.XMax));
+            y1 = Math.Min(y1, (int)MathF.Ceiling(clip.YMax));
+        }
+        return (area.X + x0, area.Y + area.Height - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private bool SetClip(in UiDrawCommand cmd)
+    {
+        var s = ScissorFor(cmd.HasClip, cmd.ClipRect, _area);
+        if (s.W == 0 || s.H == 0) return false;
+        if (s != _scissor)
+        {
+            Raylib.BeginScissorMode(s.X, s.Y, s.W, s.H); // flushes what was drawn under the previous one
+            _scissor = s;
+        }
+        return true;
+    }
+
+    private void DrawMesh(UiDrawList list, in UiDrawCommand cmd)
+    {
+        var texture = _textures.Get(cmd.Texture);
+        var vertices = list.Vertices;
+        var indices = list.Indices;
+        int end = cmd.IndexStart + cmd.IndexCount - cmd.IndexCount % 3;
+        for (int start = cmd.IndexStart; start < end; start += TrianglesPerBatch * 3)
+        {
+            int chunkEnd = Math.Min(end, start + TrianglesPerBatch * 3);
+            Rlgl.CheckRenderBatchLimit(chunkEnd - start);
+            Rlgl.SetTexture(texture.Id);
+            Rlgl.Begin(DrawMode.Triangles);
+            for (int k = start; k < chunkEnd; k++)
+            {
+                var v = vertices[indices[k]];
+                var p = ToWindow(v.Position, _area);
+                Color4(v.Color);
+                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+                Rlgl.Vertex2f(p.X, p.Y);
+            }
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawText(UiTextDraw d)
+    {
+        // Corners: lower left, upper left, upper right, lower right (area pixels, y up).
+        var upperLeft = d.Corners[1];
+        var across = d.Corners[2] - upperLeft;
+        var down = d.Corners[0] - upperLeft;
+        float width = across.Length(), height = down.Length();
+        float pixelSize = d.FontSize * d.PixelScale;
+        if (!(pixelSize > 0f) || !float.IsFinite(pixelSize) || d.Color.A <= 0f) return;
+        var (h, v) = Split(d.Alignment);
+        var engine = _fonts.EngineFor(d.Font);
+        var bitmap = CacheFor(engine).GetOrRender(d.Text, new TextLayoutOptions
+        {
+            FontSize = pixelSize,
+            BoxWidth = width,
+            BoxHeight = height,
+            Wrap = d.Wrap,
+            LineSpacing = d.LineSpacing > 0f && float.IsFinite(d.LineSpacing) ? d.LineSpacing : 1f,
+            HorizontalAlignment = h,
+            VerticalAlignment = v,
+            RightToLeft = d.RightToLeft,
+        }, TextColor.White, Math.Max(0, d.VisibleTextElements));
+        if (bitmap.RevealedTextElements == 0) return;
+        var texture = TextureFor(bitmap);
+
+        // Unit steps of one bitmap pixel along the box's edges (they turn and scale with the canvas).
+        var ex = width > 0f ? across / width : Vector2.UnitX;
+        var ey = height > 0f ? down / height : -Vector2.UnitY;
+        var origin = upperLeft + ex * bitmap.OffsetX + ey * bitmap.OffsetY;
+        // An unturned label lands on whole pixels, so its glyphs stay as sharp as they were rasterised.
+        if (MathF.Abs(ex.Y) < 1e-4f && MathF.Abs(ey.X) < 1e-4f) origin = new Vector2(MathF.Round(origin.X), MathF.Round(origin.Y));
+        var tl = ToWindow(origin, _area);
+        var tr = ToWindow(origin + ex * bitmap.Width, _area);
+        var bl = ToWindow(origin + ey * bitmap.Height, _area);
+        var br = ToWindow(origin + ex * bitmap.Width + ey * bitmap.Height, _area);
+
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Color4(d.Color);
+        // Bitmap rows run top to bottom and were uploaded in that order: v = 0 is the top row.
+        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private TextRenderCache CacheFor(TextLayoutEngine engine)
+    {
+        if (_caches.TryGetValue(engine, out var cache)) return cache;
+        cache = new TextRenderCache(engine, _textCapacity);
+        cache.Evicted += OnEvicted;
+        _caches[engine] = cache;
+        return cache;
+    }
+
+    private Texture2D TextureFor(TextBitmap bitmap)
+    {
+        if (_textTextures.TryGetValue(bitmap.Id, out var t)) return t;
+        fixed (byte* p = bitmap.Pixels)
+        {
+            var img = new Raylib_cs.Image
+            {
+                Data = p,
+                Width = bitmap.Width,
+                Height = bitmap.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            t = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        _textTextures[bitmap.Id] = t;
+        TextUploads++;
+        return t;
+    }
+
+    private void OnEvicted(TextBitmap bitmap)
+    {
+        if (_textTextures.Remove(bitmap.Id, out var t)) _unloadAfterFrame.Add(t);
+    }
+
+    internal static (HorizontalTextAlignment, VerticalTextAlignment) Split(TextAnchor anchor)
+    {
+        int a = (int)anchor;
+        if (a is < 0 or > 8) return (HorizontalTextAlignment.Left, VerticalTextAlignment.Top);
+        var h = (a % 3) switch { 0 => HorizontalTextAlignment.Left, 1 => HorizontalTextAlignment.Center, _ => HorizontalTextAlignment.Right };
+        var v = (a / 3) switch { 0 => VerticalTextAlignment.Top, 1 => VerticalTextAlignment.Middle, _ => VerticalTextAlignment.Bottom };
+        return (h, v);
+    }
+
+    private static void Color4(EngineColor c) => Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float c) => (byte)MathF.Round(Math.Clamp(c, 0f, 1f) * 255f);
+
+    public void Dispose()
+    {
+        foreach (var cache in _caches.Values)
+        {
+            cache.Evicted -= OnEvicted;
+            cache.Clear();
+        }
+        _caches.Clear();
+        foreach (var t in _textTextures.Values) Raylib.UnloadTexture(t);
+        _textTextures.Clear();
+        foreach (var t in _unloadAfterFrame) Raylib.UnloadTexture(t);
+        _unloadAfterFrame.Clear();
+    }
+}
