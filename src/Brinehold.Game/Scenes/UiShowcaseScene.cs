@@ -34,6 +34,8 @@ public static class UiShowcaseScene
         dialog.messageRoot!.GetComponent<Image>()!.Color = new Color(0f, 0f, 0f, 0.25f);
         var panel = (RectTransform)dialog.messageRoot.Transform.Find("Panel")!;
         panel.SizeDelta = new Vector2(920f, 560f);
+        // Below the stacked banners of the toast tones, so neither hides the other in the picture.
+        panel.AnchoredPosition = new Vector2(0f, -260f);
         // Scene builders run before the components' creation steps, so the showing waits for the first frame.
         var starter = new GameObject("ShowcaseStarter").AddComponent<UiShowcaseStarter>();
         starter.dialog = dialog;
