@@ -51,13 +51,19 @@ public sealed partial class GameManager
     private void RaiseSettingsChanged() => EventDispatch.Raise(SettingsChanged, "[GameManager] A SettingsChanged handler failed");
 
     /// <summary>
-    /// Sanitises the record and switches the sea on. The engine has no quality levels yet, so the
-    /// tier is only stored; the renderer reads it from the record.
+    /// Sanitises the record, selects the engine quality level of the saved tier (low → the first
+    /// level, medium → the second or the last, high → the last) and switches the sea on.
     /// </summary>
     private void ApplySavedSettings()
     {
         if (Save is null) return;
         Save.EnsureValidShape();
+        int n = QualitySettings.Names.Length;
+        if (n > 0)
+        {
+            int level = Save.QualityTier switch { 0 => 0, 1 => Math.Min(1, n - 1), _ => n - 1 };
+            QualitySettings.SetQualityLevel(level, applyExpensiveChanges: true);
+        }
         EnsureMainWaterIsActive();
     }
 

@@ -212,7 +212,25 @@ public sealed class GameManagerTests : IDisposable
         _manager.SetQualityTier(5);
         Assert.Equal(2, _manager.QualityTier);
         Assert.Equal(2, OnDisk().QualityTier);
+        Assert.Equal(QualitySettings.Names.Length - 1, QualitySettings.GetQualityLevel());
         Assert.Equal(new[] { "flushed", "quality", "settings" }, _events);
+    }
+
+    [Theory]
+    [InlineData(1, 0, 0)]
+    [InlineData(1, 1, 0)]
+    [InlineData(1, 2, 0)]
+    [InlineData(2, 1, 1)]
+    [InlineData(2, 2, 1)]
+    [InlineData(5, 1, 1)]
+    [InlineData(5, 2, 4)]
+    [InlineData(5, 0, 0)]
+    public void QualityTierSelectsTheEngineLevel(int levels, int tier, int expectedLevel)
+    {
+        LoadScene();
+        QualitySettings.SetLevelNames(Enumerable.Range(0, levels).Select(i => "L" + i).ToArray());
+        _manager.SetQualityTier(tier);
+        Assert.Equal(expectedLevel, QualitySettings.GetQualityLevel());
     }
 
     [Theory]
