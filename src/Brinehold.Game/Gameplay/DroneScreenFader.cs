@@ -176,18 +176,33 @@ public sealed class DroneScreenFader : Behaviour
         }
     }
 
-    /// <summary>Clears the overlay (keeping its colour) and switches the fader off.</summary>
+    /// <summary>
+    /// Clears the overlay (keeping its colour) and switches the fader off. During a scene change
+    /// the fader stays on, so the change still completes.
+    /// </summary>
     public void Hide()
     {
         if (IsAlive(overlay)) overlay!.Color = overlay.Color.WithAlpha(0f);
-        GameObject.SetActive(false);
+        SetFaderActive(false);
     }
 
-    /// <summary>Sets the overlay to white or black at <paramref name="alpha"/>; the fader is on only while visible.</summary>
+    /// <summary>
+    /// Sets the overlay to white or black at <paramref name="alpha"/>; the fader is on only while
+    /// visible, or while a scene change runs.
+    /// </summary>
     public void SetAlphaImmediate(float alpha, bool white)
     {
-        GameObject.SetActive(alpha > 0.001f);
+        SetFaderActive(alpha > 0.001f);
         if (IsAlive(overlay)) overlay!.Color = (white ? Color.White : Color.Black).WithAlpha(alpha);
+    }
+
+    // Switching the object off ends every routine on it. A flash that hides the fader (the drone
+    // strike ending while the player leaves the battle) would otherwise cut the scene change short:
+    // its load held back for ever and IsTransitioning true for the rest of the run.
+    private void SetFaderActive(bool active)
+    {
+        if (!active && _sceneTransitionRoutine is { IsDone: false }) return;
+        GameObject.SetActive(active);
     }
 
     /// <summary>

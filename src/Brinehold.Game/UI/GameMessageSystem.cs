@@ -261,10 +261,29 @@ public sealed class GameMessageSystem : Behaviour, IPointerClickHandler
         var template = IsBlank(energyInfoMessage) ? DefaultEnergyInfoSecondLine : energyInfoMessage;
         var number = GameplayUiText.FormatNumber(minutes);
         if (template.Contains("{0}", StringComparison.Ordinal)) return template.Replace("{0}", number, StringComparison.Ordinal);
-        // Older texts carried the interval itself instead of a placeholder.
-        foreach (var old in new[] { "۳۰", "۱۰", "30", "10" })
-            template = template.Replace(old, number, StringComparison.Ordinal);
-        return template;
+        return ReplaceOldIntervals(template, number);
+    }
+
+    // Older texts carried the interval itself instead of a placeholder. One pass over the original
+    // text, so an inserted number (say "۱۰۰") is never matched again by a later pattern.
+    private static readonly string[] s_oldIntervals = ["۳۰", "۱۰", "30", "10"];
+
+    private static string ReplaceOldIntervals(string template, string number)
+    {
+        var sb = new System.Text.StringBuilder(template.Length + 8);
+        int i = 0;
+        while (i < template.Length)
+        {
+            string? match = null;
+            foreach (var old in s_oldIntervals)
+            {
+                if (string.CompareOrdinal(template, i, old, 0, old.Length) == 0) { match = old; break; }
+            }
+            if (match is null) { sb.Append(template[i]); i++; continue; }
+            sb.Append(number);
+            i += match.Length;
+        }
+        return sb.ToString();
     }
 
     public string OneEnergyLabel() =>

@@ -60,7 +60,9 @@ public static class GameplayUiText
                 : r.ToString("0", CultureInfo.InvariantCulture);
             return ToPersianDigits(whole);
         }
-        return ToPersianDigits(value.ToString("0.##", CultureInfo.InvariantCulture));
+        // A small negative value rounds to "-0" in the pattern; a zero has no sign on screen.
+        string text = value.ToString("0.##", CultureInfo.InvariantCulture);
+        return ToPersianDigits(text == "-0" ? "0" : text);
     }
 
     /// <summary>"hh:mm:ss" of the time left, seconds rounded up, hours not capped; "" when none is left.</summary>

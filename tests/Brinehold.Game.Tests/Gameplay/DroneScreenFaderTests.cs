@@ -89,6 +89,48 @@ public class DroneScreenFaderTests
     }
 
     [Theory]
+    // A flash that ends by hiding the fader (the drone strike) while the player leaves the battle.
+    [InlineData(0.1f)]
+    [InlineData(0.3f)]
+    [InlineData(0.5f)]
+    public void HidingTheFaderDuringASceneChangeDoesNotCutItShort(float hideAfter)
+    {
+        var (engine, loaded) = Setup();
+        using var __ = engine;
+        var fader = DroneScreenFader.Ensure();
+        fader.LoadSceneWithBlackFade("Gameplay", "Menu", 0.2f, 0.2f, 0.05f);
+        fader.LoadSceneWithBlackFade("Other", "Menu", 0.2f, 0.2f, 0f);
+        engine.StepSeconds(hideAfter);
+        fader.SetAlphaImmediate(0f, white: true);
+        fader.Hide();
+        Assert.True(fader.GameObject.ActiveSelf);
+        Assert.True(DroneScreenFader.IsTransitioning);
+        engine.StepUntil(() => !DroneScreenFader.IsTransitioning, 300);
+        Assert.Equal(["Gameplay", "Other"], loaded);
+        Assert.False(fader.GameObject.ActiveSelf);
+        // Outside a scene change the flash switches the fader off as before.
+        fader.SetAlphaImmediate(0.5f, white: true);
+        fader.Hide();
+        Assert.False(fader.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ASecondFaderInALaterSceneDestroysItself()
+    {
+        var (engine, _) = Setup();
+        using var __ = engine;
+        var first = DroneScreenFader.Ensure();
+        engine.Runtime.Scenes.Load("Other");
+        var go = UiFactory.CreateUiObject("DroneScreenFader", null, typeof(Canvas), typeof(CanvasScaler), typeof(GraphicRaycaster));
+        var second = go.AddComponent<DroneScreenFader>();
+        engine.Step();
+        Assert.False(EngineObject.IsAlive(second));
+        Assert.False(EngineObject.IsAlive(go));
+        Assert.Same(first, DroneScreenFader.Ensure());
+        Assert.True(EngineObject.IsAlive(first));
+    }
+
+    [Theory]
     // Blank scene name: the fallback loads. Unknown scene: the fallback is tried once.
     [InlineData("  ", "Other", "Other")]
     [InlineData("Missing", "Other", "Other")]

@@ -156,6 +156,9 @@ public class GameMessageSystemTests
     [InlineData("هر ۳۰ دقیقه", 12, "هر ۱۲ دقیقه")]
     [InlineData("هر 10 دقیقه", 20, "هر ۲۰ دقیقه")]
     [InlineData("every 30 min", 8, "every ۸ min")]
+    // The number put in is not matched again by a later pattern ("۱۰۰" holds "۱۰").
+    [InlineData("هر ۳۰ دقیقه", 100, "هر ۱۰۰ دقیقه")]
+    [InlineData("۳۰ یا 10", 210, "۲۱۰ یا ۲۱۰")]
     [InlineData("", 15, "هر ۱۵ دقیقه یک انرژی جدید دریافت میکنید")]
     [InlineData("{0}", 0, "۱")]
     public void EnergyInfoShowsTheRealInterval(string template, int minutes, string expected)

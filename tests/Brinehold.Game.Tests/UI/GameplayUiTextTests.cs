@@ -26,6 +26,8 @@ public class GameplayUiTextTests
             ("float", 3.14159f, "۳.۱۴"),
             ("float", -0.5f, "-۰.۵"),
             ("float", 1.10f, "۱.۱"),
+            ("float", -0.001f, "۰"),
+            ("float", -0.004f, "۰"),
             ("countdown", 0.2, "۰۰:۰۰:۰۱"),
             ("countdown", 27 * 3600.0, "۲۷:۰۰:۰۰"),
             ("countdown", 3661.5, "۰۱:۰۱:۰۲"),
