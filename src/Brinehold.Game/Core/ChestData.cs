@@ -160,7 +160,7 @@ public sealed class ChestData : DataAsset
         }
 
         sb.Append(string.Format(inv, "\nCopies per type: {0}-{1}", MinCopiesPerCard, MaxCopiesPerCard));
-        sb.Append(string.Format(inv, "\n\nOil chance: {0}%", (int)MathF.Round(OilChance * 100f, MidpointRounding.ToEven)));
+        sb.Append(string.Format(inv, "\n\nOil chance: {0}%", RoundPercent(OilChance, 1f)));
         sb.Append(string.Format(inv, "\nOil amount: {0}-{1}", MinOil, MaxOil));
 
         float groupTotal = PowerupChanceTotal;
@@ -185,7 +185,22 @@ public sealed class ChestData : DataAsset
     private static string FormatPercent(float weight, float total)
     {
         if (!(total > 0f)) return "0%";
-        int percent = (int)MathF.Round(weight / total * 100f, MidpointRounding.ToEven);
-        return percent.ToString(CultureInfo.InvariantCulture) + "%";
+        return RoundPercent(weight, total).ToString(CultureInfo.InvariantCulture) + "%";
+    }
+
+    /// <summary>
+    /// weight ÷ total as a whole percentage, halves to even. Worked out on the values as authored
+    /// (decimal), because in binary floating point a share such as 59 of 200 lands just below its
+    /// half and would round down.
+    /// </summary>
+    private static int RoundPercent(float weight, float total)
+    {
+        if (!float.IsFinite(weight) || !float.IsFinite(total) || !(total > 0f)) return 0;
+        double share = (double)weight / total;
+        if (Math.Abs(share) < 1e6 && Math.Abs(weight) < 1e20f && total < 1e20f && total >= 1e-20f)
+        {
+            return (int)Math.Round((decimal)weight * 100m / (decimal)total, MidpointRounding.ToEven);
+        }
+        return (int)Math.Clamp(Math.Round(share * 100.0, MidpointRounding.ToEven), int.MinValue, int.MaxValue);
     }
 }

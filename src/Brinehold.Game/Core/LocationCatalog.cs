@@ -109,12 +109,17 @@ public sealed class LocationCatalog : DataAsset
 
     public static int ScaleActivePowerupSlotCost(int baseCost, SaveData? save) => ScaleActivePowerupSlotCost(baseCost, save?.ActiveLocationId);
 
+    /// <summary>
+    /// <paramref name="baseCost"/> × the multiplier (at least 0.01), rounded up and saturating at the
+    /// largest int. The multiplier is taken as authored: widened straight to double, 1.2 would be
+    /// 1.2000000477 and a price of 200 would round up to 241.
+    /// </summary>
     public static int ScaleCost(int baseCost, float multiplier)
     {
         if (baseCost <= 0) return 0;
-        double m = Math.Max(0.01, (double)multiplier);
-        if (double.IsNaN(m)) m = 1.0;
-        double price = Math.Ceiling(baseCost * m);
+        float m = float.IsNaN(multiplier) ? 1f : MathF.Max(0.01f, multiplier);
+        if (m >= int.MaxValue) return int.MaxValue;
+        decimal price = Math.Ceiling(baseCost * (decimal)m);
         return price >= int.MaxValue ? int.MaxValue : (int)price;
     }
 

@@ -79,7 +79,7 @@ public sealed class WeaponUpgradeData : DataAsset
             copy.levels[i] = new WeaponUpgradeLevel
             {
                 UpgradePriceOil = source.UpgradePriceOil,
-                CurrentAmmoCapacity = Math.Max(1, (int)MathF.Round(source.CurrentAmmoCapacity * multipliers.AmmoCapacity, MidpointRounding.ToEven)),
+                CurrentAmmoCapacity = ScaleCapacity(source.CurrentAmmoCapacity, multipliers.AmmoCapacity),
                 CurrentAmmoRefillRate = source.CurrentAmmoRefillRate * multipliers.AmmoRefillRate,
                 CurrentSpeed = source.CurrentSpeed * multipliers.Speed,
                 CurrentPower = source.CurrentPower * multipliers.Power,
@@ -87,6 +87,19 @@ public sealed class WeaponUpgradeData : DataAsset
             };
         }
         return copy;
+    }
+
+    /// <summary>
+    /// Capacity × multiplier to the nearest whole number, halves to even, at least 1. Worked out on
+    /// the multiplier as authored: in binary 30 × 1.05 comes to 31.4999 instead of the half 31.5.
+    /// </summary>
+    private static int ScaleCapacity(int capacity, float multiplier)
+    {
+        double approximate = (double)capacity * multiplier;
+        if (capacity == 0 || double.IsNaN(approximate)) return Math.Max(1, capacity);
+        if (Math.Abs(approximate) >= int.MaxValue) return approximate > 0 ? int.MaxValue : 1;
+        decimal exact = Math.Round(capacity * (decimal)multiplier, MidpointRounding.ToEven);
+        return Math.Max(1, (int)Math.Clamp(exact, int.MinValue, int.MaxValue));
     }
 
     /// <summary>The generated table of a weapon, built on first use and shared; none outside the enum.</summary>

@@ -178,6 +178,25 @@ public class ChestDataTests
     }
 
     [Theory]
+    // Exact halves of the authored values round to even, even where binary floating point lands
+    // just below the half (59 of 200 and 0.295 both come out as 29.4999...).
+    [InlineData(59f, 141f, 0.295f, "30%", "70%", "30%")]
+    [InlineData(1f, 7f, 0.125f, "12%", "88%", "12%")]
+    [InlineData(3f, 5f, 0.005f, "38%", "62%", "0%")]
+    public void OddsTextRoundsAuthoredHalvesToEven(float first, float second, float oilChance, string firstText, string secondText, string oilText)
+    {
+        var chest = new ChestData
+        {
+            displayName = "x",
+            cardCountChances = [new() { Count = 1, Weight = first }, new() { Count = 2, Weight = second }],
+            oilChance = oilChance,
+        };
+        string text = chest.BuildOddsText();
+        Assert.Contains($"\n1 type(s): {firstText}\n2 type(s): {secondText}\n", text);
+        Assert.Contains($"\n\nOil chance: {oilText}\n", text);
+    }
+
+    [Theory]
     [InlineData("  rare ", true)]
     [InlineData("RARE-BOX", true)]
     [InlineData("Shiny", true)]

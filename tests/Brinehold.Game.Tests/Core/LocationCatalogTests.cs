@@ -90,6 +90,13 @@ public sealed class LocationCatalogTests : IDisposable
     [InlineData(100, 1.25f, 125)]
     [InlineData(2_000_000_000, 2f, int.MaxValue)]
     [InlineData(100, float.NaN, 100)]
+    [InlineData(100, float.PositiveInfinity, int.MaxValue)]
+    // Multipliers count as written: 200 × 1.2 is 240, not the 241 of 1.2's binary neighbour.
+    [InlineData(200, 1.2f, 240)]
+    [InlineData(100, 1.1f, 110)]
+    [InlineData(100, 0.1f, 10)]
+    [InlineData(999, 1.4f, 1399)]
+    [InlineData(7, 1.15f, 9)]
     public void CostScaling(int baseCost, float multiplier, int expected)
     {
         Assert.Equal(expected, LocationCatalog.ScaleCost(baseCost, multiplier));

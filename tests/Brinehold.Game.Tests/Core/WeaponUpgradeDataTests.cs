@@ -88,6 +88,13 @@ public class WeaponUpgradeDataTests
     [InlineData(5, 1.5f, 8)]
     [InlineData(1, 1.5f, 2)]
     [InlineData(0, 1.5f, 1)]
+    // Halves of the authored multiplier, which binary floating point misses by a hair.
+    [InlineData(30, 1.05f, 32)]
+    [InlineData(150, 1.07f, 160)]
+    [InlineData(25, 1.18f, 30)]
+    [InlineData(15, 1.1f, 16)]
+    [InlineData(0, float.MaxValue, 1)]
+    [InlineData(3, float.PositiveInfinity, int.MaxValue)]
     public void LocationCapacityScaling(int capacity, float multiplier, int expected)
     {
         var table = new WeaponUpgradeData
