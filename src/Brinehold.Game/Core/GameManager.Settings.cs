@@ -51,13 +51,24 @@ public sealed partial class GameManager
     private void RaiseSettingsChanged() => EventDispatch.Raise(SettingsChanged, "[GameManager] A SettingsChanged handler failed");
 
     /// <summary>
-    /// Sanitises the record and switches the sea on. The engine has no quality levels yet, so the
-    /// tier is only stored; the renderer reads it from the record.
+    /// Sanitises the record, selects the engine's quality level for the saved tier (low is the
+    /// first level, high the last, medium the second when there is one) and switches the sea on.
     /// </summary>
     private void ApplySavedSettings()
     {
         if (Save is null) return;
         Save.EnsureValidShape();
+        int levels = QualitySettings.Names.Length;
+        if (levels > 0)
+        {
+            int level = Save.QualityTier switch
+            {
+                0 => 0,
+                1 => Math.Min(1, levels - 1),
+                _ => levels - 1,
+            };
+            QualitySettings.SetQualityLevel(level, applyExpensiveChanges: true);
+        }
         EnsureMainWaterIsActive();
     }
 

@@ -103,6 +103,18 @@ public sealed class AccountProgressionTests : IDisposable
     }
 
     [Theory]
+    [InlineData(int.MinValue, false, 0.9f, true, -3)]
+    [InlineData(int.MinValue, true, 0.1f, true, -3)]
+    [InlineData(10, false, 0.9f, true, 3)]
+    [InlineData(int.MaxValue, true, 0.9f, true, 3)]
+    public void ADamagedTierStepsWithinRangeWithoutWrapping(int tier, bool won, float health, bool clean, int expected)
+    {
+        var s = new SaveData { AdaptiveDifficultyTier = tier, AdaptiveWinStreak = 1 };
+        s.RecordAdaptiveDifficultyResult(won, health, clean);
+        Assert.Equal(expected, s.AdaptiveDifficultyTier);
+    }
+
+    [Theory]
     [InlineData(3, 1.18f, 1.09f)]
     [InlineData(-3, 0.82f, 1f)]
     [InlineData(9, 1.18f, 1.09f)]

@@ -216,6 +216,34 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(5, 2, 3)]
+    [InlineData(1, 1, 1)]
+    [InlineData(-4, 0, 0)]
+    public void QualityTierSelectsTheEnginesLevel(int tier, int stored, int level)
+    {
+        QualitySettings.SetLevelNames("Very Low", "Low", "Medium", "Ultra");
+        LoadScene();
+        _manager.SetQualityTier(tier);
+        Assert.Equal(stored, OnDisk().QualityTier);
+        Assert.Equal(level, QualitySettings.GetQualityLevel());
+    }
+
+    [Fact]
+    public void TheSavedQualityTierIsAppliedWhenTheSceneStarts()
+    {
+        LoadScene();
+        _manager.SetQualityTier(0);
+        QualitySettings.SetQualityLevel(2);
+        LoadScene();
+        Assert.Equal(0, QualitySettings.GetQualityLevel());
+
+        // With a single level every tier selects it.
+        QualitySettings.SetLevelNames("Only");
+        _manager.SetQualityTier(1);
+        Assert.Equal(0, QualitySettings.GetQualityLevel());
+    }
+
+    [Theory]
     [InlineData("  Nima  ", "Nima")]
     [InlineData("abcdefghijklmnopqrstuvwxyz0123", "abcdefghijklmnopqrstuvwx")]
     public void PlayerNameIsCleanedAndAnnounced(string input, string stored)
