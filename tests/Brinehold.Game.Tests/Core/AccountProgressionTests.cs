@@ -52,9 +52,16 @@ public sealed class AccountProgressionTests : IDisposable
     [Theory]
     [InlineData("  Nima  ", "Nima")]
     [InlineData("abcdefghijklmnopqrstuvwxyz0123", "abcdefghijklmnopqrstuvwx")]
+    [InlineData("aaaaaaaaaaaaaaaaaaaaaaa bbbb", "aaaaaaaaaaaaaaaaaaaaaaa")]
+    [InlineData("aaaaaaaaaaaaaaaaaaaaaaa\U0001F600zz", "aaaaaaaaaaaaaaaaaaaaaaa")]
+    [InlineData("aaaaaaaaaaaaaaaaaaaaaa\U0001F600zz", "aaaaaaaaaaaaaaaaaaaaaa\U0001F600")]
     [InlineData("   ", "ناوی ۰۰۰۰۰۱")]
     [InlineData(null, "ناوی ۰۰۰۰۰۱")]
-    public void PlayerNames(string? input, string expected) => Assert.Equal(expected, AccountProgression.SanitizePlayerName(input));
+    public void PlayerNames(string? input, string expected)
+    {
+        Assert.Equal(expected, AccountProgression.SanitizePlayerName(input));
+        Assert.Equal(expected, AccountProgression.SanitizePlayerName(expected));
+    }
 
     [Fact]
     public void GeneratedNameTakesSixDigitsOfTheGuidsFirstWord()
