@@ -58,11 +58,18 @@ public static class AccountProgression
         _ => "Rookie",
     };
 
+    /// <summary>
+    /// A blank name becomes a generated one; any other is trimmed and cut to 24 code units. The cut
+    /// never splits a surrogate pair and drops the spaces it leaves at the end, so a cleaned name is
+    /// cleaned again to itself.
+    /// </summary>
     public static string SanitizePlayerName(string? value)
     {
         if (string.IsNullOrWhiteSpace(value)) return GenerateDefaultPlayerName();
         var trimmed = value.Trim();
-        return trimmed.Length > MaxPlayerNameLength ? trimmed[..MaxPlayerNameLength] : trimmed;
+        if (trimmed.Length <= MaxPlayerNameLength) return trimmed;
+        int length = char.IsHighSurrogate(trimmed[MaxPlayerNameLength - 1]) ? MaxPlayerNameLength - 1 : MaxPlayerNameLength;
+        return trimmed[..length].TrimEnd();
     }
 
     /// <summary>"ناوی" and six Persian digits taken from a fresh GUID.</summary>

@@ -367,6 +367,9 @@ public sealed partial class SaveData
 
     // ---- Adaptive difficulty -------------------------------------------------------------------
 
+    // Computed wide so that a damaged tier at the int limits cannot wrap to the other end.
+    private static int StepTier(int tier, int step) => (int)Math.Clamp((long)tier + step, -3L, 3L);
+
     public float GetAdaptiveDifficultyMultiplier() => 1f + 0.06f * Math.Clamp(AdaptiveDifficultyTier, -3, 3);
 
     public float GetAdaptiveRewardMultiplier() => 1f + 0.03f * Math.Max(0, Math.Clamp(AdaptiveDifficultyTier, -3, 3));
@@ -379,20 +382,20 @@ public sealed partial class SaveData
         {
             AdaptiveWinStreak = 0;
             AdaptiveLossStreak = Math.Min(99, SaveShapeRules.SaturatingAdd(AdaptiveLossStreak, 1));
-            AdaptiveDifficultyTier = Math.Clamp(AdaptiveDifficultyTier - 1, -3, 3);
+            AdaptiveDifficultyTier = StepTier(AdaptiveDifficultyTier, -1);
             return;
         }
         AdaptiveLossStreak = 0;
         AdaptiveWinStreak = Math.Min(99, SaveShapeRules.SaturatingAdd(AdaptiveWinStreak, 1));
         if (h < 0.35f || !cleanRun)
         {
-            AdaptiveDifficultyTier = Math.Clamp(AdaptiveDifficultyTier - 1, -3, 3);
+            AdaptiveDifficultyTier = StepTier(AdaptiveDifficultyTier, -1);
             AdaptiveWinStreak = 0;
             return;
         }
         if (h >= 0.75f && AdaptiveWinStreak >= 2)
         {
-            AdaptiveDifficultyTier = Math.Clamp(AdaptiveDifficultyTier + 1, -3, 3);
+            AdaptiveDifficultyTier = StepTier(AdaptiveDifficultyTier, 1);
             AdaptiveWinStreak = 0;
         }
     }

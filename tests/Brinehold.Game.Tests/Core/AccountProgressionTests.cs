@@ -52,9 +52,16 @@ public sealed class AccountProgressionTests : IDisposable
     [Theory]
     [InlineData("  Nima  ", "Nima")]
     [InlineData("abcdefghijklmnopqrstuvwxyz0123", "abcdefghijklmnopqrstuvwx")]
+    [InlineData("aaaaaaaaaaaaaaaaaaaaaaa bbbb", "aaaaaaaaaaaaaaaaaaaaaaa")]
+    [InlineData("aaaaaaaaaaaaaaaaaaaaaaa\U0001F600zz", "aaaaaaaaaaaaaaaaaaaaaaa")]
+    [InlineData("aaaaaaaaaaaaaaaaaaaaaa\U0001F600zz", "aaaaaaaaaaaaaaaaaaaaaa\U0001F600")]
     [InlineData("   ", "ناوی ۰۰۰۰۰۱")]
     [InlineData(null, "ناوی ۰۰۰۰۰۱")]
-    public void PlayerNames(string? input, string expected) => Assert.Equal(expected, AccountProgression.SanitizePlayerName(input));
+    public void PlayerNames(string? input, string expected)
+    {
+        Assert.Equal(expected, AccountProgression.SanitizePlayerName(input));
+        Assert.Equal(expected, AccountProgression.SanitizePlayerName(expected));
+    }
 
     [Fact]
     public void GeneratedNameTakesSixDigitsOfTheGuidsFirstWord()
@@ -100,6 +107,18 @@ public sealed class AccountProgressionTests : IDisposable
         s.AdaptiveLossStreak = int.MaxValue;
         s.RecordAdaptiveDifficultyResult(false, 1f, true);
         Assert.Equal(99, s.AdaptiveLossStreak);
+    }
+
+    [Theory]
+    [InlineData(int.MinValue, false, 0.9f, true, -3)]
+    [InlineData(int.MinValue, true, 0.1f, true, -3)]
+    [InlineData(10, false, 0.9f, true, 3)]
+    [InlineData(int.MaxValue, true, 0.9f, true, 3)]
+    public void ADamagedTierStepsWithinRangeWithoutWrapping(int tier, bool won, float health, bool clean, int expected)
+    {
+        var s = new SaveData { AdaptiveDifficultyTier = tier, AdaptiveWinStreak = 1 };
+        s.RecordAdaptiveDifficultyResult(won, health, clean);
+        Assert.Equal(expected, s.AdaptiveDifficultyTier);
     }
 
     [Theory]

@@ -225,12 +225,30 @@ public sealed class GameManagerTests : IDisposable
     [InlineData(5, 1, 1)]
     [InlineData(5, 2, 4)]
     [InlineData(5, 0, 0)]
+    [InlineData(4, 5, 3)]
+    [InlineData(4, -4, 0)]
     public void QualityTierSelectsTheEngineLevel(int levels, int tier, int expectedLevel)
     {
         LoadScene();
         QualitySettings.SetLevelNames(Enumerable.Range(0, levels).Select(i => "L" + i).ToArray());
         _manager.SetQualityTier(tier);
+        Assert.Equal(Math.Clamp(tier, 0, 2), OnDisk().QualityTier);
         Assert.Equal(expectedLevel, QualitySettings.GetQualityLevel());
+    }
+
+    [Fact]
+    public void TheSavedQualityTierIsAppliedWhenTheSceneStarts()
+    {
+        LoadScene();
+        _manager.SetQualityTier(0);
+        QualitySettings.SetQualityLevel(2);
+        LoadScene();
+        Assert.Equal(0, QualitySettings.GetQualityLevel());
+
+        // With a single level every tier selects it.
+        QualitySettings.SetLevelNames("Only");
+        _manager.SetQualityTier(1);
+        Assert.Equal(0, QualitySettings.GetQualityLevel());
     }
 
     [Theory]
