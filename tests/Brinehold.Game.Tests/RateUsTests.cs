@@ -16,10 +16,12 @@ public sealed class RateUsTests : IDisposable
         _data.Dispose();
     }
 
+    // The energy on the manager's object stays off the network: tests reach nothing but loopback.
     private static SaveData StartGame()
     {
-        var manager = new GameObject("Game Manager").AddComponent<GameManager>();
-        return manager.Save!;
+        var root = new GameObject("Game Manager");
+        root.AddComponent<EnergyManager>().syncOnlineTimeOnBind = false;
+        return root.AddComponent<GameManager>().Save!;
     }
 
     private int StoredWinsAfterRestart()

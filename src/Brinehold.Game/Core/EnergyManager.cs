@@ -77,7 +77,11 @@ public sealed class EnergyManager : Behaviour, ISaveBoundService
         {
             if (_data is null || IsFull) return TimeSpan.Zero;
             long missingAfterNext = Math.Max(0, MaxEnergy - Math.Max(0, _data.Energy) - 1);
-            return TimeUntilNextEnergy + TimeSpan.FromTicks(RefillDuration.Ticks * missingAfterNext);
+            long next = TimeUntilNextEnergy.Ticks;
+            long period = RefillDuration.Ticks;
+            // A scene may set a huge maximum or period; a wait past the longest span reads as that span.
+            if (missingAfterNext > 0 && period > (TimeSpan.MaxValue.Ticks - next) / missingAfterNext) return TimeSpan.MaxValue;
+            return TimeSpan.FromTicks(next + period * missingAfterNext);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Brinehold.Core;
 using Brinehold.Engine;
 
@@ -100,11 +101,11 @@ public sealed class NotificationManager : Behaviour
 
     /// <summary>Schedules a plain notification <paramref name="delay"/> from now (local time).</summary>
     public int Schedule(string key, string title, string text, TimeSpan delay) =>
-        Schedule(key, new NotificationContent(title, text, ""), LocalNow() + delay, null);
+        Schedule(key, new NotificationContent(title, text, ""), FireTimeAfter(delay), null);
 
     /// <summary>Schedules a notification <paramref name="delay"/> from now (local time).</summary>
     public int Schedule(string key, NotificationContent content, TimeSpan delay, TimeSpan? repeatInterval = null) =>
-        Schedule(key, content, LocalNow() + delay, repeatInterval);
+        Schedule(key, content, FireTimeAfter(delay), repeatInterval);
 
     /// <summary>
     /// Schedules a notification at a local fire time, first cancelling the key's earlier one, and
@@ -300,6 +301,20 @@ public sealed class NotificationManager : Behaviour
         EventDispatch.Raise(NotificationReceivedInForeground, notification?.IntentData ?? "");
 
     private static DateTime LocalNow() => LocalClock.Now;
+
+    // A delay that runs off the calendar (a far-future claim, a huge energy period) is held at
+    // its ends instead of throwing out of a pause handler.
+    private static DateTime FireTimeAfter(TimeSpan delay)
+    {
+        var now = LocalNow();
+        if (delay > DateTime.MaxValue - now)
+        {
+            Log.Warning("[Notifications] Delay " + delay.ToString("c", CultureInfo.InvariantCulture) + " runs past the calendar; the last representable time is used.");
+            return DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Local);
+        }
+        if (delay < DateTime.MinValue - now) return DateTime.SpecifyKind(DateTime.MinValue, DateTimeKind.Local);
+        return now + delay;
+    }
 
     // A fire time given in UTC is turned into the device's local time; the registry keeps local times.
     private static DateTime ToLocal(DateTime time) =>

@@ -201,6 +201,19 @@ public sealed class EnergyManagerTests : IDisposable
         Assert.Equal(Min(34), _energy.TimeUntilFull);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, 15)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void Time_until_full_past_the_longest_span_reads_as_that_span(int max, int minutes)
+    {
+        _energy.maxEnergy = max;
+        _energy.refillMinutes = minutes;
+        _save.Energy = 0;
+        _save.EnergyLastUtcTicks = T0.Ticks;
+        _energy.Bind(_save);
+        Assert.Equal(TimeSpan.MaxValue, _energy.TimeUntilFull);
+    }
+
     [Fact]
     public void Unbound_energy_reads_full_and_refuses_changes()
     {

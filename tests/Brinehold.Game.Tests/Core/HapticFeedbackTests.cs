@@ -138,7 +138,9 @@ public sealed class HapticFeedbackTests : IDisposable
     public void The_saved_setting_turns_vibration_off_without_using_cooldowns()
     {
         using var folder = new TempDataFolder();
-        var manager = new GameObject("game").AddComponent<GameManager>();
+        var root = new GameObject("game");
+        root.AddComponent<EnergyManager>().syncOnlineTimeOnBind = false;
+        var manager = root.AddComponent<GameManager>();
         manager.Save!.HapticsEnabled = false;
         HapticFeedback.Explosion();
         Assert.Empty(_device.Pulses);

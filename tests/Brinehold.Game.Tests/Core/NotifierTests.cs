@@ -102,6 +102,16 @@ public sealed class NotifierTests : IDisposable
     }
 
     [Fact]
+    public void An_energy_that_is_never_full_in_this_calendar_still_goes_to_the_background()
+    {
+        _energy.maxEnergy = int.MaxValue;
+        SetEnergy(0, TimeSpan.FromMinutes(4));
+        using var log = LogCapture.Start();
+        Background();
+        Assert.Equal(DateTime.MaxValue, _notifications.GetFireTime("energy_full"));
+    }
+
+    [Fact]
     public void Quitting_schedules_too()
     {
         SetEnergy(9, TimeSpan.FromMinutes(1));

@@ -143,6 +143,18 @@ public sealed class NotificationManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_delay_past_the_calendar_is_held_at_its_end_with_a_warning()
+    {
+        var manager = NewManager();
+        using var log = LogCapture.Start();
+        int id = manager.Schedule("energy_full", Content(), TimeSpan.MaxValue);
+        Assert.True(id > 0);
+        Assert.Equal(DateTime.MaxValue, _phone.Scheduled(id).FireTime);
+        Assert.Equal(DateTime.MaxValue, manager.GetFireTime("energy_full"));
+        Assert.Single(log.Warnings, w => w.StartsWith("[Notifications] Delay ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_utc_fire_time_is_kept_as_local_time()
     {
         var manager = NewManager();
