@@ -124,11 +124,21 @@ public sealed partial class EngineRuntime : IDisposable
         foreach (var b in list)
         {
             b.StartQueued = false;
-            if (b.StartCalled || b.IsDestroyed) continue;
+            if (b.StartCalled || b.IsDestroyed || IsDestroyPending(b)) continue;
             if (!b.Enabled || !b.GameObject.ActiveInHierarchy) continue;
             b.StartCalled = true;
             b.CallStart();
         }
+    }
+
+    // A duplicate that destroyed itself while being created (the singleton pattern) must not start:
+    // its start would initialise a second copy of what the first one owns.
+    private static bool IsDestroyPending(Behaviour b)
+    {
+        if (b.DestroyRequested) return true;
+        for (var t = b.GameObject.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.DestroyRequested) return true;
+        return false;
     }
 
     private static int CompareOrder(Behaviour a, Behaviour b)
