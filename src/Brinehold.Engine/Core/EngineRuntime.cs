@@ -418,6 +418,7 @@ public sealed partial class EngineRuntime : IDisposable
         {
             try { m.Invoke(null, null); }
             catch (TargetInvocationException e) { Log.Exception(e.InnerException ?? e, $"[Engine] Launch hook {m.DeclaringType?.Name}.{m.Name} failed"); }
+            catch (Exception e) { Log.Exception(e, $"[Engine] Launch hook {m.DeclaringType?.Name}.{m.Name} could not run"); }
         }
     }
 
@@ -440,7 +441,13 @@ public sealed partial class EngineRuntime : IDisposable
                 foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
                 {
                     var a = m.GetCustomAttribute<LaunchHookAttribute>();
-                    if (a is null || a.Phase != phase || m.GetParameters().Length != 0) continue;
+                    if (a is null || a.Phase != phase) continue;
+                    // Reflection cannot call these; running the rest beats failing the scene load.
+                    if (m.GetParameters().Length != 0 || m.ContainsGenericParameters)
+                    {
+                        Log.Warning($"[Engine] Launch hook {t.Name}.{m.Name} skipped: it must be a static method without parameters in a non-generic type.");
+                        continue;
+                    }
                     found.Add(m);
                 }
             }
