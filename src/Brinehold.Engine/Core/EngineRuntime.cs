@@ -504,11 +504,19 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>Destroys every object of the scenes (not persistent ones, not templates) at once.</summary>
     internal void UnloadSceneObjects()
     {
-        foreach (var go in _objects.ToArray())
+        // Destroy hooks may create objects (debris, effects) in the scene being torn down; they go
+        // too, in further passes, rather than leaking into the next scene.
+        for (int pass = 0; pass < 8; pass++)
         {
-            if (go.IsDestroyed || go.IsTemplate || go.Transform.Parent is not null) continue;
-            if (go.IsPersistent) continue;
-            DestroyNow(go);
+            bool any = false;
+            foreach (var go in _objects.ToArray())
+            {
+                if (go.IsDestroyed || go.IsTemplate || go.Transform.Parent is not null) continue;
+                if (go.IsPersistent) continue;
+                DestroyNow(go);
+                any = true;
+            }
+            if (!any) break;
         }
         _pendingDestroys.RemoveAll(p => p.Obj.IsDestroyed);
     }

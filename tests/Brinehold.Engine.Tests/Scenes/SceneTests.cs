@@ -21,6 +21,12 @@ public sealed class Loader : Behaviour
     }
 }
 
+/// <summary>Leaves an effect behind when it goes, as an exploding ship does.</summary>
+public sealed class LeavesDebris : Behaviour
+{
+    protected override void OnDestroy() => new GameObject("debris");
+}
+
 public static class LaunchHookProbe
 {
     public static int Before;
@@ -130,5 +136,16 @@ public class SceneTests
         AddHook(plain, "Takes", [typeof(int)]);
         plain.CreateType();
         return asm;
+    }
+
+    [Fact]
+    public void ObjectsMadeWhileTheOldSceneIsTornDownGoWithIt()
+    {
+        using var engine = TestEngine.Create();
+        engine.LoadScene("A", () => new GameObject("ship").AddComponent<LeavesDebris>());
+        engine.LoadScene("B", () => new GameObject("b"));
+        Assert.Null(GameObject.Find("debris"));
+        Assert.Null(GameObject.Find("ship"));
+        Assert.NotNull(GameObject.Find("b"));
     }
 }
