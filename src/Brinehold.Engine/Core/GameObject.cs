@@ -83,12 +83,19 @@ public sealed class GameObject : EngineObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
 
-    /// <summary>Adds a component of <paramref name="type"/>; it is created (and enabled) at once when the object is active.</summary>
+    /// <summary>Adds a component of <paramref name="type"/>; it is created (and enabled) at once when the object is active.
+    /// On a destroyed object nothing is added: a warning is logged and the result is null.</summary>
     public Component AddComponent(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
             throw new ArgumentException($"{type.Name} cannot be added as a component.", nameof(type));
+        if (IsDestroyed)
+        {
+            // It would never run, yet stay listed for updates and physics queries for good.
+            Log.Warning($"[Engine] AddComponent<{type.Name}> called on the destroyed object '{Name}'.");
+            return null!;
+        }
         var c = (Component)Activator.CreateInstance(type)!;
         Attach(c);
         Runtime.ComponentAdded(c);

@@ -130,6 +130,23 @@ public class ObjectLifetimeTests
         { "DontDestroyOnLoad(null)", () => EngineObject.DontDestroyOnLoad(null) },
         { "ClosestPoint(null)", () => Physics.ClosestPoint(Vector3.One, null) },
         { "StartCoroutine(null)", () => new GameObject("h").AddComponent<Host>().StartCoroutine(null!) },
+        { "AddComponent on a destroyed object", () =>
+            {
+                var dead = new GameObject("dead");
+                EngineObject.DestroyImmediate(dead);
+                Assert.Null(dead.AddComponent<SphereCollider>());
+                Assert.Equal(0, Physics.OverlapSphereNonAlloc(Vector3.Zero, 5f, new Collider[4]));
+            }
+        },
+        { "Instantiate under a destroyed parent", () =>
+            {
+                var dead = new GameObject("dead");
+                EngineObject.DestroyImmediate(dead);
+                var clone = EngineObject.Instantiate(new GameObject("t"), dead.Transform);
+                Assert.Null(clone.Transform.Parent);
+            }
+        },
+        { "OverlapSphereNonAlloc(null buffer)", () => Assert.Equal(0, Physics.OverlapSphereNonAlloc(Vector3.Zero, 1f, null!)) },
         { "SetParent(destroyed)", () =>
             {
                 var dead = new GameObject("dead");
