@@ -148,4 +148,26 @@ public class SceneTests
         Assert.Null(GameObject.Find("ship"));
         Assert.NotNull(GameObject.Find("b"));
     }
+
+    [Fact]
+    public void AnAsyncLoadReportsCompletionOnceEvenToALateSubscriberAndResumesItsWaiter()
+    {
+        using var engine = TestEngine.Create();
+        engine.Runtime.Scenes.Register("Next", () => new GameObject("next-root"));
+        Loader? loader = null;
+        engine.LoadScene("Menu", () =>
+        {
+            loader = new GameObject("loader").AddComponent<Loader>();
+            EngineObject.DontDestroyOnLoad(loader);
+        });
+        var op = SceneManager.LoadSceneAsync("Next")!;
+        var calls = new List<string>();
+        op.Completed += _ => calls.Add($"early:{SceneManager.ActiveScene.Name}");
+        IEnumerator Wait() { yield return op; calls.Add("routine"); }
+        loader!.StartCoroutine(Wait());
+        engine.StepFrames(6);
+        Assert.True(op.IsDone);
+        op.Completed += _ => calls.Add("late");
+        Assert.Equal(new[] { "early:Next", "routine", "late" }, calls);
+    }
 }
