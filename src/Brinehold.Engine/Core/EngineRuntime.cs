@@ -461,7 +461,7 @@ public sealed partial class EngineRuntime : IDisposable
     {
         foreach (var go in _objects)
         {
-            if (go.IsDestroyed || go.IsTemplate) continue;
+            if (go.IsDestroyed || go.IsInTemplate) continue;
             if (!includeInactive && !go.ActiveInHierarchy) continue;
             foreach (var c in go.ComponentList)
                 if (c is T t && !c.IsDestroyed) return t;
@@ -474,7 +474,7 @@ public sealed partial class EngineRuntime : IDisposable
         var list = new List<T>();
         foreach (var go in _objects)
         {
-            if (go.IsDestroyed || go.IsTemplate) continue;
+            if (go.IsDestroyed || go.IsInTemplate) continue;
             if (!includeInactive && !go.ActiveInHierarchy) continue;
             foreach (var c in go.ComponentList)
                 if (c is T t && !c.IsDestroyed) list.Add(t);

@@ -45,6 +45,17 @@ public sealed class GameObject : EngineObject
 
     internal bool IsPersistent { get; set; }
 
+    /// <summary>True for a template and for everything under one: they are not part of any scene.</summary>
+    internal bool IsInTemplate
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (t.GameObject.IsTemplate) return true;
+            return false;
+        }
+    }
+
     /// <summary>Layer index 0..31, used by physics layer masks.</summary>
     public int Layer { get; set; }
 

@@ -209,6 +209,25 @@ public class ObjectLifetimeTests
     }
 
     [Fact]
+    public void FindsIncludingInactiveObjectsLeaveTemplatesAndTheirChildrenOut()
+    {
+        using var engine = TestEngine.Create();
+        var template = GameObject.CreateTemplate("ship");
+        var part = new GameObject("hud");
+        part.Transform.SetParent(template.Transform);
+        part.AddComponent<Host>();
+        template.AddComponent<Host>();
+        var live = new GameObject("live").AddComponent<Host>();
+        live.GameObject.SetActive(false);
+
+        Assert.Equal(new[] { live }, EngineObject.FindObjectsByType<Host>(includeInactive: true));
+        Assert.Same(live, EngineObject.FindFirstObjectByType<Host>(includeInactive: true));
+        var clone = EngineObject.Instantiate(template);
+        Assert.Equal(3, EngineObject.FindObjectsByType<Host>(includeInactive: true).Length);
+        Assert.Same(clone, EngineObject.FindObjectsByType<Host>()[0].GameObject);
+    }
+
+    [Fact]
     public void TransformHierarchyConvertsBetweenLocalAndWorld()
     {
         using var engine = TestEngine.Create();
