@@ -87,4 +87,19 @@ public class MathEdgeTests
         }
         Assert.InRange(x, maxSpeed * 10f * 0.95f, maxSpeed * 10f * 1.0001f);
     }
+
+    [Theory]
+    [InlineData(-56.68012237548828f, -15.576684951782227f)]
+    [InlineData(-94.08500671386719f, -2.061295986175537f)]
+    [InlineData(-68.32342529296875f, 16.240802764892578f)]
+    [InlineData(0.1f, 0.7f)]
+    [InlineData(5f, -3f)]
+    public void ARandomRangeReachesItsEndsExactlyAndNeverPassesThem(float min, float max)
+    {
+        Assert.Equal(min, EngineRandom.Scale(min, max, 0f));
+        Assert.Equal(max, EngineRandom.Scale(min, max, 1f));
+        float lo = MathF.Min(min, max), hi = MathF.Max(min, max);
+        for (int i = 0; i <= 64; i++)
+            Assert.InRange(EngineRandom.Scale(min, max, 1f - i / (float)(1 << 24)), lo, hi);
+    }
 }
