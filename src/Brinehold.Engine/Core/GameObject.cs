@@ -56,8 +56,22 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    /// <summary>Layer index 0..31, used by physics layer masks.</summary>
-    public int Layer { get; set; }
+    private int _layer;
+
+    /// <summary>Layer index 0..31, used by physics layer masks; other values are refused with a warning.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (value is < 0 or > 31)
+            {
+                Log.Warning($"[Engine] Layer {value} ignored on '{Name}'; layers are 0 to 31.");
+                return;
+            }
+            _layer = value;
+        }
+    }
 
     public string Tag { get; set; } = "Untagged";
 

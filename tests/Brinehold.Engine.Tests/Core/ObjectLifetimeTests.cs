@@ -146,6 +146,13 @@ public class ObjectLifetimeTests
                 Assert.Null(clone.Transform.Parent);
             }
         },
+        { "Layer out of range", () =>
+            {
+                var go = new GameObject("g") { Layer = 5 };
+                go.Layer = 40;
+                Assert.Equal(5, go.Layer);
+            }
+        },
         { "OverlapSphereNonAlloc(null buffer)", () => Assert.Equal(0, Physics.OverlapSphereNonAlloc(Vector3.Zero, 1f, null!)) },
         { "SetParent(destroyed)", () =>
             {
