@@ -20,7 +20,11 @@ internal static class Cloner
     {
         var sourceGo = original as GameObject ?? ((Component)original).GameObject;
         var runtime = EngineRuntime.CurrentOrDefault;
-        if (parent is not null && parent.IsDestroyed) parent = null;
+        if (parent is not null && parent.IsDestroyed)
+        {
+            Log.Warning($"[Engine] Instantiate of '{sourceGo.Name}' under a destroyed parent; the clone is placed at the scene root.");
+            parent = null;
+        }
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component From, Component To)>();
 

@@ -124,11 +124,21 @@ public sealed partial class EngineRuntime : IDisposable
         foreach (var b in list)
         {
             b.StartQueued = false;
-            if (b.StartCalled || b.IsDestroyed) continue;
+            if (b.StartCalled || b.IsDestroyed || IsDestroyPending(b)) continue;
             if (!b.Enabled || !b.GameObject.ActiveInHierarchy) continue;
             b.StartCalled = true;
             b.CallStart();
         }
+    }
+
+    // A duplicate that destroyed itself while being created (the singleton pattern) must not start:
+    // its start would initialise a second copy of what the first one owns.
+    private static bool IsDestroyPending(Behaviour b)
+    {
+        if (b.DestroyRequested) return true;
+        for (var t = b.GameObject.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.DestroyRequested) return true;
+        return false;
     }
 
     private static int CompareOrder(Behaviour a, Behaviour b)
@@ -408,6 +418,7 @@ public sealed partial class EngineRuntime : IDisposable
         {
             try { m.Invoke(null, null); }
             catch (TargetInvocationException e) { Log.Exception(e.InnerException ?? e, $"[Engine] Launch hook {m.DeclaringType?.Name}.{m.Name} failed"); }
+            catch (Exception e) { Log.Exception(e, $"[Engine] Launch hook {m.DeclaringType?.Name}.{m.Name} could not run"); }
         }
     }
 
@@ -430,7 +441,13 @@ public sealed partial class EngineRuntime : IDisposable
                 foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
                 {
                     var a = m.GetCustomAttribute<LaunchHookAttribute>();
-                    if (a is null || a.Phase != phase || m.GetParameters().Length != 0) continue;
+                    if (a is null || a.Phase != phase) continue;
+                    // Reflection cannot call these; running the rest beats failing the scene load.
+                    if (m.GetParameters().Length != 0 || m.ContainsGenericParameters)
+                    {
+                        Log.Warning($"[Engine] Launch hook {t.Name}.{m.Name} skipped: it must be a static method without parameters in a non-generic type.");
+                        continue;
+                    }
                     found.Add(m);
                 }
             }
@@ -444,7 +461,7 @@ public sealed partial class EngineRuntime : IDisposable
     {
         foreach (var go in _objects)
         {
-            if (go.IsDestroyed || go.IsTemplate) continue;
+            if (go.IsDestroyed || go.IsInTemplate) continue;
             if (!includeInactive && !go.ActiveInHierarchy) continue;
             foreach (var c in go.ComponentList)
                 if (c is T t && !c.IsDestroyed) return t;
@@ -457,7 +474,7 @@ public sealed partial class EngineRuntime : IDisposable
         var list = new List<T>();
         foreach (var go in _objects)
         {
-            if (go.IsDestroyed || go.IsTemplate) continue;
+            if (go.IsDestroyed || go.IsInTemplate) continue;
             if (!includeInactive && !go.ActiveInHierarchy) continue;
             foreach (var c in go.ComponentList)
                 if (c is T t && !c.IsDestroyed) list.Add(t);
@@ -487,11 +504,19 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>Destroys every object of the scenes (not persistent ones, not templates) at once.</summary>
     internal void UnloadSceneObjects()
     {
-        foreach (var go in _objects.ToArray())
+        // Destroy hooks may create objects (debris, effects) in the scene being torn down; they go
+        // too, in further passes, rather than leaking into the next scene.
+        for (int pass = 0; pass < 8; pass++)
         {
-            if (go.IsDestroyed || go.IsTemplate || go.Transform.Parent is not null) continue;
-            if (go.IsPersistent) continue;
-            DestroyNow(go);
+            bool any = false;
+            foreach (var go in _objects.ToArray())
+            {
+                if (go.IsDestroyed || go.IsTemplate || go.Transform.Parent is not null) continue;
+                if (go.IsPersistent) continue;
+                DestroyNow(go);
+                any = true;
+            }
+            if (!any) break;
         }
         _pendingDestroys.RemoveAll(p => p.Obj.IsDestroyed);
     }

@@ -45,8 +45,33 @@ public sealed class GameObject : EngineObject
 
     internal bool IsPersistent { get; set; }
 
-    /// <summary>Layer index 0..31, used by physics layer masks.</summary>
-    public int Layer { get; set; }
+    /// <summary>True for a template and for everything under one: they are not part of any scene.</summary>
+    internal bool IsInTemplate
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (t.GameObject.IsTemplate) return true;
+            return false;
+        }
+    }
+
+    private int _layer;
+
+    /// <summary>Layer index 0..31, used by physics layer masks; other values are refused with a warning.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (value is < 0 or > 31)
+            {
+                Log.Warning($"[Engine] Layer {value} ignored on '{Name}'; layers are 0 to 31.");
+                return;
+            }
+            _layer = value;
+        }
+    }
 
     public string Tag { get; set; } = "Untagged";
 
@@ -83,12 +108,19 @@ public sealed class GameObject : EngineObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
 
-    /// <summary>Adds a component of <paramref name="type"/>; it is created (and enabled) at once when the object is active.</summary>
+    /// <summary>Adds a component of <paramref name="type"/>; it is created (and enabled) at once when the object is active.
+    /// On a destroyed object nothing is added: a warning is logged and the result is null.</summary>
     public Component AddComponent(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
             throw new ArgumentException($"{type.Name} cannot be added as a component.", nameof(type));
+        if (IsDestroyed)
+        {
+            // It would never run, yet stay listed for updates and physics queries for good.
+            Log.Warning($"[Engine] AddComponent<{type.Name}> called on the destroyed object '{Name}'.");
+            return null!;
+        }
         var c = (Component)Activator.CreateInstance(type)!;
         Attach(c);
         Runtime.ComponentAdded(c);

@@ -52,6 +52,8 @@ public sealed class InputState
 
     public void PointerDown(int id, Vector2 position)
     {
+        // The pointer position outlives the press: after release the mouse stays where it was let go.
+        if (id == 0) MousePositionPending = position;
         var p = Find(id) ?? Add(id);
         if (p.Down) { p.Position = position; return; }
         p.Down = true;
@@ -76,6 +78,7 @@ public sealed class InputState
 
     public void PointerUp(int id, Vector2 position)
     {
+        if (id == 0) MousePositionPending = position;
         var p = Find(id);
         if (p is null || !p.Down) return;
         p.Position = position;

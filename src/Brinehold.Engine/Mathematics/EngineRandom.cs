@@ -26,7 +26,17 @@ public static class EngineRandom
     }
 
     /// <summary>A float in [min, max], both ends possible (min when max &lt; min is not swapped).</summary>
-    public static float Range(float min, float max) => min + (max - min) * Value;
+    public static float Range(float min, float max) => Scale(min, max, Value);
+
+    /// <summary>The point <paramref name="t"/> (0..1) of the way from min to max, never outside them
+    /// and exactly at them for t = 0 and 1: min + (max − min)·t can round one step past either end.</summary>
+    internal static float Scale(float min, float max, float t)
+    {
+        if (t <= 0f) return min;
+        if (t >= 1f) return max;
+        float v = min + (max - min) * t;
+        return max >= min ? Math.Clamp(v, min, max) : Math.Clamp(v, max, min);
+    }
 
     /// <summary>An integer in [min, max); returns min when max &lt;= min.</summary>
     public static int Range(int min, int max) => max <= min ? min : s_rng.Next(min, max);

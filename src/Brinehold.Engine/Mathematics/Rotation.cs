@@ -27,19 +27,23 @@ public static class Rotation
         var f = Vector3.Transform(Vector3.UnitZ, q);
         var r = Vector3.Transform(Vector3.UnitX, q);
         var u = Vector3.Transform(Vector3.UnitY, q);
-        float sx = Mathf.Clamp(-f.Y, -1f, 1f);
-        float x = MathF.Asin(sx);
+        float horizontal = MathF.Sqrt(f.X * f.X + f.Z * f.Z);
+        // atan2 keeps the pitch exact near ±90°, where asin of the forward's height loses it.
+        float x = MathF.Atan2(-f.Y, horizontal);
         float y, z;
-        if (MathF.Abs(sx) < 0.99999f)
+        if (horizontal > 1e-2f)
         {
             y = MathF.Atan2(f.X, f.Z);
             z = MathF.Atan2(r.Y, u.Y);
         }
         else
         {
-            // Looking straight up or down: roll and yaw share one axis, so put it all in yaw.
-            z = 0f;
-            y = MathF.Atan2(-r.Z, r.X);
+            // Near straight down (or up) yaw and roll turn about almost the same axis: only their
+            // difference (or sum) is well defined, and the right axis gives it exactly. Straight
+            // down or up it all goes into yaw.
+            float combined = MathF.Atan2(-r.Z, r.X);
+            y = horizontal > 1e-6f ? MathF.Atan2(f.X, f.Z) : combined;
+            z = f.Y < 0f ? y - combined : combined - y;
         }
         return new Vector3(Wrap360(x * Mathf.Rad2Deg), Wrap360(y * Mathf.Rad2Deg), Wrap360(z * Mathf.Rad2Deg));
     }
@@ -65,11 +69,9 @@ public static class Rotation
         if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
         var z = Vector3.Normalize(forward);
         var x = Vector3.Cross(up, z);
-        if (x.LengthSquared() < 1e-12f)
-        {
-            // forward is parallel to up: pick any perpendicular right vector.
-            x = Vector3.Cross(MathF.Abs(z.Y) < 0.999f ? Vector3.UnitY : Vector3.UnitX, z);
-        }
+        // Forward along up leaves the roll open: take the shortest turn from +z, so that a view
+        // straight down keeps world x as its right.
+        if (x.LengthSquared() < 1e-12f) return FromToRotation(Vector3.UnitZ, z);
         x = Vector3.Normalize(x);
         var y = Vector3.Cross(z, x);
         var m = new Matrix4x4(

@@ -45,16 +45,32 @@ public sealed class BoxCollider : Collider
         var o = Vector3.Transform(ray.Origin - c, inv);
         var d = Vector3.Transform(ray.Direction, inv);
         if (MathF.Abs(o.X) <= h.X && MathF.Abs(o.Y) <= h.Y && MathF.Abs(o.Z) <= h.Z) return false;
-        var local = new Bounds(Vector3.Zero, h * 2f);
-        if (!local.IntersectRay(new Ray(o, d), out float t)) return false;
-        var p = o + d * t;
-        var n = Vector3.Zero;
-        var rel = new Vector3(h.X > 0 ? p.X / h.X : 0, h.Y > 0 ? p.Y / h.Y : 0, h.Z > 0 ? p.Z / h.Z : 0);
-        var a = Vector3.Abs(rel);
-        if (a.X >= a.Y && a.X >= a.Z) n.X = MathF.Sign(rel.X);
-        else if (a.Y >= a.Z) n.Y = MathF.Sign(rel.Y);
-        else n.Z = MathF.Sign(rel.Z);
-        distance = t;
+        // Slab test that remembers the face the ray came in through: that face's normal is the
+        // hit normal, also for a flat box (a sea plane) whose thin axis has no size to compare.
+        float tmin = 0f, tmax = float.PositiveInfinity;
+        int enterAxis = -1;
+        float enterSign = 0f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float oi = axis == 0 ? o.X : axis == 1 ? o.Y : o.Z;
+            float di = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            float hi = axis == 0 ? h.X : axis == 1 ? h.Y : h.Z;
+            if (MathF.Abs(di) < 1e-9f)
+            {
+                if (MathF.Abs(oi) > hi) return false;
+                continue;
+            }
+            float t1 = (-hi - oi) / di, t2 = (hi - oi) / di;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            // The ray comes in through the face that looks against its direction.
+            float sign = di > 0f ? -1f : 1f;
+            if (t1 > tmin) { tmin = t1; enterAxis = axis; enterSign = sign; }
+            tmax = MathF.Min(tmax, t2);
+            if (tmin > tmax) return false;
+        }
+        if (enterAxis < 0) return false;
+        var n = enterAxis switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ } * enterSign;
+        distance = tmin;
         normal = Vector3.Transform(n, q);
         return true;
     }

@@ -56,7 +56,12 @@ public sealed class PhysicsWorld
     public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = LayerMask.AllLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        if (results is null || results.Length == 0) return 0;
+        if (results is null)
+        {
+            Log.Warning("[Engine] OverlapSphereNonAlloc called without a results buffer.");
+            return 0;
+        }
+        if (results.Length == 0) return 0;
         int count = 0;
         foreach (var c in _colliders)
         {

@@ -20,6 +20,8 @@ public sealed class Coroutine : CustomYieldInstruction
     internal CustomYieldInstruction? WaitFor;
     internal bool Running;
     private bool _stopRequested;
+    // Routines that yielded this one while it ran; the scheduler resumes them in the step it ends.
+    private List<Coroutine>? _waiters;
 
     internal Coroutine(Behaviour? owner, IEnumerator? routine)
     {
@@ -93,7 +95,16 @@ public sealed class Coroutine : CustomYieldInstruction
             if (!moved)
             {
                 _stack.RemoveAt(_stack.Count - 1);
-                if (top is IDisposable d) d.Dispose();
+                if (top is IDisposable d)
+                {
+                    try { d.Dispose(); }
+                    catch (Exception e)
+                    {
+                        Log.Exception(e, $"[Engine] Routine on '{Owner?.Name}' failed");
+                        Finish();
+                        return;
+                    }
+                }
                 continue;
             }
             if (TrySetWait(top.Current, clock, inEndOfFrame)) return;
@@ -134,9 +145,18 @@ public sealed class Coroutine : CustomYieldInstruction
                     WaitFrame = clock.FrameCount;
                     return true;
                 }
-                if (!c.KeepWaiting) return false;
+                bool keepWaiting;
+                try { keepWaiting = c.KeepWaiting; }
+                catch (Exception e)
+                {
+                    Log.Exception(e, "[Engine] Routine wait condition failed");
+                    Finish();
+                    return true;
+                }
+                if (!keepWaiting) return false;
                 Wait = WaitKind.Custom;
                 WaitFor = c;
+                if (c is Coroutine other) (other._waiters ??= new List<Coroutine>(1)).Add(this);
                 return true;
             default:
                 Wait = WaitKind.NextFrame;
@@ -144,6 +164,17 @@ public sealed class Coroutine : CustomYieldInstruction
                 return true;
         }
     }
+
+    /// <summary>Hands over (and forgets) the routines that still wait for this one to end.</summary>
+    internal List<Coroutine>? TakeWaiters()
+    {
+        var waiters = _waiters;
+        _waiters = null;
+        return waiters;
+    }
+
+    /// <summary>True while this routine is suspended on <paramref name="other"/>.</summary>
+    internal bool IsWaitingOn(Coroutine other) => !IsDone && Wait == WaitKind.Custom && ReferenceEquals(WaitFor, other);
 
     /// <summary>True when the current wait lets the routine go on in this phase of the frame.</summary>
     internal bool IsReady(GameClock clock, bool endOfFramePhase)

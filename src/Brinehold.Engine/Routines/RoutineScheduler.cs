@@ -20,8 +20,12 @@ internal sealed class RoutineScheduler(EngineRuntime runtime)
 
     public void StopAll(Behaviour owner)
     {
-        foreach (var c in _routines)
+        // By index: a stopped routine's clean-up may start new routines.
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var c = _routines[i];
             if (c.Owner == owner) c.Stop();
+        }
     }
 
     /// <summary>Resumes every routine whose wait has run out. Routines started during the pass wait for the next one.</summary>
@@ -35,15 +39,30 @@ internal sealed class RoutineScheduler(EngineRuntime runtime)
             var c = _routines[i];
             if (c.IsDone) continue;
             var owner = c.Owner;
-            if (owner is not null && (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy))
-            {
-                c.Stop();
-                continue;
-            }
-            if (c.IsReady(clock, endOfFrame)) c.Step(clock, endOfFrame);
+            if (owner is not null && (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)) c.Stop();
+            else if (c.IsReady(clock, endOfFrame)) c.Step(clock, endOfFrame);
+            if (c.IsDone) ResumeWaiters(c, clock, endOfFrame);
         }
         _inEndOfFrame = false;
         Compact();
+    }
+
+    /// <summary>
+    /// A routine that yielded another goes on in the same step the other ends, as a nested routine
+    /// does, rather than a frame later because it was checked before the other ran.
+    /// </summary>
+    private static void ResumeWaiters(Coroutine ended, GameClock clock, bool endOfFrame)
+    {
+        var waiters = ended.TakeWaiters();
+        if (waiters is null) return;
+        foreach (var w in waiters)
+        {
+            if (!w.IsWaitingOn(ended)) continue;
+            var owner = w.Owner;
+            if (owner is not null && (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)) w.Stop();
+            else w.Step(clock, endOfFrame);
+            if (w.IsDone) ResumeWaiters(w, clock, endOfFrame);
+        }
     }
 
     private void Compact()
@@ -59,7 +78,7 @@ internal sealed class RoutineScheduler(EngineRuntime runtime)
 
     public void Clear()
     {
-        foreach (var c in _routines) c.Stop();
+        for (int i = 0; i < _routines.Count; i++) _routines[i].Stop();
         _routines.Clear();
     }
 }

@@ -23,8 +23,20 @@ public sealed class AsyncSceneLoad : CustomYieldInstruction
 
     public bool IsDone { get; internal set; }
 
-    /// <summary>Raised once, when the scene is active.</summary>
-    public event Action<AsyncSceneLoad>? Completed;
+    private Action<AsyncSceneLoad>? _completed;
+
+    /// <summary>Raised once, when the scene is active. A handler added after that runs at once.</summary>
+    public event Action<AsyncSceneLoad>? Completed
+    {
+        add
+        {
+            if (value is null) return;
+            // A load that finished before its caller subscribed must still reach the caller.
+            if (IsDone) EventDispatch.Raise(value, this, "[Engine] Scene load completion handler failed");
+            else _completed += value;
+        }
+        remove => _completed -= value;
+    }
 
     public override bool KeepWaiting => !IsDone;
 
@@ -32,8 +44,8 @@ public sealed class AsyncSceneLoad : CustomYieldInstruction
     {
         Progress = 1f;
         IsDone = true;
-        var handler = Completed;
-        Completed = null;
+        var handler = _completed;
+        _completed = null;
         EventDispatch.Raise(handler, this, "[Engine] Scene load completion handler failed");
     }
 }

@@ -130,6 +130,30 @@ public class ObjectLifetimeTests
         { "DontDestroyOnLoad(null)", () => EngineObject.DontDestroyOnLoad(null) },
         { "ClosestPoint(null)", () => Physics.ClosestPoint(Vector3.One, null) },
         { "StartCoroutine(null)", () => new GameObject("h").AddComponent<Host>().StartCoroutine(null!) },
+        { "AddComponent on a destroyed object", () =>
+            {
+                var dead = new GameObject("dead");
+                EngineObject.DestroyImmediate(dead);
+                Assert.Null(dead.AddComponent<SphereCollider>());
+                Assert.Equal(0, Physics.OverlapSphereNonAlloc(Vector3.Zero, 5f, new Collider[4]));
+            }
+        },
+        { "Instantiate under a destroyed parent", () =>
+            {
+                var dead = new GameObject("dead");
+                EngineObject.DestroyImmediate(dead);
+                var clone = EngineObject.Instantiate(new GameObject("t"), dead.Transform);
+                Assert.Null(clone.Transform.Parent);
+            }
+        },
+        { "Layer out of range", () =>
+            {
+                var go = new GameObject("g") { Layer = 5 };
+                go.Layer = 40;
+                Assert.Equal(5, go.Layer);
+            }
+        },
+        { "OverlapSphereNonAlloc(null buffer)", () => Assert.Equal(0, Physics.OverlapSphereNonAlloc(Vector3.Zero, 1f, null!)) },
         { "SetParent(destroyed)", () =>
             {
                 var dead = new GameObject("dead");
@@ -189,6 +213,25 @@ public class ObjectLifetimeTests
         Assert.Equal(new[] { host, hiddenHost }, EngineObject.FindObjectsByType<Host>(includeInactive: true));
         Assert.Same(host, canvas.GetComponentInChildren<Host>());
         Assert.Same(button.Transform, canvas.Transform.Find("Panel/Button"));
+    }
+
+    [Fact]
+    public void FindsIncludingInactiveObjectsLeaveTemplatesAndTheirChildrenOut()
+    {
+        using var engine = TestEngine.Create();
+        var template = GameObject.CreateTemplate("ship");
+        var part = new GameObject("hud");
+        part.Transform.SetParent(template.Transform);
+        part.AddComponent<Host>();
+        template.AddComponent<Host>();
+        var live = new GameObject("live").AddComponent<Host>();
+        live.GameObject.SetActive(false);
+
+        Assert.Equal(new[] { live }, EngineObject.FindObjectsByType<Host>(includeInactive: true));
+        Assert.Same(live, EngineObject.FindFirstObjectByType<Host>(includeInactive: true));
+        var clone = EngineObject.Instantiate(template);
+        Assert.Equal(3, EngineObject.FindObjectsByType<Host>(includeInactive: true).Length);
+        Assert.Same(clone, EngineObject.FindObjectsByType<Host>()[0].GameObject);
     }
 
     [Fact]

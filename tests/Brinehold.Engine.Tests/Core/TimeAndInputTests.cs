@@ -89,4 +89,25 @@ public class TimeAndInputTests
         engine.Step();
         Assert.True(Input.GetKeyUp(KeyCode.Escape));
     }
+
+    [Fact]
+    public void TheMouseStaysWhereItWasLastPressedOrReleased()
+    {
+        using var engine = TestEngine.Create();
+        var seen = new List<(Vector2 Position, bool Down, bool Held, bool Up)>();
+        void Record() => seen.Add((Input.MousePosition, Input.GetMouseButtonDown(0), Input.GetMouseButton(0), Input.GetMouseButtonUp(0)));
+
+        engine.TouchDown(0, 50, 60); engine.Step(); Record();
+        engine.TouchMove(0, 55, 65); engine.Step(); Record();
+        engine.TouchUp(0, 70, 80); engine.Step(); Record();
+        engine.Step(); Record();
+
+        Assert.Equal(new[]
+        {
+            (new Vector2(50, 60), true, true, false),
+            (new Vector2(55, 65), false, true, false),
+            (new Vector2(70, 80), false, false, true),
+            (new Vector2(70, 80), false, false, false),
+        }, seen);
+    }
 }

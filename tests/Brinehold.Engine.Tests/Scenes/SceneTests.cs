@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Reflection;
+using System.Reflection.Emit;
 using Brinehold.Engine;
 using Brinehold.Testing;
 
@@ -17,6 +19,12 @@ public sealed class Loader : Behaviour
         while (Op.Progress < 0.9f) { Progress.Add(Op.Progress); yield return null; }
         Progress.Add(Op.Progress);
     }
+}
+
+/// <summary>Leaves an effect behind when it goes, as an exploding ship does.</summary>
+public sealed class LeavesDebris : Behaviour
+{
+    protected override void OnDestroy() => new GameObject("debris");
 }
 
 public static class LaunchHookProbe
@@ -94,5 +102,72 @@ public class SceneTests
         engine.LoadScene("B", () => { });
         Assert.Equal(1, LaunchHookProbe.Before);
         Assert.Equal(1, LaunchHookProbe.After);
+    }
+
+    [Fact]
+    public void LaunchHooksThatCannotBeCalledAreSkippedWithAWarningAndTheRestStillRun()
+    {
+        LaunchHookProbe.Before = LaunchHookProbe.After = 0;
+        using var logs = LogCapture.Start();
+        using var engine = TestEngine.Create(hookAssemblies: [typeof(SceneTests).Assembly, UncallableHooks()]);
+        Assert.Equal(1, LaunchHookProbe.Before);
+        Assert.True(logs.Contains("Holder`1.Reset skipped", LogLevel.Warning));
+        Assert.True(logs.Contains("Plain.Takes skipped", LogLevel.Warning));
+    }
+
+    // Hooks on a generic type and with a parameter, emitted so that the other tests never see them.
+    private static Assembly UncallableHooks()
+    {
+        var asm = AssemblyBuilder.DefineDynamicAssembly(new AssemblyName("UncallableHooks"), AssemblyBuilderAccess.Run);
+        var module = asm.DefineDynamicModule("UncallableHooks");
+        var hook = new CustomAttributeBuilder(typeof(LaunchHookAttribute).GetConstructor([typeof(LaunchPhase)])!,
+            [LaunchPhase.BeforeFirstScene]);
+        void AddHook(TypeBuilder type, string name, Type[] parameters)
+        {
+            var m = type.DefineMethod(name, MethodAttributes.Public | MethodAttributes.Static, typeof(void), parameters);
+            m.SetCustomAttribute(hook);
+            m.GetILGenerator().Emit(OpCodes.Ret);
+        }
+        var generic = module.DefineType("Holder`1", TypeAttributes.Public | TypeAttributes.Class | TypeAttributes.Abstract | TypeAttributes.Sealed);
+        generic.DefineGenericParameters("T");
+        AddHook(generic, "Reset", Type.EmptyTypes);
+        generic.CreateType();
+        var plain = module.DefineType("Plain", TypeAttributes.Public | TypeAttributes.Class | TypeAttributes.Abstract | TypeAttributes.Sealed);
+        AddHook(plain, "Takes", [typeof(int)]);
+        plain.CreateType();
+        return asm;
+    }
+
+    [Fact]
+    public void ObjectsMadeWhileTheOldSceneIsTornDownGoWithIt()
+    {
+        using var engine = TestEngine.Create();
+        engine.LoadScene("A", () => new GameObject("ship").AddComponent<LeavesDebris>());
+        engine.LoadScene("B", () => new GameObject("b"));
+        Assert.Null(GameObject.Find("debris"));
+        Assert.Null(GameObject.Find("ship"));
+        Assert.NotNull(GameObject.Find("b"));
+    }
+
+    [Fact]
+    public void AnAsyncLoadReportsCompletionOnceEvenToALateSubscriberAndResumesItsWaiter()
+    {
+        using var engine = TestEngine.Create();
+        engine.Runtime.Scenes.Register("Next", () => new GameObject("next-root"));
+        Loader? loader = null;
+        engine.LoadScene("Menu", () =>
+        {
+            loader = new GameObject("loader").AddComponent<Loader>();
+            EngineObject.DontDestroyOnLoad(loader);
+        });
+        var op = SceneManager.LoadSceneAsync("Next")!;
+        var calls = new List<string>();
+        op.Completed += _ => calls.Add($"early:{SceneManager.ActiveScene.Name}");
+        IEnumerator Wait() { yield return op; calls.Add("routine"); }
+        loader!.StartCoroutine(Wait());
+        engine.StepFrames(6);
+        Assert.True(op.IsDone);
+        op.Completed += _ => calls.Add("late");
+        Assert.Equal(new[] { "early:Next", "routine", "late" }, calls);
     }
 }
