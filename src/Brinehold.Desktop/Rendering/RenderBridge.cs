@@ -73,7 +73,8 @@ internal sealed unsafe class RenderBridge : IDisposable
     private static extern void GlClear(uint mask);
 
     /// <summary>Draws one frame of <paramref name="world"/> for a window area of <paramref name="width"/>×<paramref name="height"/>.</summary>
-    /// <paramref name="worldUi"/> draws <paramref name="uiList"/>'s world-space canvases inside each camera's pass.
+    /// <param name="worldUi">Draws the world-space canvases of <paramref name="uiList"/> inside each camera's pass.</param>
+    /// <param name="uiList">This frame's UI draw list, already built.</param>
     public RenderTexture2D Render(RenderWorld world, int width, int height, UiRenderer? worldUi = null, UiDrawList? uiList = null)
     {
         float scale = world.Quality.RenderScale;
