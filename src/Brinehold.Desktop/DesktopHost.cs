@@ -85,6 +85,7 @@ internal sealed class DesktopHost
         engine.RunLaunchHooks(LaunchPhase.BeforeFirstScene);
         TestScene.Register(engine.Scenes);
         UiTestScene.Register(engine.Scenes);
+        WorldUiTestScene.Register(engine.Scenes);
         if (!engine.Scenes.IsRegistered(Brinehold.Scenes.UiShowcaseScene.SceneName)) Brinehold.Scenes.UiShowcaseScene.Register(engine.Scenes);
 
         string scene = _options.BenchFrames > 0 ? TestScene.BenchName : StartupScene.Choose(engine.Scenes, _options.Scene);
@@ -132,7 +133,7 @@ internal sealed class DesktopHost
             engine.Tick(dt);
             drawList.Build(engine);
 
-            var picture = bridge.Render(engine.Rendering, area.Width, area.Height);
+            var picture = bridge.Render(engine.Rendering, area.Width, area.Height, ui, drawList);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             var (pw, ph) = bridge.PictureSize;

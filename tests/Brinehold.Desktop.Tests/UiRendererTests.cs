@@ -34,4 +34,35 @@ public class UiRendererTests
     [InlineData((TextAnchor)42, HorizontalTextAlignment.Left, VerticalTextAlignment.Top)]
     public void AlignmentsMapToTheTextPipeline(TextAnchor anchor, HorizontalTextAlignment h, VerticalTextAlignment v) =>
         Assert.Equal((h, v), UiRenderer.Split(anchor));
+
+    [Theory]
+    // World-space clips are screen pixels (y up); the scissor is in render-target pixels, also y up.
+    [InlineData(0, 0, 540, 960, 1f, false, 0f, 0f, 0f, 0f, 0, 0, 540, 960)]
+    [InlineData(0, 0, 540, 960, 1f, true, 10f, 20f, 100f, 50f, 10, 20, 100, 50)]
+    // At half render scale the clip halves with the picture.
+    [InlineData(0, 0, 270, 480, 0.5f, true, 10f, 20f, 100f, 50f, 5, 10, 50, 25)]
+    // A camera drawing into part of the picture cuts the clip to its viewport; outside it nothing is left.
+    [InlineData(270, 0, 270, 960, 1f, true, 200f, 20f, 100f, 50f, 270, 20, 30, 50)]
+    [InlineData(270, 0, 270, 960, 1f, true, 10f, 20f, 100f, 50f, 270, 20, 0, 50)]
+    public void WorldClipRectanglesBecomeScissorRectanglesInTheCamerasViewport(int vx, int vy, int vw, int vh, float scale, bool hasClip,
+        float cx, float cy, float cw, float ch, int sx, int sy, int sw, int sh)
+    {
+        var s = UiRenderer.WorldScissorFor(hasClip, new Rect(cx, cy, cw, ch), (vx, vy, vw, vh), scale);
+        if (sw == 0) Assert.Equal(0, s.W);
+        else Assert.Equal((sx, sy, sw, sh), s);
+    }
+
+    [Theory]
+    // The power of two at or above the on-screen size, so small moves rasterise nothing again.
+    [InlineData(1.65f, 300f, 2f)]
+    [InlineData(2.1f, 300f, 4f)]
+    [InlineData(0.3f, 300f, 0.5f)]
+    [InlineData(1f, 300f, 1f)]
+    // A label seen from very close is capped so its bitmap stays within 2048 texels a side.
+    [InlineData(64f, 300f, 4f)]
+    // A broken projection falls back to one texel per canvas unit.
+    [InlineData(float.NaN, 300f, 1f)]
+    [InlineData(0f, 300f, 1f)]
+    public void WorldLabelsRasteriseAtAStablePowerOfTwo(float pixelScale, float width, float expected) =>
+        Assert.Equal(expected, UiRenderer.WorldTexelScale(pixelScale, new System.Numerics.Vector2(width, 40f)));
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Brinehold.Engine;
+using Brinehold.Engine.UI;
 using Raylib_cs;
 using EngineColor = Brinehold.Engine.Color;
 using EngineMaterial = Brinehold.Engine.Material;
@@ -12,7 +13,8 @@ namespace Brinehold.Desktop.Rendering;
 /// <summary>
 /// Draws an engine's <see cref="RenderWorld"/> with Raylib: every enabled camera in depth order
 /// into an off-screen picture of the window's size times the render scale (sky or clear colour,
-/// lit meshes, then blended sprites, lines, trails and particles, fogged), then the post pass
+/// lit meshes, then blended sprites, lines, trails and particles, fogged, then the world-space
+/// canvases the camera sees, depth-tested against all that), then the post pass
 /// (lens distortion, colour adjustments, shadows-midtones-highlights, vignette) and the
 /// full-screen passes the features queue. The host scales the result into the window.
 /// </summary>
@@ -71,7 +73,9 @@ internal sealed unsafe class RenderBridge : IDisposable
     private static extern void GlClear(uint mask);
 
     /// <summary>Draws one frame of <paramref name="world"/> for a window area of <paramref name="width"/>×<paramref name="height"/>.</summary>
-    public RenderTexture2D Render(RenderWorld world, int width, int height)
+    /// <param name="worldUi">Draws the world-space canvases of <paramref name="uiList"/> inside each camera's pass.</param>
+    /// <param name="uiList">This frame's UI draw list, already built.</param>
+    public RenderTexture2D Render(RenderWorld world, int width, int height, UiRenderer? worldUi = null, UiDrawList? uiList = null)
     {
         float scale = world.Quality.RenderScale;
         int tw = Math.Max(1, (int)MathF.Round(width * scale));
@@ -93,7 +97,7 @@ internal sealed unsafe class RenderBridge : IDisposable
             if (!cam.IsActiveAndEnabled) continue;
             world.NotifyBeforeCull(cam);
             if (!cam.IsActiveAndEnabled) continue;
-            DrawCamera(world, cam, tw, th, scale);
+            DrawCamera(world, cam, tw, th, scale, worldUi, uiList);
             world.GatherPasses(cam, _passes);
             _allPasses.AddRange(_passes);
             if (cam.RenderPostProcessing) postCamera ??= cam;
@@ -151,7 +155,7 @@ internal sealed unsafe class RenderBridge : IDisposable
 
     // ---- cameras ----
 
-    private void DrawCamera(RenderWorld world, Camera cam, int tw, int th, float scale)
+    private void DrawCamera(RenderWorld world, Camera cam, int tw, int th, float scale, UiRenderer? worldUi, UiDrawList? uiList)
     {
         var pr = cam.PixelRect;
         int vx = (int)MathF.Round(pr.X * scale), vy = (int)MathF.Round(pr.Y * scale);
@@ -206,6 +210,7 @@ internal sealed unsafe class RenderBridge : IDisposable
         foreach (var ps in world.ParticleSystems)
             if (ps.IsActiveAndEnabled && ps.ParticleCount > 0 && (cam.CullingMask & (1 << ps.GameObject.Layer)) != 0) DrawParticles(ps, cam);
         Rlgl.DrawRenderBatchActive();
+        if (worldUi is not null && uiList is not null) worldUi.DrawWorld(uiList, cam, (vx, vy, vw, vh), scale);
         CoordinateConversion.EndWorld();
 
         Raylib.EndBlendMode();

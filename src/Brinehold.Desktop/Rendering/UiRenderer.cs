@@ -13,7 +13,9 @@ namespace Brinehold.Desktop.Rendering;
 /// rectangles. The draw list's screen pixels count y from the bottom of the area; <see cref="ToWindow"/>
 /// is the one place they are flipped to the window's y-down pixels. Labels are rasterised in white
 /// and tinted when drawn, so fading or recolouring a label never rasterises it again.
-/// World-space canvases are not drawn here: they need the scene's depth, which the 3D pass owns.
+/// World-space canvases are drawn by <see cref="DrawWorld"/> instead, from inside each camera's 3D
+/// pass: their world positions go through the same view matrix as the scene, tested against (but
+/// never writing) its depth.
 /// </summary>
 internal sealed unsafe class UiRenderer : IDisposable
 {
@@ -29,6 +31,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly List<Texture2D> _unloadAfterFrame = new();
     private Letterbox _area;
     private (int X, int Y, int W, int H) _scissor;
+    private (int X, int Y, int W, int H) _viewport;
+    private float _renderScale = 1f;
 
     public UiRenderer(TextureCache textures, TextFontSet fonts, int textCapacity = 512)
     {
@@ -61,7 +65,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                 var cmd = commands[i];
                 if (cmd.WorldSpace) continue;
                 if (!SetClip(cmd)) continue;
-                if (cmd.Kind == UiDrawKind.Mesh) DrawMesh(list, cmd);
+                if (cmd.Kind == UiDrawKind.Mesh) DrawMesh(list, cmd, world: false);
                 else if (cmd.Text is { } text) DrawText(text);
             }
         }
@@ -76,6 +80,125 @@ internal sealed unsafe class UiRenderer : IDisposable
             foreach (var t in _unloadAfterFrame) Raylib.UnloadTexture(t);
             _unloadAfterFrame.Clear();
         }
+    }
+
+    /// <summary>
+    /// Draws the world-space draws of <paramref name="list"/> that <paramref name="camera"/> sees (its
+    /// culling mask holds their layer), in list order. Call from the camera's 3D pass after the
+    /// scene's opaque geometry, with its view and projection loaded and its depth buffer filled:
+    /// the draws blend over the scene, hidden where the scene is nearer, and write no depth, so the
+    /// graphics of one canvas (all in one plane) never fight each other. <paramref name="viewport"/>
+    /// is the camera's viewport in render-target pixels (y up) and <paramref name="renderScale"/> the
+    /// target's pixels per screen pixel, which places the clip rectangles of masks.
+    /// </summary>
+    public void DrawWorld(UiDrawList list, Engine.Camera camera, (int X, int Y, int W, int H) viewport, float renderScale)
+    {
+        var commands = list.Commands;
+        bool begun = false;
+        try
+        {
+            for (int i = 0; i < commands.Count; i++)
+            {
+                var cmd = commands[i];
+                if (!cmd.WorldSpace || cmd.Layer is < 0 or > 31 || (camera.CullingMask & (1 << cmd.Layer)) == 0) continue;
+                if (!begun)
+                {
+                    begun = true;
+                    Rlgl.DrawRenderBatchActive();
+                    _viewport = viewport;
+                    _renderScale = renderScale > 0f && float.IsFinite(renderScale) ? renderScale : 1f;
+                    _scissor = viewport;
+                    Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+                    Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+                    // A canvas may be seen from behind (a status bar over a ship the camera circles).
+                    Rlgl.DisableBackfaceCulling();
+                    Rlgl.EnableDepthTest();
+                    Rlgl.DisableDepthMask();
+                }
+                if (!SetWorldClip(cmd)) continue;
+                if (cmd.Kind == UiDrawKind.Mesh) DrawMesh(list, cmd, world: true);
+                else if (cmd.Text is { } text) DrawWorldText(text);
+            }
+        }
+        finally
+        {
+            if (begun)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetTexture(0);
+                Rlgl.Scissor(viewport.X, viewport.Y, viewport.W, viewport.H);
+                Raylib.EndBlendMode();
+            }
+        }
+    }
+
+    /// <summary>The scissor rectangle (render-target pixels, y up) for a clip rectangle in screen pixels (y up), cut to the viewport.</summary>
+    internal static (int X, int Y, int W, int H) WorldScissorFor(bool hasClip, Engine.Rect clip, (int X, int Y, int W, int H) viewport, float renderScale)
+    {
+        if (!hasClip) return viewport;
+        int x0 = Math.Max(viewport.X, (int)MathF.Floor(clip.XMin * renderScale));
+        int y0 = Math.Max(viewport.Y, (int)MathF.Floor(clip.YMin * renderScale));
+        int x1 = Math.Min(viewport.X + viewport.W, (int)MathF.Ceiling(clip.XMax * renderScale));
+        int y1 = Math.Min(viewport.Y + viewport.H, (int)MathF.Ceiling(clip.YMax * renderScale));
+        return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private bool SetWorldClip(in UiDrawCommand cmd)
+    {
+        var s = WorldScissorFor(cmd.HasClip, cmd.ClipRect, _viewport, _renderScale);
+        if (s.W == 0 || s.H == 0) return false;
+        if (s != _scissor)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Scissor(s.X, s.Y, s.W, s.H);
+            _scissor = s;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Texels per canvas unit for a world-space label seen at <paramref name="pixelScale"/> screen
+    /// pixels per canvas unit: the power of two at or above it, so a label moving towards or away
+    /// from the camera is rasterised again only when its size on screen doubles or halves, and kept
+    /// so the label's box stays within <paramref name="maxTexels"/> texels a side.
+    /// </summary>
+    internal static float WorldTexelScale(float pixelScale, Vector2 size, float maxTexels = 2048f)
+    {
+        float p = pixelScale > 0f && float.IsFinite(pixelScale) ? pixelScale : 1f;
+        float s = MathF.Pow(2f, MathF.Ceiling(MathF.Log2(Math.Clamp(p, 1f / 256f, 256f))));
+        float side = MathF.Max(size.X, size.Y);
+        while (s > 1f / 256f && side * s > maxTexels) s *= 0.5f;
+        return s;
+    }
+
+    private void DrawWorldText(UiTextDraw d)
+    {
+        // World corners: lower left, upper left, upper right, lower right.
+        var size = d.Size;
+        if (!(size.X > 0f) || !(size.Y > 0f)) return;
+        float texels = WorldTexelScale(d.PixelScale, size);
+        float width = size.X * texels, height = size.Y * texels;
+        if (Rasterise(d, d.FontSize * texels, width, height) is not { } label) return;
+        var (bitmap, texture) = label;
+        var upperLeft = d.WorldCorners[1];
+        // One bitmap pixel along the box's edges, in world units.
+        var ex = (d.WorldCorners[2] - upperLeft) / width;
+        var ey = (d.WorldCorners[0] - upperLeft) / height;
+        var tl = upperLeft + ex * bitmap.OffsetX + ey * bitmap.OffsetY;
+        var tr = tl + ex * bitmap.Width;
+        var bl = tl + ey * bitmap.Height;
+        var br = bl + ex * bitmap.Width;
+
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Color4(d.Color);
+        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
+        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
+        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(br.X, br.Y, br.Z);
+        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     /// <summary>A draw-list point (area pixels, y up) in window pixels (y down).</summary>
@@ -107,10 +230,11 @@ internal sealed unsafe class UiRenderer : IDisposable
         return true;
     }
 
-    private void DrawMesh(UiDrawList list, in UiDrawCommand cmd)
+    private void DrawMesh(UiDrawList list, in UiDrawCommand cmd, bool world)
     {
         var texture = _textures.Get(cmd.Texture);
         var vertices = list.Vertices;
+        var positions = list.WorldPositions;
         var indices = list.Indices;
         int end = cmd.IndexStart + cmd.IndexCount - cmd.IndexCount % 3;
         for (int start = cmd.IndexStart; start < end; start += TrianglesPerBatch * 3)
@@ -121,11 +245,20 @@ internal sealed unsafe class UiRenderer : IDisposable
             Rlgl.Begin(DrawMode.Triangles);
             for (int k = start; k < chunkEnd; k++)
             {
-                var v = vertices[indices[k]];
-                var p = ToWindow(v.Position, _area);
+                int index = indices[k];
+                var v = vertices[index];
                 Color4(v.Color);
                 Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                Rlgl.Vertex2f(p.X, p.Y);
+                if (world)
+                {
+                    var w = positions[index];
+                    Rlgl.Vertex3f(w.X, w.Y, w.Z);
+                }
+                else
+                {
+                    var p = ToWindow(v.Position, _area);
+                    Rlgl.Vertex2f(p.X, p.Y);
+                }
             }
             Rlgl.End();
         }
@@ -139,23 +272,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         var across = d.Corners[2] - upperLeft;
         var down = d.Corners[0] - upperLeft;
         float width = across.Length(), height = down.Length();
-        float pixelSize = d.FontSize * d.PixelScale;
-        if (!(pixelSize > 0f) || !float.IsFinite(pixelSize) || d.Color.A <= 0f) return;
-        var (h, v) = Split(d.Alignment);
-        var engine = _fonts.EngineFor(d.Font);
-        var bitmap = CacheFor(engine).GetOrRender(d.Text, new TextLayoutOptions
-        {
-            FontSize = pixelSize,
-            BoxWidth = width,
-            BoxHeight = height,
-            Wrap = d.Wrap,
-            LineSpacing = d.LineSpacing > 0f && float.IsFinite(d.LineSpacing) ? d.LineSpacing : 1f,
-            HorizontalAlignment = h,
-            VerticalAlignment = v,
-            RightToLeft = d.RightToLeft,
-        }, TextColor.White, Math.Max(0, d.VisibleTextElements));
-        if (bitmap.RevealedTextElements == 0) return;
-        var texture = TextureFor(bitmap);
+        if (Rasterise(d, d.FontSize * d.PixelScale, width, height) is not { } label) return;
+        var (bitmap, texture) = label;
 
         // Unit steps of one bitmap pixel along the box's edges (they turn and scale with the canvas).
         var ex = width > 0f ? across / width : Vector2.UnitX;
@@ -179,6 +297,27 @@ internal sealed unsafe class UiRenderer : IDisposable
         Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex2f(tr.X, tr.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The label laid out at <paramref name="pixelSize"/> into a box of the given pixels, and its texture; null when nothing shows.</summary>
+    private (TextBitmap Bitmap, Texture2D Texture)? Rasterise(UiTextDraw d, float pixelSize, float width, float height)
+    {
+        if (!(pixelSize > 0f) || !float.IsFinite(pixelSize) || d.Color.A <= 0f) return null;
+        var (h, v) = Split(d.Alignment);
+        var engine = _fonts.EngineFor(d.Font);
+        var bitmap = CacheFor(engine).GetOrRender(d.Text, new TextLayoutOptions
+        {
+            FontSize = pixelSize,
+            BoxWidth = width,
+            BoxHeight = height,
+            Wrap = d.Wrap,
+            LineSpacing = d.LineSpacing > 0f && float.IsFinite(d.LineSpacing) ? d.LineSpacing : 1f,
+            HorizontalAlignment = h,
+            VerticalAlignment = v,
+            RightToLeft = d.RightToLeft,
+        }, TextColor.White, Math.Max(0, d.VisibleTextElements));
+        if (bitmap.RevealedTextElements == 0) return null;
+        return (bitmap, TextureFor(bitmap));
     }
 
     private TextRenderCache CacheFor(TextLayoutEngine engine)

@@ -19,7 +19,13 @@ public struct UiDrawCommand
     public Rect ClipRect;
     /// <summary>The sorting order of the canvas layer the draw belongs to.</summary>
     public int SortingOrder;
-    /// <summary>The draw belongs to a world-space canvas (the host may draw it with the 3D scene).</summary>
+    /// <summary>
+    /// The draw belongs to a world-space canvas: the host draws it with the 3D scene, from
+    /// <see cref="UiDrawList.WorldPositions"/> (or <see cref="UiTextDraw.WorldCorners"/>), in the
+    /// cameras whose culling mask holds <see cref="Layer"/>.
+    /// </summary>
     public bool WorldSpace;
+    /// <summary>The layer of the graphic's game object.</summary>
+    public int Layer;
     public Graphic Source;
 }

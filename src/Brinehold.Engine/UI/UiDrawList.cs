@@ -5,12 +5,16 @@ namespace Brinehold.Engine.UI;
 /// <summary>
 /// Everything the UI draws this frame, for the host: canvases in ascending sort order, graphics in
 /// hierarchy order, as triangles in screen pixels (y from the bottom) with colour and texture
-/// coordinates, and text labels for the text pipeline. Build it after the frame (after
-/// <see cref="EngineRuntime.FrameEnded"/>); the buffers are reused from build to build.
+/// coordinates, and text labels for the text pipeline. Every vertex also keeps its world position
+/// in <see cref="WorldPositions"/> (and every label its <see cref="UiTextDraw.WorldCorners"/>), so
+/// the draws of a world-space canvas can be drawn inside the 3D scene, depth-tested against it.
+/// Build it after the frame (after <see cref="EngineRuntime.FrameEnded"/>); the buffers are reused
+/// from build to build.
 /// </summary>
 public sealed class UiDrawList
 {
     private readonly List<UiVertex> _vertices = new(1024);
+    private readonly List<Vector3> _worldPositions = new(1024);
     private readonly List<int> _indices = new(1536);
     private readonly List<UiDrawCommand> _commands = new(128);
     private readonly List<UiTextDraw> _textPool = new();
@@ -18,6 +22,12 @@ public sealed class UiDrawList
     private int _textUsed;
 
     public IReadOnlyList<UiVertex> Vertices => _vertices;
+    /// <summary>
+    /// The world position of each of <see cref="Vertices"/>, index for index: the graphic's rect
+    /// transform applied to its mesh. For a screen-space canvas that is screen pixels at z 0; for a
+    /// world-space canvas it is the point in the scene the camera's projection gave <see cref="UiVertex.Position"/> from.
+    /// </summary>
+    public IReadOnlyList<Vector3> WorldPositions => _worldPositions;
     public IReadOnlyList<int> Indices => _indices;
     public IReadOnlyList<UiDrawCommand> Commands => _commands;
 
@@ -26,6 +36,7 @@ public sealed class UiDrawList
     {
         runtime ??= EngineRuntime.CurrentOrDefault;
         _vertices.Clear();
+        _worldPositions.Clear();
         _indices.Clear();
         _commands.Clear();
         _textUsed = 0;
@@ -44,6 +55,7 @@ public sealed class UiDrawList
                 {
                     SortingOrder = layer.SortingOrder,
                     WorldSpace = world,
+                    Layer = g.GameObject.Layer,
                     HasClip = e.Clip.HasValue,
                     ClipRect = e.Clip ?? default,
                     MaterialKey = g.MaterialKey,
@@ -66,6 +78,7 @@ public sealed class UiDrawList
                 {
                     var w = Vector3.Transform(new Vector3(v.Position, 0f), m);
                     _vertices.Add(new UiVertex(RectTransformUtility.WorldToScreenPoint(camera, w), v.Color * tint, v.Uv));
+                    _worldPositions.Add(w);
                 }
                 cmd.Kind = UiDrawKind.Mesh;
                 cmd.IndexStart = _indices.Count;
@@ -83,7 +96,11 @@ public sealed class UiDrawList
         var d = _textPool[_textUsed++];
         var rt = text.RectTransform;
         rt.GetWorldCorners(_corners);
-        for (int i = 0; i < 4; i++) d.Corners[i] = RectTransformUtility.WorldToScreenPoint(camera, _corners[i]);
+        for (int i = 0; i < 4; i++)
+        {
+            d.WorldCorners[i] = _corners[i];
+            d.Corners[i] = RectTransformUtility.WorldToScreenPoint(camera, _corners[i]);
+        }
         var size = rt.Rect.Size;
         d.Size = size;
         d.PixelScale = size.X > 0f ? Vector2.Distance(d.Corners[0], d.Corners[3]) / size.X

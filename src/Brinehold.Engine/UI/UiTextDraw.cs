@@ -26,6 +26,8 @@ public sealed class UiTextDraw
     /// <summary>The colour with the tint and the canvas groups' alpha applied.</summary>
     public Color Color;
     public Vector2[] Corners = new Vector2[4];
+    /// <summary>The rectangle's corners in world space, in the order of <see cref="Corners"/>.</summary>
+    public Vector3[] WorldCorners = new Vector3[4];
     /// <summary>The rectangle's size in canvas units.</summary>
     public Vector2 Size;
 }
