@@ -1,20 +1,12 @@
 using System.Numerics;
 using Brinehold.Engine;
 using Brinehold.Testing;
+using static Brinehold.Engine.Tests.Queries.ColliderFixture;
 
 namespace Brinehold.Engine.Tests.Queries;
 
 public class PhysicsEdgeTests
 {
-    private static T At<T>(Vector3 pos, int layer = 0, bool trigger = false) where T : Collider, new()
-    {
-        var go = new GameObject(typeof(T).Name) { Layer = layer };
-        go.Transform.Position = pos;
-        var c = go.AddComponent<T>();
-        c.IsTrigger = trigger;
-        return c;
-    }
-
     [Theory]
     [InlineData("box")]
     [InlineData("sphere")]
