@@ -21,6 +21,9 @@ public static partial class SecureLocalStore
     /// <summary>Length in ASCII characters of the pepper.</summary>
     public const int PepperLength = 28;
 
+    /// <summary>Environment setting that replaces the built-in pepper (28 printable ASCII characters).</summary>
+    public const string PepperEnvironmentVariable = "BRINEHOLD_SAVE_PEPPER";
+
     /// <summary>The largest file that a read accepts; anything larger is not ours.</summary>
     public const long MaxFileBytes = 8 * 1024 * 1024;
 
@@ -33,6 +36,7 @@ public static partial class SecureLocalStore
     private const int IvLength = 16;
 
     private static byte[] s_pepper = Encoding.ASCII.GetBytes(DefaultPepper);
+    private static bool s_pepperSettingRead;
     private static byte[]? _keyMaterial;
     private static Func<string> s_deviceId = DeviceIdentity.GetDeviceId;
 
@@ -48,6 +52,7 @@ public static partial class SecureLocalStore
             return false;
         }
         s_pepper = Encoding.ASCII.GetBytes(pepper);
+        s_pepperSettingRead = true;
         _keyMaterial = null;
         return true;
     }
@@ -62,12 +67,23 @@ public static partial class SecureLocalStore
     internal static void RestoreDefaultPepper()
     {
         s_pepper = Encoding.ASCII.GetBytes(DefaultPepper);
+        s_pepperSettingRead = false;
         _keyMaterial = null;
+    }
+
+    /// <summary>The pepper setting is read once, before the first key is made; a bad one keeps the default.</summary>
+    private static void ReadPepperSetting()
+    {
+        if (s_pepperSettingRead) return;
+        s_pepperSettingRead = true;
+        var value = Environment.GetEnvironmentVariable(PepperEnvironmentVariable);
+        if (!string.IsNullOrEmpty(value)) SetPepper(value);
     }
 
     private static byte[] KeyMaterial()
     {
         if (_keyMaterial is not null) return _keyMaterial;
+        ReadPepperSetting();
         var identity = string.Join(IdentitySeparator, Application.Identifier, s_deviceId(), Application.CompanyName, Application.ProductName);
         var identityBytes = Encoding.UTF8.GetBytes(identity);
         var input = new byte[identityBytes.Length + s_pepper.Length];

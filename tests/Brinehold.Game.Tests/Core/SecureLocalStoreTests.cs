@@ -86,6 +86,28 @@ public sealed class SecureLocalStoreTests : IDisposable
         Assert.False(SecureLocalStore.TryDecrypt(envelope, "", out _));
     }
 
+    [Theory]
+    [InlineData("0123456789abcdefghijklmnopqr", false)]
+    [InlineData("too short", true)]
+    public void ThePepperSettingIsReadBeforeTheFirstKey(string setting, bool defaultStillReads)
+    {
+        var withDefault = SecureLocalStore.Encrypt("x", "");
+        var previous = Environment.GetEnvironmentVariable(SecureLocalStore.PepperEnvironmentVariable);
+        try
+        {
+            Environment.SetEnvironmentVariable(SecureLocalStore.PepperEnvironmentVariable, setting);
+            SecureLocalStore.RestoreDefaultPepper();
+            using var log = LogCapture.Start();
+            Assert.Equal(defaultStillReads, SecureLocalStore.TryDecrypt(withDefault, "", out _));
+            Assert.DoesNotContain(log.Warnings, w => w.Contains(setting));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(SecureLocalStore.PepperEnvironmentVariable, previous);
+            SecureLocalStore.RestoreDefaultPepper();
+        }
+    }
+
     [Fact]
     public void AnyEnvelopeVersionIsAcceptedWhenTheMacIsValid()
     {
