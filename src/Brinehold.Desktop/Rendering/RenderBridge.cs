@@ -510,35 +510,17 @@ internal sealed unsafe class RenderBridge : IDisposable
         return loc;
     }
 
-    private void SetFloat(Shader s, string name, float v)
+    private void SetUniform<T>(Shader s, string name, T v, ShaderUniformDataType type) where T : unmanaged
     {
         int loc = Loc(s, name);
-        if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Float);
+        if (loc >= 0) Raylib.SetShaderValue(s, loc, v, type);
     }
 
-    private void SetInt(Shader s, string name, int v)
-    {
-        int loc = Loc(s, name);
-        if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Int);
-    }
-
-    private void SetVec2(Shader s, string name, Vector2 v)
-    {
-        int loc = Loc(s, name);
-        if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec2);
-    }
-
-    private void SetVec3(Shader s, string name, Vector3 v)
-    {
-        int loc = Loc(s, name);
-        if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
-    }
-
-    private void SetVec4(Shader s, string name, Vector4 v)
-    {
-        int loc = Loc(s, name);
-        if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec4);
-    }
+    private void SetFloat(Shader s, string name, float v) => SetUniform(s, name, v, ShaderUniformDataType.Float);
+    private void SetInt(Shader s, string name, int v) => SetUniform(s, name, v, ShaderUniformDataType.Int);
+    private void SetVec2(Shader s, string name, Vector2 v) => SetUniform(s, name, v, ShaderUniformDataType.Vec2);
+    private void SetVec3(Shader s, string name, Vector3 v) => SetUniform(s, name, v, ShaderUniformDataType.Vec3);
+    private void SetVec4(Shader s, string name, Vector4 v) => SetUniform(s, name, v, ShaderUniformDataType.Vec4);
 
     private void SetMatrix(Shader s, string name, Matrix4x4 m)
     {
