@@ -41,7 +41,8 @@ public sealed partial class Ship
         _travelSpeedBlendFrom = 1f;
         _travelSpeedBlendElapsed = 0f;
 
-        float m = MathF.Max(0.1f, healthMultiplier);
+        // A NaN multiplier (bad content) counts as 1 rather than poisoning health.
+        float m = float.IsNaN(healthMultiplier) ? 1f : MathF.Max(0.1f, healthMultiplier);
         double raw = (double)m * (data?.MaxHealth ?? 100);
         _maxHealth = Math.Max(1, SaturatingRoundToInt(raw));
         _health = _maxHealth;
@@ -169,7 +170,8 @@ public sealed partial class Ship
             _pathAmplitude = 0f;
             _pathFrequency = 0f;
         }
-        _baseSpeed = factor * MathF.Max(0.1f, speedMultiplier) * (data?.Speed ?? 4f);
+        float external = float.IsNaN(speedMultiplier) ? 1f : MathF.Max(0.1f, speedMultiplier);
+        _baseSpeed = factor * external * (data?.Speed ?? 4f);
     }
 
     // The shared draw includes 1; a phase of 1 is the same point of the cycle as 0, and counts as 0.
