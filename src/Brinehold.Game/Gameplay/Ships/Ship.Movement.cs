@@ -30,6 +30,7 @@ public sealed partial class Ship
     public bool HasReachedPlayableMapCenter => !_escaped && HasReachedTravelX((_playableZoneEnterX + _playableZoneExitX) * 0.5f);
     public bool HasReachedTravelX(float worldX) => _sailDirection.X * (Transform.Position.X - worldX) >= 0f;
     internal float TravelSpeedMultiplier => _travelSpeedMultiplier;
+    internal bool ZigZagTurning => _zigZagTurning;
 
     public float TravelProgress01
     {
