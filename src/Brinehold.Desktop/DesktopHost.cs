@@ -69,6 +69,7 @@ internal sealed class DesktopHost
         finally
         {
             TextMeasurement.Measurer = new FixedAdvanceTextMeasurer();
+            SpriteArt.Painter = null;
             Raylib.CloseWindow();
         }
     }
@@ -78,6 +79,7 @@ internal sealed class DesktopHost
         using var engine = new EngineRuntime().MakeCurrent();
         engine.RegisterAssembly(typeof(Brinehold.Core.GameManager).Assembly);
         DesktopPlatform.Register();
+        SpriteArt.Painter = new SkiaSpritePainter();
         var area = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Screen.Width = area.Width;
         Screen.Height = area.Height;
@@ -86,6 +88,7 @@ internal sealed class DesktopHost
         TestScene.Register(engine.Scenes);
         UiTestScene.Register(engine.Scenes);
         WorldUiTestScene.Register(engine.Scenes);
+        NavalArtGallery.Register(engine.Scenes);
         if (!engine.Scenes.IsRegistered(Brinehold.Scenes.UiShowcaseScene.SceneName)) Brinehold.Scenes.UiShowcaseScene.Register(engine.Scenes);
 
         string scene = _options.BenchFrames > 0 ? TestScene.BenchName : StartupScene.Choose(engine.Scenes, _options.Scene);
