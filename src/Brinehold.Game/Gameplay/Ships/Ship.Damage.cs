@@ -193,6 +193,14 @@ public sealed partial class Ship
     private void SetHullColorOverride(Color color)
     {
         if (hullRenderer is null || !IsAlive(hullRenderer)) return;
+        // While an override is on, the renderer's own block is updated in place: writing a block
+        // back copies it, and the flash and the freeze tint change the colour every frame.
+        if (hullRenderer.PropertyBlock is { } live)
+        {
+            live.SetColor(BaseColorId, color);
+            live.SetColor(ColorId, color);
+            return;
+        }
         _mpb ??= new MaterialPropertyBlock();
         hullRenderer.GetPropertyBlock(_mpb);
         _mpb.SetColor(BaseColorId, color);
@@ -202,7 +210,7 @@ public sealed partial class Ship
 
     private void ClearHullColorOverride()
     {
-        if (hullRenderer is null || !IsAlive(hullRenderer)) return;
+        if (hullRenderer is null || !IsAlive(hullRenderer) || !hullRenderer.HasPropertyBlock) return;
         _mpb ??= new MaterialPropertyBlock();
         _mpb.Clear();
         hullRenderer.SetPropertyBlock(_mpb);
