@@ -16,8 +16,9 @@ public class ShipGallerySceneTests
         engine.StepFrames(30);
         var ships = EngineObject.FindObjectsByType<Ship>();
         var content = Brinehold.Core.ContentLoader.LoadDefault()!;
-        // Every type once in the rows, plus the three effect ships.
-        Assert.Equal(content.Ships.Count + 3, ships.Length);
+        // Every type once in the rows, plus the five effect ships.
+        Assert.Equal(content.Ships.Count + 5, ships.Length);
+        Assert.Single(ships, s => s.IsMovementFrozen);
         Assert.Equal(2, ships.Count(s => s.IsSinking));
         Assert.Contains(ships, s => !s.IsSinking && s.Data is not null && s.HealthNormalized < 0.25f);
         Assert.Empty(log.Warnings);

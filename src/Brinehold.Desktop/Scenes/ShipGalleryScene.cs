@@ -9,7 +9,8 @@ namespace Brinehold.Desktop;
 /// Every ship type of the content side by side on a calm sea in daylight, in rows receding from the
 /// camera so the far rows show them at about battle distance, each sailing toward −x as in battle.
 /// Behind them the effects: a burning ship (smoke and fire), one that explodes and sinks with its
-/// foam, a helicopter that crashes into the sea, and a repeating explosion and splash.
+/// foam, a helicopter that crashes into the sea, a frozen ship, one flashing under steady hits, and a
+/// repeating explosion and splash.
 /// </summary>
 public static class ShipGalleryScene
 {
@@ -109,7 +110,8 @@ public sealed class GalleryEffects : Behaviour
     public ShipTemplateLibrary? library;
     public float row;
 
-    private Ship? _burning, _sinking, _crashing;
+    private Ship? _burning, _sinking, _crashing, _frozen, _hit;
+    private float _nextHit;
     private ParticleSystem? _explosion, _splash;
     private float _nextBurst;
     private int _frames;
@@ -120,6 +122,9 @@ public sealed class GalleryEffects : Behaviour
         _burning = Spawn("frigate", new Vector3(-13f, w, row));
         _sinking = Spawn("missile-corvette", new Vector3(0f, w, row));
         _crashing = Spawn("attack-helicopter", new Vector3(12f, w, row - 10f));
+        _frozen = Spawn("patrol-boat", new Vector3(-8f, w, row + 12f));
+        _hit = Spawn("gunboat", new Vector3(8f, w, row + 12f));
+        _frozen?.ApplyMovementFreeze(1e6f);
         if (_burning is not null) _burning.ApplyEnemyDamage(_burning.MaxHealth * 0.8f);
         if (library is not null && library.TryGet("gunboat", out var template))
         {
@@ -156,6 +161,11 @@ public sealed class GalleryEffects : Behaviour
         {
             _sinking?.ApplyPlayerWeaponDamage(10000f, PlayerKillSource.Missile);
             _crashing?.ApplyPlayerWeaponDamage(10000f, PlayerKillSource.Missile);
+        }
+        if (_hit is not null && Time.UnscaledTime >= _nextHit)
+        {
+            _nextHit = Time.UnscaledTime + 0.35f;
+            _hit.ApplyEnemyDamage(0.5f);
         }
         if (Time.GameTime >= _nextBurst)
         {

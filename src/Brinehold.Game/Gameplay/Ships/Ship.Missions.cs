@@ -201,8 +201,9 @@ public sealed partial class Ship
     /// <summary>Ends a mission unit: a ram boat explodes first; then the unit escapes.</summary>
     public void RetireMissionUnit()
     {
-        if (_sinking || _escaped) return;
-        if (_missionRole == MissionShipRole.RamBoat)
+        // Escaped is raised once per life; a unit that already left is not retired again.
+        if (_escaped) return;
+        if (_missionRole == MissionShipRole.RamBoat && !_sinking)
         {
             SpawnEffectCopy(explosionFx, null, MathF.Max(0.1f, explosionCleanupSeconds));
             GameAudio.Play(GameAudioKey.ShipDestroyedByGunExplosion, this, Transform.Position, true);

@@ -72,9 +72,12 @@ public class ShipContentTests
             Assert.NotNull(ship.wakeRibbonMesh);
             Assert.NotNull(ship.Transform.FindDeep("WakeOrigin"));
         }
-        // One merged mesh for the hull; the only other renderers are moving parts, the wreck, the wake and the shadow.
+        // One merged mesh for the details and one for the tinted hull; the only other renderers are
+        // moving parts, the wreck, the wake and the shadow.
+        Assert.Equal("Hull", ship.hullRenderer!.Name);
+        Assert.Equal(type.HullColor, ship.hullRenderer.SharedMaterial!.Color);
         Assert.All(ship.GetComponentsInChildren<MeshRenderer>(true), r =>
-            Assert.True(r == ship.hullRenderer || r.GetComponent<ShipPartSpinner>() is not null || r.Name is "Wreck" or "Wake Ribbon" or "ShadowBlob", r.Name));
+            Assert.True(r == ship.hullRenderer || r.GetComponent<ShipPartSpinner>() is not null || r.Name is "Intact" or "Wreck" or "Wake Ribbon" or "ShadowBlob", r.Name));
     }
 
     [Fact]

@@ -9,7 +9,10 @@ internal sealed record ShipModelPart(string Name, Mesh Mesh, Vector3 Pivot, Vect
 /// <summary>The built look of one ship type, in world units (waterline at y = 0, bow toward +z).</summary>
 internal sealed class ShipModel
 {
+    /// <summary>Everything of the intact ship but the hull body, in the shared white material.</summary>
     public required Mesh Intact { get; init; }
+    /// <summary>The hull body, drawn with a material of the hull colour (the renderer the ship tints).</summary>
+    public required Mesh HullBody { get; init; }
     public required Mesh Wreck { get; init; }
     public List<ShipModelPart> Parts { get; } = new();
     /// <summary>Where the damage smoke rises (the funnel or the bridge top).</summary>

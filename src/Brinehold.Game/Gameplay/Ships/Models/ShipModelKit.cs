@@ -12,6 +12,15 @@ internal sealed class ShipModelKit
 {
     public readonly MeshBuilder Builder = new();
 
+    /// <summary>
+    /// The hull body, drawn apart with a material of the type's hull colour so the hit flash and
+    /// the freeze tint show on it; its vertex colours are relative to that colour.
+    /// </summary>
+    public readonly MeshBuilder HullBuilder = new();
+
+    /// <summary>The type's hull colour, which the hull body's material carries.</summary>
+    public Color TypeHull = new(0.5f, 0.5f, 0.5f);
+
     /// <summary>Builds the burnt wreck: every colour charred, masts and antennas left out.</summary>
     public bool Wreck;
 
@@ -62,7 +71,7 @@ internal sealed class ShipModelKit
     /// <summary>A hull from <paramref name="draft"/> below the water to <paramref name="freeboard"/> above, with deck and boot-top.</summary>
     public void Hull(Vector2[] outline, float draft, float freeboard, Color hull, Color deck, bool bootTop = true)
     {
-        Builder.AddExtrusion(outline, draft + freeboard, P(hull), Matrix4x4.CreateTranslation(0f, -draft, 0f), caps: true);
+        HullBody(outline, draft + freeboard, hull, Matrix4x4.CreateTranslation(0f, -draft, 0f));
         var inset = Scale(outline, 0.97f, 0.985f);
         Builder.AddExtrusion(inset, 0.04f, P(deck), Matrix4x4.CreateTranslation(0f, freeboard, 0f), caps: true);
         if (bootTop && !Wreck)
@@ -72,12 +81,24 @@ internal sealed class ShipModelKit
         }
     }
 
+    /// <summary>An extruded part of the hull body: charred on a wreck, else on the tinted hull mesh.</summary>
+    public void HullBody(Vector2[] outline, float height, Color color, Matrix4x4 transform)
+    {
+        if (Wreck) Builder.AddExtrusion(outline, height, P(color), transform, caps: true);
+        else HullBuilder.AddExtrusion(outline, height, Relative(color), transform, caps: true);
+    }
+
+    /// <summary>A colour as a vertex colour under the hull material: itself divided by the hull colour, at most 1.</summary>
+    public Color Relative(Color c) => new(Div(c.R, TypeHull.R), Div(c.G, TypeHull.G), Div(c.B, TypeHull.B), c.A);
+
+    private static float Div(float a, float b) => b <= 0.001f ? 1f : Math.Clamp(a / b, 0f, 1f);
+
     /// <summary>A raised part of the outline (a forecastle or poop deck) between two z values.</summary>
     public void RaisedDeck(Vector2[] outline, float fromZ, float toZ, float baseY, float height, Color side, Color deck)
     {
         var part = Clip(outline, fromZ, toZ);
         if (part.Length < 3) return;
-        Builder.AddExtrusion(part, height, P(side), Matrix4x4.CreateTranslation(0f, baseY, 0f), caps: true);
+        HullBody(part, height, side, Matrix4x4.CreateTranslation(0f, baseY, 0f));
         Builder.AddExtrusion(Scale(part, 0.96f, 0.98f), 0.03f, P(deck), Matrix4x4.CreateTranslation(0f, baseY + height, 0f), caps: true);
     }
 

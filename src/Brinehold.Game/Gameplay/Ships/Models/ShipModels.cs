@@ -25,13 +25,13 @@ internal static class ShipModels
     {
         float L = MathF.Max(1f, size.Z), B = MathF.Max(0.5f, size.X), H = MathF.Max(0.3f, size.Y);
         if (id == "attack-helicopter") return BuildHelicopter(L, B, H, hull);
-        var intact = new ShipModelKit();
-        var wreck = new ShipModelKit { Wreck = true };
+        var intact = new ShipModelKit { TypeHull = hull };
+        var wreck = new ShipModelKit { Wreck = true, TypeHull = hull };
         var parts = new List<ShipModelPart>();
         var anchors = Paint(id, intact, L, B, H, hull, parts);
         Paint(id, wreck, L, B, H, hull, null);
         var mesh = intact.ToMesh(id + " intact");
-        var model = new ShipModel { Intact = mesh, Wreck = wreck.ToMesh(id + " wreck") };
+        var model = new ShipModel { Intact = mesh, HullBody = intact.HullBuilder.ToMesh(id + " hull"), Wreck = wreck.ToMesh(id + " wreck") };
         model.Parts.AddRange(parts);
         model.SmokePoint = anchors.Smoke;
         model.FirePoint = anchors.Fire;
@@ -339,10 +339,11 @@ internal static class ShipModels
     {
         ShipModelKit Make(bool wreck)
         {
-            var k = new ShipModelKit { Wreck = wreck };
+            var k = new ShipModelKit { Wreck = wreck, TypeHull = hull };
             var body = hull;
-            // Fuselage, canopy, tail boom and fin, stub wings with rocket pods, skids.
-            k.Builder.AddSphere(new Vector3(0f, 0f, L * 0.1f), 1f, 12, 8, k.P(body),
+            // Fuselage (the tinted hull body), canopy, tail boom and fin, stub wings with rocket pods, skids.
+            var fuselage = wreck ? k.Builder : k.HullBuilder;
+            fuselage.AddSphere(Vector3.Zero, 1f, 12, 8, wreck ? k.P(body) : Color.White,
                 Matrix4x4.CreateScale(B * 0.32f, H * 0.42f, L * 0.28f) * Matrix4x4.CreateTranslation(0f, 0f, L * 0.1f));
             k.Builder.AddSphere(Vector3.Zero, 1f, 10, 6, k.P(ShipModelKit.Glass),
                 Matrix4x4.CreateScale(B * 0.2f, H * 0.26f, L * 0.14f) * Matrix4x4.CreateTranslation(0f, H * 0.12f, L * 0.3f));
@@ -365,7 +366,14 @@ internal static class ShipModels
         var tail = new MeshBuilder();
         tail.AddBox(Vector3.Zero, new Vector3(0.04f, L * 0.2f, 0.12f), new Color(0.12f, 0.12f, 0.13f));
         tail.AddBox(Vector3.Zero, new Vector3(0.04f, 0.12f, L * 0.2f), new Color(0.12f, 0.12f, 0.13f));
-        var model = new ShipModel { Intact = Make(false).ToMesh("attack-helicopter intact"), Wreck = Make(true).ToMesh("attack-helicopter wreck"), Flying = true };
+        var intactKit = Make(false);
+        var model = new ShipModel
+        {
+            Intact = intactKit.ToMesh("attack-helicopter intact"),
+            HullBody = intactKit.HullBuilder.ToMesh("attack-helicopter hull"),
+            Wreck = Make(true).ToMesh("attack-helicopter wreck"),
+            Flying = true,
+        };
         model.Parts.Add(new ShipModelPart("Rotor", rotor.ToMesh("main rotor"), new Vector3(0f, H * 0.62f, L * 0.1f), Vector3.UnitY, 1080f));
         model.Parts.Add(new ShipModelPart("Tail Rotor", tail.ToMesh("tail rotor"), new Vector3(0.08f, H * 0.25f, -L * 0.5f), Vector3.UnitX, 1500f));
         model.SmokePoint = new Vector3(0f, H * 0.5f, -L * 0.05f);

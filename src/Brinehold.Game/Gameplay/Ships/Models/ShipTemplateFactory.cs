@@ -16,7 +16,7 @@ public sealed class ShipTemplateFactory
     private readonly ShipEffects _effects = new();
     private readonly Dictionary<string, ShipModel> _models = new(StringComparer.Ordinal);
 
-    /// <summary>The white lit material the vertex colours show through.</summary>
+    /// <summary>The white lit material the vertex colours of the details show through (each hull body has its own in its colour).</summary>
     public Material HullMaterial { get; } = new("Lit") { Name = "Ship Hull" };
 
     /// <summary>Template of the hostile hull copies.</summary>
@@ -63,7 +63,9 @@ public sealed class ShipTemplateFactory
         var ship = root.AddComponent<Ship>();
 
         var intact = Child(root.Transform, "Intact", Vector3.Zero, inverse);
-        var hull = AddMesh(intact, model.Intact, HullMaterial);
+        AddMesh(intact, model.Intact, HullMaterial);
+        var hullMaterial = new Material("Lit") { Name = "Hull " + type.Name, Color = type.HullColor.WithAlpha(1f) };
+        var hull = AddMesh(Child(intact.Transform, "Hull", Vector3.Zero, Vector3.One), model.HullBody, hullMaterial);
         foreach (var part in model.Parts)
         {
             var go = Child(intact.Transform, part.Name, part.Pivot, Vector3.One);
