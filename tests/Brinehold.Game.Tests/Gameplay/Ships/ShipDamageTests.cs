@@ -202,6 +202,31 @@ public class ShipDamageTests
         Assert.False(hull.HasPropertyBlock);
     }
 
+    [Fact]
+    public void TheHitFlashFadesFromNearWhiteOnUnscaledTimeEvenInAPausedBattle()
+    {
+        using var engine = NewEngine();
+        var type = Type();
+        type.HullColor = new Color(0.2f, 0.2f, 0.2f);
+        var ship = Make(type, Vector3.Zero);
+        var hull = ship.GetComponentInChildren<MeshRenderer>()!;
+        engine.TimeScale = 0f;
+        ship.ApplyGunDamage(1f);
+        Assert.True(hull.PropertyBlock!.TryGetMainColor(out var start));
+        Assert.Equal(0.2f * 0.12f + 0.88f, start.R, 3);
+        engine.Step(0.045f);
+        Assert.True(hull.PropertyBlock!.TryGetMainColor(out var mid));
+        Assert.InRange(mid.R, 0.3f, start.R - 0.1f);
+        engine.Step(0.05f);
+        Assert.False(hull.HasPropertyBlock);
+        // A killing hit shows no flash.
+        engine.TimeScale = 1f;
+        ship.ApplyGunDamage(1000f);
+        engine.Step();
+        Assert.True(hull.PropertyBlock!.TryGetMainColor(out var wreck));
+        Assert.Equal(0.2f, wreck.R, 3);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f, false)]
     [InlineData(0.5f, 0f, 0f, true)]
