@@ -80,14 +80,14 @@ public sealed class ShipEffects
             foam.Looping = true;
             foam.ShapeAngle = 88f;
             foam.ShapeRadius = foamRadius;
-            foam.EmissionRate = 14f;
+            foam.EmissionRate = 18f;
             foam.MaxParticles = 70;
             foam.StartLifetime = new ParticleRange(2.5f, 3.5f);
             foam.StartSpeed = new ParticleRange(0.6f, 1.4f);
             foam.StartSize = new ParticleRange(1.6f * scale, 2.6f * scale);
             foam.EndSizeMultiplier = 2.2f;
             foam.Damping = 0.4f;
-            foam.StartColor = new Color(0.95f, 0.97f, 1f, 0.7f);
+            foam.StartColor = new Color(1f, 1f, 1f, 0.9f);
             foam.ColorOverLifetimeEnabled = true;
             foam.ColorOverLifetimeEnd = new Color(1f, 1f, 1f, 0f);
         }
@@ -158,16 +158,16 @@ public sealed class ShipEffects
         ps.Looping = false;
         ps.Duration = 0.4f;
         ps.EmissionRate = 0f;
-        ps.Bursts = [new ParticleBurst(0f, 30)];
-        ps.MaxParticles = 30;
+        ps.Bursts = [new ParticleBurst(0f, 40)];
+        ps.MaxParticles = 40;
         ps.ShapeAngle = 28f;
         ps.ShapeRadius = 0.8f * scale;
         ps.StartLifetime = new ParticleRange(1f, 1.6f);
         ps.StartSpeed = new ParticleRange(7f * scale, 13f * scale);
-        ps.StartSize = new ParticleRange(1.4f * scale, 2.6f * scale);
+        ps.StartSize = new ParticleRange(1.8f * scale, 3.2f * scale);
         ps.GravityModifier = 1.5f;
         ps.EndSizeMultiplier = 1.5f;
-        ps.StartColor = new Color(0.93f, 0.96f, 1f, 0.9f);
+        ps.StartColor = new Color(1f, 1f, 1f, 1f);
         ps.ColorOverLifetimeEnabled = true;
         ps.ColorOverLifetimeEnd = new Color(1f, 1f, 1f, 0f);
 
@@ -185,7 +185,7 @@ public sealed class ShipEffects
         ring.StartSize = new ParticleRange(1.5f * scale, 2.2f * scale);
         ring.EndSizeMultiplier = 2f;
         ring.Damping = 0.3f;
-        ring.StartColor = new Color(1f, 1f, 1f, 0.75f);
+        ring.StartColor = new Color(1f, 1f, 1f, 0.95f);
         ring.ColorOverLifetimeEnabled = true;
         ring.ColorOverLifetimeEnd = new Color(1f, 1f, 1f, 0f);
         return ps;
