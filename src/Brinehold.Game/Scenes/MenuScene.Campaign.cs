@@ -19,6 +19,7 @@ public static partial class MenuScene
         var track = Place("LatestLevelTrack", button.Transform, Bottom, new Vector2(-40f, 28f), new Vector2(420f, 34f));
         Picture(track, MenuArt.Bar, MenuArt.Ink.WithAlpha(0.7f));
         var fill = Picture(Fill("LatestLevelFill", track), MenuArt.BarFill, MenuArt.Brass);
+        fill.Color = MenuArt.Brass;
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         var play = button.GameObject.AddComponent<MenuStartButton>();
@@ -40,9 +41,9 @@ public static partial class MenuScene
         campaign.seasonText.RectTransform.Stretch(60f, 20f, 60f, 20f);
         // Right is backwards for a right-to-left reader: the previous season sits on the right.
         campaign.previousSeasonButton = Button("PreviousSeason", campaignRect, Top, new Vector2(450f, -265f), new Vector2(120f, 120f),
-            MenuArt.ArrowRight, MenuArt.Steel, MenuArt.ArrowRight is null ? ">" : null, 64f);
+            MenuArt.ArrowRight, MenuArt.Steel);
         campaign.nextSeasonButton = Button("NextSeason", campaignRect, Top, new Vector2(-450f, -265f), new Vector2(120f, 120f),
-            MenuArt.ArrowLeft, MenuArt.Steel, MenuArt.ArrowLeft is null ? "<" : null, 64f);
+            MenuArt.ArrowLeft, MenuArt.Steel);
 
         var row = Place("DaySlots", campaignRect, Top, new Vector2(0f, -460f), new Vector2(1040f, 240f));
         campaign.daySlotsGroup = row.GameObject.AddComponent<CanvasGroup>();
@@ -77,9 +78,9 @@ public static partial class MenuScene
 
         var reward = Place("Reward", rt, Bottom, new Vector2(0f, 8f), new Vector2(155f, 70f));
         tile.rewardRoot = reward.GameObject;
-        tile.oilOrGoldRewardImage = Picture(Place("Currency", reward, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(56f, 56f)), MenuArt.Coin, MenuArt.Brass);
+        tile.oilOrGoldRewardImage = Picture(Place("Currency", reward, new Vector2(1f, 0.5f), new Vector2(-2f, 0f), new Vector2(50f, 50f)), MenuArt.Coin, MenuArt.Brass);
         tile.boxRewardImage = Picture(Place("Chest", reward, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(60f, 60f)), MenuArt.Chest, MenuArt.Brass);
-        tile.rewardAmountText = PlacedLabel("Amount", reward, new Vector2(0.5f, 0.5f), new Vector2(-8f, 0f), new Vector2(100f, 60f), "", 34f);
+        tile.rewardAmountText = PlacedLabel("Amount", reward, new Vector2(0.5f, 0.5f), new Vector2(-22f, 0f), new Vector2(96f, 60f), "", 32f);
         tile.coinRewardSprite = MenuArt.Coin;
         tile.oilBarrelRewardSprite = MenuArt.Barrel;
         tile.fallbackBoxRewardSprite = MenuArt.Chest;
@@ -120,6 +121,7 @@ public static partial class MenuScene
         var track = Place("Track", row, new Vector2(1f, 0f), new Vector2(-30f, 40f), new Vector2(520f, 44f));
         Picture(track, MenuArt.Bar, MenuArt.Ink);
         var fill = Picture(Fill("Fill", track), MenuArt.BarFill, MenuArt.Brass);
+        fill.Color = MenuArt.Brass;
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = 1;

@@ -33,6 +33,7 @@ public static partial class MenuScene
         var track = Place("Track", cover, Centre, new Vector2(0f, -60f), new Vector2(760f, 48f));
         Picture(track, MenuArt.Bar, MenuArt.NavyLight);
         var fill = Picture(Fill("Fill", track), MenuArt.BarFill, MenuArt.Brass);
+        fill.Color = MenuArt.Brass;
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         var text = PlacedLabel("LoadingText", cover, Centre, new Vector2(0f, 40f), new Vector2(760f, 90f), "", 48f);

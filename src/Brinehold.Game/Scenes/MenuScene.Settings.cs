@@ -25,7 +25,9 @@ public static partial class MenuScene
         settings.thirtyFpsModeToggle = ToggleRow(panel, "ThirtyFps", "حالت ۳۰ فریم", -690f);
 
         PlacedLabel("QualityTitle", panel, Top, new Vector2(0f, -830f), new Vector2(820f, 80f), "کیفیت گرافیک", 48f, TextAnchor.MiddleRight);
-        var tiers = Place("QualityButtons", panel, Top, new Vector2(0f, -930f), new Vector2(840f, 130f));
+        var tiers = Place("QualityButtons", panel, Top, new Vector2(0f, -995f), new Vector2(840f, 130f));
+        // The highlight's position is measured from the row's pivot, so the pivot sits where it is anchored.
+        tiers.Pivot = Centre;
         Picture(tiers, MenuArt.PanelDark, MenuArt.Ink.WithAlpha(0.8f));
         var overlay = Place("QualitySelectionOverlay", tiers, Centre, Vector2.Zero, new Vector2(270f, 116f));
         Picture(overlay, MenuArt.TabHighlight, MenuArt.Brass);
@@ -50,7 +52,7 @@ public static partial class MenuScene
         Picture(track, MenuArt.Bar, MenuArt.Ink, raycast: true);
         var slider = track.GameObject.AddComponent<Slider>();
         var fill = Fill("Fill", track);
-        Picture(fill, MenuArt.BarFill, MenuArt.Brass);
+        Picture(fill, MenuArt.BarFill, MenuArt.Brass).Color = MenuArt.Brass;
         slider.FillRect = fill;
         var handle = UiFactory.CreateRect("Handle", track);
         handle.SizeDelta = new Vector2(70f, 70f);

@@ -41,6 +41,8 @@ public static partial class MenuScene
         var audio = new GameObject("GameAudio").AddComponent<GameAudio>();
         audio.library = SynthesizedAudioLibrary.Create();
         new GameObject("EventSystem").AddComponent<EventSystem>();
+        MenuArt.EnsureRegistered();
+        SeasonDayProgressSlot.ChestSpriteLookup = MenuArt.ChestSprite;
 
         var canvas = UiFactory.CreateScreenCanvas("MenuCanvas");
         var root = canvas.RectTransform;
@@ -57,7 +59,7 @@ public static partial class MenuScene
         BuildBackgroundVideos(navigation, backgroundRoot);
         BuildResourceStrip(attackPage);
         var settingsButton = Button("SettingsButton", attackPage, new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(130f, 130f),
-            MenuArt.Gear, MenuArt.NavyLight, MenuArt.Gear is null ? "⚙" : null, 64f);
+            MenuArt.Gear, MenuArt.NavyLight);
         settingsButton.OnClick.AddListener(navigation.OpenSettings);
         BuildTabBar(navigation, content, attackPage.GameObject);
         BuildSettingsPanel(navigation, root);

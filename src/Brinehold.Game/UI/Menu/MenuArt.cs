@@ -1,51 +1,102 @@
 using Brinehold.Engine;
+using P = Brinehold.UI.NavalPalette;
 
 namespace Brinehold.UI;
 
 /// <summary>
-/// The menu's pictures and colours: tab icons, season banner, day tiles in their states, reward
-/// pictures, buttons and panels. Each picture is painted once in code; without a painter the
-/// menu falls back to flat colours.
+/// The menu's pictures, painted once in code through <see cref="SpriteArt"/> in the game's one
+/// palette: tab icons, the tab bar and its highlight, the season banner, day tiles in their
+/// states, reward pictures, arrows, the gear, slider knob and check mark. Shared frames, buttons
+/// and currency icons come from <see cref="NavalArt"/>. Headless (no painter) the pictures are
+/// blank at their sizes.
 /// </summary>
-public static class MenuArt
+public static partial class MenuArt
 {
-    public static readonly Color Ink = Color.FromBytes(0x0B, 0x14, 0x1E);
-    public static readonly Color Navy = Color.FromBytes(0x14, 0x24, 0x36);
-    public static readonly Color NavyLight = Color.FromBytes(0x22, 0x3A, 0x55);
-    public static readonly Color Steel = Color.FromBytes(0x4A, 0x5D, 0x70);
-    public static readonly Color SteelLight = Color.FromBytes(0x8A, 0x9B, 0xAB);
-    public static readonly Color Foam = Color.FromBytes(0xE9, 0xEF, 0xF2);
-    public static readonly Color Brass = Color.FromBytes(0xD8, 0xA3, 0x3C);
-    public static readonly Color Signal = Color.FromBytes(0xC8, 0x37, 0x2D);
-    public static readonly Color Go = Color.FromBytes(0x3E, 0xA3, 0x55);
-    public static readonly Color Shade = new(0.02f, 0.04f, 0.07f, 0.72f);
+    public static Color Ink => P.Ink;
+    public static Color Navy => P.Navy;
+    public static Color NavyLight => P.NavyLight;
+    public static Color Steel => P.Steel;
+    public static Color SteelLight => P.SteelLight;
+    public static Color Foam => P.Foam;
+    public static Color Brass => P.Brass;
+    public static Color Signal => P.Signal;
+    public static Color Go => P.Go;
+    public static Color Shade => P.Shade;
 
-    public static Sprite? Panel => null;
-    public static Sprite? PanelDark => null;
-    public static Sprite? Frame => null;
-    public static Sprite? Bar => null;
-    public static Sprite? BarFill => null;
-    public static Sprite? RedDot => null;
-    public static Sprite? TabBar => null;
-    public static Sprite? TabHighlight => null;
-    public static Sprite? PlayButton => null;
-    public static Sprite? RoundButton => null;
-    public static Sprite? SeasonBanner => null;
-    public static Sprite? DayTileNormal => null;
-    public static Sprite? DayTileSelected => null;
-    public static Sprite? DayTileBoss => null;
-    public static Sprite? DayTileSelectedBoss => null;
-    public static Sprite? Coin => null;
-    public static Sprite? Barrel => null;
-    public static Sprite? Chest => null;
-    public static Sprite? Claimed => null;
-    public static Sprite? ArrowLeft => null;
-    public static Sprite? ArrowRight => null;
-    public static Sprite? Gear => null;
-    public static Sprite? Energy => null;
-    public static Sprite? Knob => null;
-    public static Sprite? Check => null;
-    public static Sprite? Challenge => null;
+    public const string TabBarId = "menu.tabbar";
+    public const string TabHighlightId = "menu.tab.highlight";
+    public const string SeasonBannerId = "menu.season.banner";
+    public const string DayNormalId = "menu.day.normal";
+    public const string DaySelectedId = "menu.day.selected";
+    public const string DayBossId = "menu.day.boss";
+    public const string DaySelectedBossId = "menu.day.boss.selected";
+    public const string ChestId = "menu.chest";
+    public const string ClaimedId = "menu.claimed";
+    public const string RedDotId = "menu.reddot";
+    public const string ArrowLeftId = "menu.arrow.left";
+    public const string ArrowRightId = "menu.arrow.right";
+    public const string GearId = "menu.gear";
+    public const string KnobId = "menu.knob";
+    public const string CheckId = "menu.check";
 
-    public static Sprite? TabIcon(MenuPageId page, bool selected) => null;
+    private static readonly Lock s_gate = new();
+    private static bool s_registered;
+
+    public static Sprite Panel => NavalArt.Get(NavalArt.Panel);
+    public static Sprite PanelDark => NavalArt.Get(NavalArt.PanelDark);
+    public static Sprite Frame => NavalArt.Get(NavalArt.Frame);
+    public static Sprite Bar => NavalArt.Get(NavalArt.Bar);
+    public static Sprite BarFill => NavalArt.Get(NavalArt.BarFill);
+    public static Sprite RoundButton => NavalArt.Button(NavalButtonStyle.Danger, NavalButtonState.Normal);
+    public static Sprite PlayButton => NavalArt.Button(NavalButtonStyle.Confirm, NavalButtonState.Normal);
+    public static Sprite Coin => NavalArt.Get(NavalArt.IconGold);
+    public static Sprite Barrel => NavalArt.Get(NavalArt.IconOil);
+    public static Sprite Energy => NavalArt.Get(NavalArt.IconEnergy);
+    public static Sprite Challenge => NavalArt.Get(NavalArt.IconStar);
+
+    public static Sprite TabBar => Get(TabBarId);
+    public static Sprite TabHighlight => Get(TabHighlightId);
+    public static Sprite SeasonBanner => Get(SeasonBannerId);
+    public static Sprite DayTileNormal => Get(DayNormalId);
+    public static Sprite DayTileSelected => Get(DaySelectedId);
+    public static Sprite DayTileBoss => Get(DayBossId);
+    public static Sprite DayTileSelectedBoss => Get(DaySelectedBossId);
+    public static Sprite Chest => Get(ChestId);
+    public static Sprite Claimed => Get(ClaimedId);
+    public static Sprite RedDot => Get(RedDotId);
+    public static Sprite ArrowLeft => Get(ArrowLeftId);
+    public static Sprite ArrowRight => Get(ArrowRightId);
+    public static Sprite Gear => Get(GearId);
+    public static Sprite Knob => Get(KnobId);
+    public static Sprite Check => Get(CheckId);
+
+    /// <summary>The id of a tab's icon, bright when its tab is selected.</summary>
+    public static string TabIconId(MenuPageId page, bool selected) =>
+        "menu.tab." + page.ToString().ToLowerInvariant() + (selected ? ".selected" : "");
+
+    public static Sprite TabIcon(MenuPageId page, bool selected) => Get(TabIconId(page, selected));
+
+    /// <summary>A chest's closed picture by sprite id: every chest shows the menu's chest until chests have their own art.</summary>
+    public static Sprite? ChestSprite(string id) => SpriteArt.TryGet(id, out var sprite) ? sprite : Chest;
+
+    private static Sprite Get(string id)
+    {
+        EnsureRegistered();
+        return SpriteArt.Get(id);
+    }
+
+    /// <summary>Registers every recipe once per process; the recipes are pure, so this is safe to repeat.</summary>
+    [LaunchHook(LaunchPhase.BeforeFirstScene)]
+    public static void EnsureRegistered()
+    {
+        NavalArt.EnsureRegistered();
+        lock (s_gate)
+        {
+            if (s_registered && SpriteArt.IsRegistered(TabBarId)) return;
+            RegisterFrames();
+            RegisterTiles();
+            RegisterIcons();
+            s_registered = true;
+        }
+    }
 }

@@ -62,6 +62,9 @@ public sealed class SeasonDayProgressSlot : Behaviour, IPointerClickHandler, IBe
     /// </summary>
     public static Func<string, Sprite?>? ChestSpriteLookup { get; set; }
 
+    [LaunchHook(LaunchPhase.BeforeFirstScene)]
+    private static void ResetStatics() => ChestSpriteLookup = null;
+
     /// <summary>A tap on a tile with a day: its number and whether it can be played.</summary>
     public event Action<int, bool>? Clicked;
 
