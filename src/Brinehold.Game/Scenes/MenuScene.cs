@@ -38,8 +38,12 @@ public static partial class MenuScene
         var energy = managerObject.AddComponent<EnergyManager>();
         energy.syncOnlineTimeOnBind = false;
         managerObject.AddComponent<GameManager>();
-        var audio = new GameObject("GameAudio").AddComponent<GameAudio>();
-        audio.library = SynthesizedAudioLibrary.Create();
+        // The sound service outlives scenes: a return from the battle finds it alive and builds no second bank.
+        if (!EngineObject.IsAlive(GameAudio.Instance))
+        {
+            var audio = new GameObject("GameAudio").AddComponent<GameAudio>();
+            audio.library = SynthesizedAudioLibrary.Create();
+        }
         new GameObject("EventSystem").AddComponent<EventSystem>();
         MenuArt.EnsureRegistered();
         SeasonDayProgressSlot.ChestSpriteLookup = MenuArt.ChestSprite;
