@@ -85,6 +85,9 @@ public static partial class MenuScene
         navigation.otherPagesBackgroundVideoImage = other.GameObject.AddComponent<RawImage>();
         navigation.backgroundVideoImage.RaycastTarget = false;
         navigation.otherPagesBackgroundVideoImage.RaycastTarget = false;
+        // Off until a video delivers a frame: an empty raw image would paint the screen white.
+        navigation.backgroundVideoImage.Enabled = false;
+        navigation.otherPagesBackgroundVideoImage.Enabled = false;
         navigation.backgroundVideoPlayer = new GameObject("AttackVideoPlayer").AddComponent<VideoPlayer>();
         navigation.otherPagesBackgroundVideoPlayer = new GameObject("OtherPagesVideoPlayer").AddComponent<VideoPlayer>();
         // Without a video source (headless, tests) there are no clips, and the shell reports it.
