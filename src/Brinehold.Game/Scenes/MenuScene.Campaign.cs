@@ -18,7 +18,7 @@ public static partial class MenuScene
         label.RaycastTarget = false;
         var track = Place("LatestLevelTrack", button.Transform, Bottom, new Vector2(-40f, 28f), new Vector2(420f, 34f));
         Picture(track, MenuArt.Bar, MenuArt.Ink.WithAlpha(0.7f));
-        var fill = Picture(Fill("LatestLevelFill", track), MenuArt.BarFill, MenuArt.Brass);
+        var fill = Picture(Inset("LatestLevelFill", track), null, MenuArt.Brass);
         fill.Color = MenuArt.Brass;
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
@@ -120,7 +120,7 @@ public static partial class MenuScene
         var text = PlacedLabel("Challange Text", row, new Vector2(1f, 1f), new Vector2(-30f, -20f), new Vector2(820f, 110f), "", 42f, TextAnchor.MiddleRight);
         var track = Place("Track", row, new Vector2(1f, 0f), new Vector2(-30f, 40f), new Vector2(520f, 44f));
         Picture(track, MenuArt.Bar, MenuArt.Ink);
-        var fill = Picture(Fill("Fill", track), MenuArt.BarFill, MenuArt.Brass);
+        var fill = Picture(Inset("Fill", track), null, MenuArt.Brass);
         fill.Color = MenuArt.Brass;
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;

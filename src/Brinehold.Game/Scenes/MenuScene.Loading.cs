@@ -32,7 +32,7 @@ public static partial class MenuScene
         PlacedLabel("Title", cover, Centre, new Vector2(0f, 380f), new Vector2(900f, 200f), "برینهولد", 120f).Color = MenuArt.Brass;
         var track = Place("Track", cover, Centre, new Vector2(0f, -60f), new Vector2(760f, 48f));
         Picture(track, MenuArt.Bar, MenuArt.NavyLight);
-        var fill = Picture(Fill("Fill", track), MenuArt.BarFill, MenuArt.Brass);
+        var fill = Picture(Inset("Fill", track), null, MenuArt.Brass);
         fill.Color = MenuArt.Brass;
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;

@@ -26,6 +26,14 @@ internal static class MenuSceneUi
         return rt;
     }
 
+    /// <summary>A rectangle filling its parent but for a thin rim, for bar fills inside their tracks.</summary>
+    public static RectTransform Inset(string name, Transform parent)
+    {
+        var rt = UiFactory.CreateRect(name, parent);
+        rt.Stretch(5f, 5f, 5f, 5f);
+        return rt;
+    }
+
     /// <summary>An image in <paramref name="colour"/>, drawing <paramref name="sprite"/> (nine-sliced when it has a border) when one is given.</summary>
     public static Image Picture(RectTransform rt, Sprite? sprite, Color colour, bool raycast = false)
     {
