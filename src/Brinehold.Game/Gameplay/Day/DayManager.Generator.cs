@@ -105,7 +105,7 @@ public sealed partial class DayManager
         if (missionShipsMissing)
         {
             Log.Error(string.Format(CultureInfo.InvariantCulture,
-                "Map 2 {0} needs surface ShipData and repair missions need a friendly flag.", objective), this);
+                "Map 2 {0} needs surface ShipData and repair missions need a friendly flag.", objective));
             return null;
         }
 
@@ -262,6 +262,14 @@ public sealed partial class DayManager
     {
         if (ReferenceEquals(_proceduralDay, day)) return;
         _proceduralDay = day;
+    }
+
+    /// <summary>The scene's weapon tables (the weapon manager beside this controller, else the first one); none uses the coded fallbacks.</summary>
+    private Func<WeaponType, WeaponUpgradeData?>? GetUpgradeDataResolver()
+    {
+        var weapons = GetComponent<WeaponManager>() ?? FindFirstObjectByType<WeaponManager>();
+        if (weapons is null || !IsAlive(weapons)) return null;
+        return weapons.GetUpgradeData;
     }
 
     private static float GetProceduralCombatSeconds(DayObjectiveType objective) => objective switch
