@@ -25,11 +25,12 @@ internal static class DayContent
 
     public static SeasonData Season(int number, params DayData[] days) => new() { Name = "season-" + number, SeasonNumber = number, Days = days };
 
-    /// <summary>Four elimination days 1 … 4 in one season: patrol boats, a corvette and a carrier on the last.</summary>
+    /// <summary>Days 1 … 4 in one season (elimination but a survival day 3); each entry waits a second.</summary>
     public static SeasonData[] Campaign()
     {
         var patrol = Patrol();
         var corvette = Corvette();
+        DayWaveEntry Entry(ShipData ship, FlagData? flag = null, int count = 1) => DayContent.Entry(ship, flag, count, 1f);
         return
         [
             Season(1,
