@@ -27,6 +27,9 @@ public sealed partial class DayManager
         return Math.Clamp(c, 0f, 1f);
     }
 
+    /// <summary>Every ship spawned for the day, for headless players and checks.</summary>
+    internal IReadOnlyCollection<Ship> DayShips => _dayShips;
+
     public bool NeutralViolated => _neutralViolated;
     public bool DayRunning => _dayRunning;
     public bool DayCompleted => _dayCompleted;
