@@ -100,6 +100,7 @@ public sealed partial class DayManager
     {
         if (!_dayRunning || _dayCompleted || _objectiveFailed) return;
         _objectiveFailed = true;
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Day {0} objective failed: {1}", _day?.DayNumber ?? 0, message));
         var h = Hud;
         if (h is not null) h.ShowChallengeFailed(message);
         else FinalizeLoss();

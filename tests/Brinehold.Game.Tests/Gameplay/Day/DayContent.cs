@@ -10,12 +10,18 @@ internal static class DayContent
     public static readonly FlagData Neutral = new() { Name = "neutral-merchant", IsHostile = false, NeutralStrikeOilPenalty = 40 };
     public static readonly FlagData Allied = new() { Name = "allied-convoy", IsHostile = false, NeutralStrikeOilPenalty = 60 };
 
-    public static ShipData Patrol() => new() { Name = "patrol-boat", MaxHealth = 80, OilRewardOnSink = 20 };
-    public static ShipData Corvette() => new() { Name = "missile-corvette", MaxHealth = 160, OilRewardOnSink = 35 };
-    public static ShipData Carrier() => new() { Name = "flagship-carrier", MaxHealth = 900, OilRewardOnSink = 200, IsBossUnit = true };
+    public static ShipData Patrol() => new() { Name = "patrol-boat", MaxHealth = 80, OilRewardOnSink = 20, Speed = 16f };
+    public static ShipData Corvette() => new() { Name = "missile-corvette", MaxHealth = 160, OilRewardOnSink = 35, Speed = 16f };
+    public static ShipData Carrier() => new() { Name = "flagship-carrier", MaxHealth = 900, OilRewardOnSink = 200, IsBossUnit = true, Speed = 16f };
     public static ShipData Helicopter() => new() { Name = "attack-helicopter", MaxHealth = 70, MovementMode = EnemyMovementMode.Flying };
-    public static ShipData Cargo() => new() { Name = "cargo-ship", MaxHealth = 400, OilRewardOnSink = 0 };
-    public static ShipData Tanker() => new() { Name = "repair-tanker", MaxHealth = 300, OilRewardOnSink = 0 };
+    public static ShipData Cargo() => new() { Name = "cargo-ship", MaxHealth = 400, OilRewardOnSink = 0, Speed = 16f };
+    public static ShipData Tanker() => new() { Name = "repair-tanker", MaxHealth = 300, OilRewardOnSink = 0, Speed = 16f };
+    public static ShipData Speedboat() => new() { Name = "speedboat", MaxHealth = 40, OilRewardOnSink = 12, Speed = 20f };
+    public static ShipData Commander() => new() { Name = "command-ship", MaxHealth = 700, OilRewardOnSink = 150, Speed = 16f };
+    public static ShipData Transport() => new() { Name = "escape-transport", MaxHealth = 220, OilRewardOnSink = 60, Speed = 16f };
+
+    public static DayWaveEntry Mission(ShipData ship, FlagData? flag, MissionShipRole role, int count = 1) =>
+        new() { Ship = ship, Flag = flag, MissionRole = role, SpawnCount = count, UseExactSpawnOffset = true };
 
     public static DayWaveEntry Entry(ShipData ship, FlagData? flag = null, int count = 1, float delay = 0f) =>
         new() { Ship = ship, Flag = flag, SpawnCount = count, SpawnDelayAfterPrevious = delay };

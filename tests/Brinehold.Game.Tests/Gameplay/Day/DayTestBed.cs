@@ -16,7 +16,8 @@ internal sealed class DayTestBed : IDisposable
     private readonly List<string> _flushes = new();
 
     public DayTestBed(SeasonData[] seasons, Action<DayManager>? configure = null, SaveData? save = null,
-        LocationCatalog? catalog = null, bool withSpawner = true, bool autoStart = false)
+        LocationCatalog? catalog = null, bool withSpawner = true, bool autoStart = false,
+        Action<ShipSpawner>? spawner = null, ISceneryTemplateSource? scenery = null)
     {
         Env = new SaveTestEnvironment();
         PlatformServices.Analytics = Analytics;
@@ -28,7 +29,16 @@ internal sealed class DayTestBed : IDisposable
             root.AddComponent<EnergyManager>().syncOnlineTimeOnBind = false;
             Manager = root.AddComponent<GameManager>();
             Manager.locationCatalog = catalog;
-            if (withSpawner) Spawner = new GameObject("Ship Spawner").AddComponent<ShipSpawner>();
+            Manager.sceneryTemplates = scenery;
+            Manager.locationContentRoot = new GameObject("Location Content").Transform;
+            if (withSpawner)
+            {
+                var spawnerObject = new GameObject("Ship Spawner");
+                spawnerObject.SetActive(false);
+                Spawner = spawnerObject.AddComponent<ShipSpawner>();
+                spawner?.Invoke(Spawner);
+                spawnerObject.SetActive(true);
+            }
             var dayObject = new GameObject("Day Manager");
             dayObject.SetActive(false);
             Day = dayObject.AddComponent<DayManager>();
