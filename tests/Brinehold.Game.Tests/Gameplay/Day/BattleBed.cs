@@ -46,7 +46,6 @@ internal static class BattleBed
             hull.AddComponent<BoxCollider>().Size = new Vector3(4f, 3f, 12f);
             s.shipPrefab = hull.AddComponent<Ship>();
             s.defaultShipData = day.Entries.FirstOrDefault()?.Ship;
-            s.spawnInitialWave = false;
         }, scenery: scenery);
         bed.Day.BeginDay(0);
         return bed;

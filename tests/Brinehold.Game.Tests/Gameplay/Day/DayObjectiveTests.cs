@@ -36,7 +36,7 @@ public sealed class DayObjectiveTests
         Assert.Single(bed.Events("progression Fail"));
     }
 
-    [Fact]
+    [ShipActorFact]
     public void EliminationIsWonWhenEveryHostileIsGoneEvenAfterOneEscaped()
     {
         using var log = LogCapture.Start();
@@ -49,7 +49,7 @@ public sealed class DayObjectiveTests
         Assert.Equal(25 + 100 + 10, bed.Day.MatchXpDelta);
     }
 
-    [Fact]
+    [ShipActorFact]
     public void EliminationIsLostWhenEscapesEmptyTheBase()
     {
         using var log = LogCapture.Start();
@@ -71,7 +71,7 @@ public sealed class DayObjectiveTests
         Assert.Equal(1000 - 100, bed.Save.PlayerXp);
     }
 
-    [Fact]
+    [ShipActorFact]
     public void SurvivalIsWonAtItsDeadlineWithShipsStillComing()
     {
         using var log = LogCapture.Start();
@@ -87,7 +87,7 @@ public sealed class DayObjectiveTests
         Assert.Equal(2, bed.Day.DayShips.Count);
     }
 
-    [Fact]
+    [ShipActorFact]
     public void SurvivalIsLostWhenTheHudRunsOutOfBase()
     {
         using var log = LogCapture.Start();
@@ -101,7 +101,7 @@ public sealed class DayObjectiveTests
         Assert.Contains("progression Fail Survival Day_001 0", bed.Analytics.Events);
     }
 
-    [Fact]
+    [ShipActorFact]
     public void EscapeDamageSharesTwoBarsByThreatOrAQuarterOfTheAverageOnSurvivalDays()
     {
         using var log = LogCapture.Start();
@@ -124,7 +124,7 @@ public sealed class DayObjectiveTests
     private static DayData NeedlePlan() => Plan(1, DayObjectiveType.NeedleInTheFleet,
         Entry(Cargo(), Neutral), Entry(Patrol(), Hostile, delay: 0.2f), Entry(Cargo(), Neutral, delay: 0.2f));
 
-    [Fact]
+    [ShipActorFact]
     public void ANeedleDayIsWonBySinkingTheHostileAndStrikingANeutralCostsOilOnlyForStrikes()
     {
         using var log = LogCapture.Start();
@@ -140,7 +140,7 @@ public sealed class DayObjectiveTests
         Assert.True(bed.Day.DayCompleted);
     }
 
-    [Fact]
+    [ShipActorFact]
     public void ANeedleDayFailsWhenItsHostileEscapes()
     {
         using var log = LogCapture.Start();
@@ -163,7 +163,7 @@ public sealed class DayObjectiveTests
         return day;
     }
 
-    [Fact]
+    [ShipActorFact]
     public void AConvoyDayKeepsSendingAttackersInTheClearestLaneUntilTheConvoyIsSafe()
     {
         using var log = LogCapture.Start();
@@ -178,7 +178,7 @@ public sealed class DayObjectiveTests
         Assert.True(bed.Day.MatchXpDelta > 2 * 25 + 100);
     }
 
-    [Fact]
+    [ShipActorFact]
     public void AConvoyDayFailsWhenTheConvoyShipSinksAndThePlayerSankItPaysExperience()
     {
         using var log = LogCapture.Start();
@@ -198,7 +198,7 @@ public sealed class DayObjectiveTests
         return day;
     }
 
-    [Fact]
+    [ShipActorFact]
     public void ARepairDayRepairsForAtLeastFiveSecondsThenWinsWhenTheTankerIsSafe()
     {
         using var log = LogCapture.Start();
@@ -212,7 +212,7 @@ public sealed class DayObjectiveTests
         Assert.True(bed.Day.DayCompleted);
     }
 
-    [Fact]
+    [ShipActorFact]
     public void ARepairDayFailsOnceWhenTheTankerIsDestroyed()
     {
         using var log = LogCapture.Start();
@@ -233,7 +233,7 @@ public sealed class DayObjectiveTests
         return day;
     }
 
-    [Fact]
+    [ShipActorFact]
     public void ASwarmDayIsWonWhenEveryBoatIsSunk()
     {
         using var log = LogCapture.Start();
@@ -245,7 +245,7 @@ public sealed class DayObjectiveTests
         Assert.Equal(4, bed.Day.DayShips.Count);
     }
 
-    [Fact]
+    [ShipActorFact]
     public void RamBoatsThatReachTheRigRetireWithoutCountingAsEscapesAndTheHudEndsTheDay()
     {
         using var log = LogCapture.Start();
@@ -260,7 +260,7 @@ public sealed class DayObjectiveTests
     private static DayData CommandPlan() =>
         Plan(1, DayObjectiveType.CommandShipHunt, Mission(Commander(), Hostile, MissionShipRole.CommandShip), Entry(Patrol(), count: 2));
 
-    [Fact]
+    [ShipActorFact]
     public void ACommandHuntIsWonOnceTheCommanderAndTheEscortsStillAfloatAreGone()
     {
         using var log = LogCapture.Start();
@@ -279,13 +279,13 @@ public sealed class DayObjectiveTests
         Assert.Equal(4, bed.Day.DayShips.Count);
     }
 
-    [Fact]
+    [ShipActorFact]
     public void ACommandHuntFailsWhenTheCommanderEscapes()
     {
         using var log = LogCapture.Start();
         using var bed = BattleBed.Create(CommandPlan(), save: Rich());
         bed.Idle(0.5f);
-        bed.Day.DayShips.Single(s => s.MissionRole == MissionShipRole.CommandShip).EscapeMap();
+        bed.Day.DayShips.Single(s => s.MissionRole == MissionShipRole.CommandShip).RetireMissionUnit();
         AssertFailedWith(log, bed, DayManager.CommanderEscapedText);
         Assert.Equal("ماموریت شکست خورد؛ فرمانده فرار کرد.", DayManager.CommanderEscapedText);
     }
@@ -293,7 +293,7 @@ public sealed class DayObjectiveTests
     private static DayData InterceptionPlan() =>
         Plan(1, DayObjectiveType.TransportInterception, Mission(Transport(), Hostile, MissionShipRole.EscapeTransport, 2), Entry(Patrol(), count: 2, delay: 0.3f));
 
-    [Fact]
+    [ShipActorFact]
     public void AnInterceptionIsWonWhenTheTransportsSinkAndTheEscortsLeave()
     {
         using var log = LogCapture.Start();
@@ -305,7 +305,7 @@ public sealed class DayObjectiveTests
         Assert.Empty(bed.Day.AfloatHostiles());
     }
 
-    [Fact]
+    [ShipActorFact]
     public void AnInterceptionFailsWhenATransportEscapes()
     {
         using var log = LogCapture.Start();

@@ -18,7 +18,7 @@ public sealed class DayPlacementTests
 
     private static float Planar(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
-    [Fact]
+    [ShipActorFact]
     public void RepeatsOfALaneEntryStepOutToAlternateSides()
     {
         using var log = LogCapture.Start();
@@ -35,7 +35,7 @@ public sealed class DayPlacementTests
         Assert.All(bed.Day.DayShips, s => Assert.Equal(430f, s.Transform.Position.X));
     }
 
-    [Fact]
+    [ShipActorFact]
     public void BothDirectionTrafficAlternatesAndWithoutAnOppositeOriginWarnsOnce()
     {
         using var log = LogCapture.Start();
@@ -60,7 +60,7 @@ public sealed class DayPlacementTests
         }
     }
 
-    [Fact]
+    [ShipActorFact]
     public void OilRigAttackersComeFromEightDirectionsThreeStepsApartAlternatelyFurtherOut()
     {
         using var log = LogCapture.Start();
@@ -74,7 +74,7 @@ public sealed class DayPlacementTests
         Assert.Equal(new[] { radius + 250f, radius + 280f, radius + 165f }, ships.Select(s => MathF.Round(Planar(rig, s.Transform.Position), 2)).ToArray());
     }
 
-    [Fact]
+    [ShipActorFact]
     public void RepairAttackersRingTheTankerAtAGoldenAngleStep()
     {
         using var log = LogCapture.Start();
@@ -91,7 +91,7 @@ public sealed class DayPlacementTests
         Assert.All(attackers, a => Assert.Equal(tanker.PlanarHullRadius + 145f, Planar(t, a.Transform.Position), 2));
     }
 
-    [Fact]
+    [ShipActorFact]
     public void InterceptionShipsLeaveFromTheRightEdgeOfTheZoneInTheirOwnLanes()
     {
         using var log = LogCapture.Start();
@@ -106,7 +106,7 @@ public sealed class DayPlacementTests
             bed.Day.DayShips.Select(s => (s.Transform.Position.X, s.Transform.Position.Z)).ToArray());
     }
 
-    [Fact]
+    [ShipActorFact]
     public void ACommandShipTakesAtMostFourEscortsInSlotsOnAlternateSides()
     {
         using var log = LogCapture.Start();
@@ -139,7 +139,7 @@ public sealed class DayPlacementTests
         { "tanker", () => { var t = Mission(Tanker(), Allied, MissionShipRole.RepairTanker); t.HealthMultiplier = 3f; return Plan(1, DayObjectiveType.RepairAndEscape, t, Entry(Patrol())); }, 0, 450 },
     };
 
-    [Theory]
+    [ShipActorTheory]
     [MemberData(nameof(HealthCases))]
     public void EachShipIsScaledForItsDayAndRole(string name, Func<DayData> plan, int adaptiveTier, int expectedHealth)
     {
@@ -151,7 +151,7 @@ public sealed class DayPlacementTests
         Assert.Equal(expectedHealth, bed.Day.DayShips.First().MaxHealth);
     }
 
-    [Theory]
+    [ShipActorTheory]
     [InlineData(1, 0, 239)]
     [InlineData(5, 0, 72)]
     [InlineData(1, 3, 260)]
@@ -170,7 +170,7 @@ public sealed class DayPlacementTests
         Assert.Equal(expectedOil, bed.Day.MatchOilDelta);
     }
 
-    [Fact]
+    [ShipActorFact]
     public void ReinforcementsPayNeitherOilNorExperience()
     {
         using var log = LogCapture.Start();
@@ -185,15 +185,15 @@ public sealed class DayPlacementTests
         Assert.Equal(3 * 25 + 100 + 10, bed.Day.MatchXpDelta);
     }
 
-    [Fact]
+    [ShipActorFact]
     public void AShipIsCountedOnceHoweverItsEventsArriveAndNotAtAllAfterTheDayStopped()
     {
         using var log = LogCapture.Start();
         using var bed = BattleBed.Create(Plan(1, DayObjectiveType.EliminateHostiles, Entry(Patrol(), count: 3, delay: 0f)));
         bed.Engine.StepUntil(() => bed.Day.DayShips.Count == 3, 200, 0.05f);
         var ships = bed.Day.DayShips.ToArray();
-        ships[0].EscapeMap();
-        ships[0].EscapeMap();
+        ships[0].RetireMissionUnit();
+        ships[0].RetireMissionUnit();
         Assert.Equal((1, 2), (bed.Day.HostileEscapedCount, bed.Day.RemainingShips));
 
         ships[1].ApplyPlayerWeaponDamage(100000f, PlayerKillSource.Missile);
@@ -202,11 +202,11 @@ public sealed class DayPlacementTests
         Assert.Equal(25, bed.Day.MatchXpDelta);
 
         bed.Day.AbortDay();
-        ships[2].EscapeMap();
+        ships[2].RetireMissionUnit();
         Assert.Equal(1, bed.Day.HostileEscapedCount);
     }
 
-    [Fact]
+    [ShipActorFact]
     public void EnemyBulletsHomeOnTheirShipAndThePoolGrowsWhenEveryBulletFlies()
     {
         using var log = LogCapture.Start();
@@ -216,12 +216,12 @@ public sealed class DayPlacementTests
         using var bed = BattleBed.Create(Plan(1, DayObjectiveType.ConvoyProtection, convoy, Entry(Patrol(), delay: 30f)),
             d => d.enemyBulletPrefab = template);
         var ship = bed.Day.DayShips.Single();
-        float health = ship.Health;
+        float health = ship.HealthNormalized * ship.MaxHealth;
         var from = ship.Transform.Position + new Vector3(0f, 0f, 40f);
         for (int i = 0; i < 17; i++) Assert.True(bed.Day.TryLaunchConvoyEnemyBullet(from, ship, 2f));
         Assert.Equal(17, bed.Day.Transform.Children.Count(c => c.Name == "Tracer (Enemy Pool)"));
         bed.Engine.StepSeconds(1f, 0.05f);
-        Assert.Equal(health - 17 * 2f, ship.Health, 3);
+        Assert.Equal(health - 17 * 2f, ship.HealthNormalized * ship.MaxHealth, 3);
         Assert.All(bed.Day.Transform.Children.Where(c => c.Name == "Tracer (Enemy Pool)"), c => Assert.False(c.GameObject.ActiveSelf));
     }
 }

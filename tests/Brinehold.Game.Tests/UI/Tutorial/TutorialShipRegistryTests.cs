@@ -5,6 +5,7 @@ using Brinehold.Gameplay;
 using Brinehold.Game.Tests.UI;
 using Brinehold.Testing;
 using Brinehold.UI.Tutorial;
+using Brinehold.Game.Tests.Gameplay.Day;
 
 namespace Brinehold.Game.Tests.UI.Tutorial;
 
@@ -43,7 +44,7 @@ public sealed class TutorialShipRegistryTests : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
-    [Fact]
+    [ShipActorFact]
     public void ARegisteredShipIsListedOnceButIntroducedAndAnnouncedEveryTime()
     {
         var introduced = new List<string>();
@@ -63,7 +64,7 @@ public sealed class TutorialShipRegistryTests : IDisposable
         Assert.Same(hostile, first);
     }
 
-    [Fact]
+    [ShipActorFact]
     public void WithoutTheGuaranteeTheNearestUsableShipWithinTheRadiusIsTheTarget()
     {
         var near = MakeShip(Hostile, new Vector3(100f, 15f, 2f));
@@ -87,7 +88,7 @@ public sealed class TutorialShipRegistryTests : IDisposable
         Assert.Null(target);
     }
 
-    [Fact]
+    [ShipActorFact]
     public void OfTwoShipsAtTheSameDistanceTheLaterRegisteredWinsAndTheGuaranteeReachesAnywhereInFront()
     {
         var left = MakeShip(Hostile, new Vector3(100f, 15f, -5f));
@@ -105,7 +106,7 @@ public sealed class TutorialShipRegistryTests : IDisposable
         Assert.NotNull(target);
     }
 
-    [Fact]
+    [ShipActorFact]
     public void APreferredTargetBehindTheCameraFallsThroughAndIsSkippedWhileGoneShipsArePruned()
     {
         var behind = MakeShip(Hostile, new Vector3(-100f, 15f, 0f));
