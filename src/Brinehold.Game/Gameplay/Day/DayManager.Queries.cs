@@ -28,7 +28,7 @@ public sealed partial class DayManager
     }
 
     /// <summary>Every ship spawned for the day, for headless players and checks.</summary>
-    internal IReadOnlyCollection<Ship> DayShips => _dayShips;
+    internal HashSet<Ship> DayShips => _dayShips;
 
     public bool NeutralViolated => _neutralViolated;
     public bool DayRunning => _dayRunning;

@@ -408,6 +408,27 @@ public sealed partial class DayManager
     private static BoxCollider? RootBox(Ship? template) =>
         template is null ? null : template.GameObject.GetComponent<Collider>() as BoxCollider;
 
+    /// <summary>The health factor of one spawned ship: the day's hostile scaling, the convoy's armour, the tanker's own.</summary>
+    internal static float GetSpawnHealthMultiplier(DayData day, DayWaveEntry entry, bool protectedMissionDay, float adaptiveDifficulty)
+    {
+        float boss = entry.Ship is { IsBossUnit: true } ? MathF.Max(0.1f, day.BossHealthMultiplier) : 1f;
+        float health;
+        if (entry.IsHostile) health = MathF.Max(0.1f, boss * day.HostileHealthMultiplier * adaptiveDifficulty);
+        else if (protectedMissionDay) health = entry.IsConvoyShip ? ConvoyFriendlyHealthMultiplier : 1f;
+        else health = 1f;
+        if (entry.MissionRole == MissionShipRole.RepairTanker) return MathF.Max(0.1f, (day.OpenOceanMissions ?? new OpenOceanMissionSettings()).TankerHealthMultiplier);
+        return health * (entry.HealthMultiplier > 0f ? MathF.Max(0.1f, entry.HealthMultiplier) : 1f);
+    }
+
+    /// <summary>The speed factor of one spawned ship; up to day 20 a hostile also takes 35 % of the adaptive excess.</summary>
+    internal static float GetSpawnSpeedMultiplier(DayData day, DayWaveEntry entry, float adaptiveDifficulty)
+    {
+        float speed = entry.SpeedMultiplier > 0f ? MathF.Max(0.05f, entry.SpeedMultiplier) : 1f;
+        if (!entry.IsHostile) return speed;
+        float a = day.DayNumber > 20 ? 1f : 1f + (adaptiveDifficulty - 1f) * 0.35f;
+        return MathF.Max(0.1f, speed * a * day.HostileSpeedMultiplier);
+    }
+
     private void SpawnDayEntry(DayWaveEntry entry, Transform origin, int repeatIndex, float? spawnWorldZOverride, bool reinforcement)
     {
         var day = _day;
@@ -518,19 +539,8 @@ public sealed partial class DayManager
             }
         }
 
-        float speed = entry.SpeedMultiplier > 0f ? MathF.Max(0.05f, entry.SpeedMultiplier) : 1f;
-        float boss = data.IsBossUnit ? MathF.Max(0.1f, day.BossHealthMultiplier) : 1f;
-        float health;
-        if (isHostile) health = MathF.Max(0.1f, boss * day.HostileHealthMultiplier * _adaptiveDifficultyMultiplier);
-        else if (HasProtectedMissionShips) health = entry.IsConvoyShip ? ConvoyFriendlyHealthMultiplier : 1f;
-        else health = 1f;
-        if (role == MissionShipRole.RepairTanker) health = MathF.Max(0.1f, settings.TankerHealthMultiplier);
-        else health *= entry.HealthMultiplier > 0f ? MathF.Max(0.1f, entry.HealthMultiplier) : 1f;
-        if (isHostile)
-        {
-            float a = day.DayNumber > 20 ? 1f : 1f + (_adaptiveDifficultyMultiplier - 1f) * 0.35f;
-            speed = MathF.Max(0.1f, speed * a * day.HostileSpeedMultiplier);
-        }
+        float health = GetSpawnHealthMultiplier(day, entry, HasProtectedMissionShips, _adaptiveDifficultyMultiplier);
+        float speed = GetSpawnSpeedMultiplier(day, entry, _adaptiveDifficultyMultiplier);
 
         bool forceStraightPath = day.ForceStraightShipPaths;
         bool randomizeSpawnZ = !(fixedPlacement || IsCommandShipHuntDay || IsTransportInterceptionDay || day.UseExactSpawnOffsets)

@@ -282,6 +282,28 @@ public sealed class DayFlowTests
         Assert.Equal(3, DayManager.GetEntrySpawnCount(day, Entry(Cargo(), Allied, count: 3), ref accumulator));
     }
 
+    [Theory]
+    [InlineData(1, 1f, 0f, 1.5f, 1.5f)]
+    [InlineData(1, 1.12f, 0f, 1f, 1.042f)]
+    [InlineData(25, 1.12f, 0f, 1f, 1f)]
+    [InlineData(1, 1f, 0.02f, 1f, 0.1f)]
+    [InlineData(1, 1f, -1f, 1f, 1f)]
+    [InlineData(1, 0.82f, 2f, 1f, 1.874f)]
+    public void HostileSpeedTakesTheDayAndAThirdOfTheAdaptiveExcessUntilDayTwenty(int dayNumber, float adaptive, float entrySpeed,
+        float daySpeed, float expected)
+    {
+        var day = Plan(dayNumber, DayObjectiveType.EliminateHostiles);
+        day.HostileSpeedMultiplier = daySpeed;
+        var entry = Entry(Patrol());
+        entry.SpeedMultiplier = entrySpeed;
+        Assert.Equal(expected, DayManager.GetSpawnSpeedMultiplier(day, entry, adaptive), 3);
+
+        // Friendly ships keep their entry's speed whatever the day.
+        var friendly = Entry(Cargo(), Allied);
+        friendly.SpeedMultiplier = 0.6f;
+        Assert.Equal(0.6f, DayManager.GetSpawnSpeedMultiplier(day, friendly, adaptive));
+    }
+
     [Fact]
     public void TheEnemyBulletPoolIsMadeOnceAndOnlyOilRigDaysTakeRigShots()
     {

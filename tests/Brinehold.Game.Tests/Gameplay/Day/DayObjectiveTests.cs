@@ -189,6 +189,7 @@ public sealed class DayObjectiveTests
         bed.Idle(5f);
         AssertFailedWith(log, bed, DayManager.ConvoyShipLostText);
         Assert.Equal(1000 - 75 - 100, bed.Save.PlayerXp);
+        Assert.Equal("ماموریت شکست خورد؛ یکی از کشتی های کاروان نابود شد.", DayManager.ConvoyShipLostText);
     }
 
     private static DayData RepairPlan(float repairSeconds)
