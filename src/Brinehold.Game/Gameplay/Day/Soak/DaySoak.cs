@@ -101,9 +101,16 @@ internal sealed class DaySoak
         {
             Log.Error("[Soak] The save could not be read back after day " + dayNumber + ".");
         }
-        else if (written.CurrentDayNumber < 1 || written.HighestDayUnlocked < written.CurrentDayNumber && outcome == DaySoakOutcome.Won)
+        else
         {
-            Log.Error("[Soak] The save after day " + dayNumber + " holds day " + written.CurrentDayNumber + " of " + written.HighestDayUnlocked + ".");
+            // A win moves the save on to a later day; anything else leaves it on the day that was entered.
+            bool moved = written.CurrentDayNumber > dayNumber && written.HighestDayUnlocked >= written.CurrentDayNumber;
+            bool kept = written.CurrentDayNumber == dayNumber;
+            if (outcome == DaySoakOutcome.Won ? !moved : !kept)
+            {
+                Log.Error("[Soak] After day " + dayNumber + " (" + outcome + ") the save holds day " + written.CurrentDayNumber
+                    + " of " + written.HighestDayUnlocked + ".");
+            }
         }
         return outcome;
     }
