@@ -10,7 +10,7 @@ namespace Brinehold.Gameplay;
 public sealed partial class DayManager
 {
     /// <summary>Shown when a saved day cannot be played, so that the player knows to leave through the pause menu.</summary>
-    public string daySetupFailedToast = "این روز قابل اجرا نیست؛ از منوی توقف به منو برگردید.";
+    public string daySetupFailedToast;
 
     /// <summary>Starts the day at <paramref name="dayIndexInArray"/> of the day sequence (clamped).</summary>
     public void BeginDay(int dayIndexInArray)

@@ -148,6 +148,7 @@ public sealed partial class DayManager : Behaviour
         enemyBulletHitDistance = 1.2f;
         enemyBulletLifetime = 4f;
         enemyBulletPoolSize = 16;
+        daySetupFailedToast = "این روز قابل اجرا نیست؛ از منوی توقف به منو برگردید.";
     }
 
     /// <summary>The enabled controller, or none.</summary>
