@@ -281,6 +281,31 @@ public sealed class DayObjectiveTests
     }
 
     [ShipActorFact]
+    public void ARestartedObjectiveStartsAfreshButKeepsWhatWasPaid()
+    {
+        using var log = LogCapture.Start();
+        using var bed = BattleBed.Create(CommandPlan(), save: Rich());
+        bed.Idle(0.5f);
+        var first = bed.Day.DayShips.Single(s => s.MissionRole == MissionShipRole.CommandShip);
+        first.ApplyPlayerWeaponDamage(100000f, PlayerKillSource.Missile);
+        bed.Idle(2.5f);
+        Assert.True(bed.Day.CommandDestroyed);
+        int oil = bed.Save.Oil;
+        Assert.Equal(150, bed.Day.MatchOilDelta);
+
+        bed.Day.SuspendForRevive(true);
+        Assert.False(bed.Day.ResumeAfterRevive());
+
+        Assert.True(bed.Day.DayRunning);
+        Assert.False(bed.Day.CommandDestroyed);
+        Assert.Equal(0, bed.Day.MatchOilDelta);
+        Assert.Equal(oil, bed.Save.Oil);
+        Assert.Equal(4, bed.Day.DayShips.Count);
+        Assert.Single(bed.Day.DayShips, s => s.MissionRole == MissionShipRole.CommandShip && !s.IsSinking);
+        Assert.Single(bed.Events("progression Start"));
+    }
+
+    [ShipActorFact]
     public void ACommandHuntFailsWhenTheCommanderEscapes()
     {
         using var log = LogCapture.Start();
