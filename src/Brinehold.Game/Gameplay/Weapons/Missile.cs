@@ -71,6 +71,8 @@ public sealed partial class Missile : Behaviour
     private Vector3 _weaveRight;
     private Vector3 _waterEntry;
     private readonly Ship?[] _damaged = new Ship?[MaxDamagedShips];
+    private SimplePool<Missile>? _homePool;
+    private Action? _returnToPool;
 
     public Missile()
     {
@@ -156,6 +158,23 @@ public sealed partial class Missile : Behaviour
         var rot = IsAlive(trajectoryCamera) ? trajectoryCamera!.Transform.Rotation : Quaternion.Identity;
         Launch(data, TargetLockData.FromPoint(worldTarget), trajectoryCamera, pos, rot, false, upgradeLevel, powerups,
             onComplete, onImpactReached, ammoShotId, aircraftFlight);
+    }
+
+    /// <summary>
+    /// The launcher's completion callback for a missile of <paramref name="pool"/>: made once per
+    /// missile, so a launch from a warm pool allocates no callback.
+    /// </summary>
+    internal Action GetPoolReturnCallback(SimplePool<Missile> pool)
+    {
+        _homePool = pool;
+        return _returnToPool ??= ReturnToHomePool;
+    }
+
+    private void ReturnToHomePool()
+    {
+        bool deactivating = IsDeactivating;
+        ResetForPool();
+        _homePool?.Release(this, deactivating);
     }
 
     public void ResetForPool()
