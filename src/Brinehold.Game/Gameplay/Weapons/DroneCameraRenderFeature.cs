@@ -18,7 +18,8 @@ public sealed class DroneCameraRenderFeature : RenderFeature
     /// <summary>Adds the feature to the current engine's pipeline once.</summary>
     public static void EnsureRegistered()
     {
-        var rendering = EngineRuntime.CurrentOrDefault.Rendering;
+        if (EngineRuntime.Current is not { } runtime) return;
+        var rendering = runtime.Rendering;
         foreach (var f in rendering.Features)
         {
             if (f is DroneCameraRenderFeature) return;
