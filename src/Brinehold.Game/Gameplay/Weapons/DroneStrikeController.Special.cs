@@ -210,13 +210,8 @@ public sealed partial class DroneStrikeController
     public void ResolveHypersonicMissileImpact(Vector3 impact, float missileDamage, bool finalMissile)
     {
         var fx = IsAlive(hypersonicExplosionFxPrefab) ? hypersonicExplosionFxPrefab : impactFxPrefab;
-        if (IsAlive(fx))
-        {
-            var go = Instantiate(fx!, impact, Quaternion.Identity);
-            go.Transform.LocalScale *= MathF.Max(0.1f, (finalMissile ? 0.58f : 0.45f) * hypersonicExplosionVisualScale);
-            Destroy(go, 6f);
-        }
-        if (IsAlive(waterSplashFxPrefab)) Destroy(Instantiate(waterSplashFxPrefab!, new Vector3(impact.X, ActiveData.WaterSurfaceY, impact.Z), Quaternion.Identity), 6f);
+        WeaponEffectPool.Spawn(fx, impact, Quaternion.Identity, MathF.Max(0.1f, (finalMissile ? 0.58f : 0.45f) * hypersonicExplosionVisualScale));
+        WeaponEffectPool.Spawn(waterSplashFxPrefab, new Vector3(impact.X, ActiveData.WaterSurfaceY, impact.Z), Quaternion.Identity);
         float r = MathF.Max(1f, hypersonicExplosionRadius);
         foreach (var ship in FindObjectsByType<Ship>())
         {
@@ -304,12 +299,7 @@ public sealed partial class DroneStrikeController
     /// <summary>Stops every ship whose aim point lies within the freeze radius horizontally, whatever its flag.</summary>
     public void ResolveFreezeImpact(Vector3 impact)
     {
-        if (IsAlive(freezeImpactFxPrefab))
-        {
-            var go = Instantiate(freezeImpactFxPrefab!, impact, Quaternion.Identity);
-            go.Transform.LocalScale *= MathF.Max(0.1f, freezeFxVisualScale);
-            Destroy(go, 8f);
-        }
+        WeaponEffectPool.Spawn(freezeImpactFxPrefab, impact, Quaternion.Identity, MathF.Max(0.1f, freezeFxVisualScale), 8f);
         float r = MathF.Max(1f, freezeRadius);
         foreach (var ship in FindObjectsByType<Ship>())
         {

@@ -338,12 +338,12 @@ public sealed partial class DroneStrikeController
     {
         var d = ActiveData;
         var p = new Vector3(point.X, d.WaterSurfaceY, point.Z);
-        if (IsAlive(waterSplashFxPrefab)) Destroy(Instantiate(waterSplashFxPrefab!, p, Quaternion.Identity), 6f);
+        WeaponEffectPool.Spawn(waterSplashFxPrefab, p, Quaternion.Identity);
         bool damaged = ApplyDamageAt(p);
         var cards = WeaponPowerupModifiers.Get(WeaponType.Missile2);
         if (cards.WaterExplosion || damaged || directShipHit)
         {
-            if (IsAlive(impactFxPrefab)) Destroy(Instantiate(impactFxPrefab!, p + new Vector3(0f, 0.5f, 0f), Quaternion.Identity), 6f);
+            WeaponEffectPool.Spawn(impactFxPrefab, p + new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
             GameAudio.Play(GameAudioKey.DroneExplosion, this, p, true);
             HapticFeedback.Explosion();
             var rig = GameplayCameraController.Active;

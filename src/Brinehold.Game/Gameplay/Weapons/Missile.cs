@@ -73,6 +73,9 @@ public sealed partial class Missile : Behaviour
     private readonly Ship?[] _damaged = new Ship?[MaxDamagedShips];
     private SimplePool<Missile>? _homePool;
     private Action? _returnToPool;
+    private Collider[]? _colliders;
+    private ParticleSystem[]? _particleSystems;
+    private TrailRenderer[]? _trails;
 
     public Missile()
     {
@@ -232,15 +235,20 @@ public sealed partial class Missile : Behaviour
         return true;
     }
 
+    // A missile's hierarchy never changes once built, so its parts are collected once.
+    private Collider[] Colliders => _colliders ??= GetComponentsInChildren<Collider>(includeInactive: true);
+    private ParticleSystem[] ParticleSystems => _particleSystems ??= GetComponentsInChildren<ParticleSystem>(includeInactive: true);
+    private TrailRenderer[] Trails => _trails ??= GetComponentsInChildren<TrailRenderer>(includeInactive: true);
+
     private void PrepareForFlight()
     {
         EnableAllColliders(true);
-        foreach (var ps in GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+        foreach (var ps in ParticleSystems)
         {
-            ps.Clear(true);
-            ps.Play(true);
+            ps.Clear(false);
+            ps.Play(false);
         }
-        foreach (var trail in GetComponentsInChildren<TrailRenderer>(includeInactive: true))
+        foreach (var trail in Trails)
         {
             trail.Clear();
             trail.Emitting = true;
@@ -249,23 +257,17 @@ public sealed partial class Missile : Behaviour
 
     private void EnableAllColliders(bool enabled)
     {
-        foreach (var c in GetComponentsInChildren<Collider>(includeInactive: true)) c.Enabled = enabled;
+        foreach (var c in Colliders) c.Enabled = enabled;
     }
 
     private void StopEmittingParticlesAndTrails()
     {
-        foreach (var ps in GetComponentsInChildren<ParticleSystem>(includeInactive: true)) ps.Stop(true, ParticleStopBehavior.StopEmitting);
-        foreach (var trail in GetComponentsInChildren<TrailRenderer>(includeInactive: true)) trail.Emitting = false;
+        foreach (var ps in ParticleSystems) ps.Stop(false, ParticleStopBehavior.StopEmitting);
+        foreach (var trail in Trails) trail.Emitting = false;
     }
 
-    private static GameObject? SpawnOptional(GameObject? template, Vector3 position, Quaternion rotation)
-    {
-        if (!IsAlive(template)) return null;
-        var fx = Instantiate(template!, position, rotation);
-        // Spent effects go away on their own; their particles have long finished by then.
-        Destroy(fx, 6f);
-        return fx;
-    }
+    private static GameObject? SpawnOptional(GameObject? template, Vector3 position, Quaternion rotation) =>
+        WeaponEffectPool.Spawn(template, position, rotation);
 
     internal static Vector3 Normalize(Vector3 v)
     {
