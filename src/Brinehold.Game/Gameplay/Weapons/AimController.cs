@@ -84,6 +84,8 @@ public sealed partial class AimController : Behaviour
     {
         _seaPlane = new Plane(Vector3.UnitY, new Vector3(0f, aimPlaneHeight, 0f));
         ResolveReferences();
+        // The scene keeps the reticle switched on so it can be found by name; it shows only while aiming.
+        SetReticleVisible(false);
     }
 
     protected override void OnEnable() => ResolveReferences();
