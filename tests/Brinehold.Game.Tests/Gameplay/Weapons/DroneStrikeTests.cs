@@ -131,6 +131,21 @@ public sealed class DroneStrikeTests
         Assert.Equal(-1f, effect.RuntimeGlitchIntensity);
     }
 
+    [Fact]
+    public void Flying_past_the_signal_line_ends_the_flight_high_above_the_sea()
+    {
+        using var engine = TestEngine.Create();
+        var cam = WeaponRig.AddCamera(new Vector3(0f, 40f, -40f), new Vector3(0f, 15f, 0f));
+        var anchor = new GameObject("Anchor");
+        anchor.Transform.SetPositionAndRotation(new Vector3(400f, 80f, 0f), Rotation.Euler(0f, 90f, 0f));
+        var strike = Strike(s => s.flightSpawnAnchor = anchor.Transform);
+        strike.TryDeploy();
+        engine.StepUntil(() => strike.IsFlightActive, 1000, 0.02f);
+        engine.StepUntil(() => !strike.IsFlightActive, 1000, 0.02f);
+        Assert.InRange(cam.Transform.Position.X, 420f, 424f);
+        Assert.True(cam.Transform.Position.Y > 70f);
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(320f, 0f)]
