@@ -18,7 +18,10 @@ public sealed class GalleryMissileDriver : Behaviour
         if (_flying || !IsAlive(missile) || Camera.Main is not { } cam) return;
         _flying = true;
         missile!.GameObject.SetActive(true);
-        missile.Launch(_data, target, cam, null, WeaponPowerupStats.Default, Landed, null, 0, false);
+        // From a launcher off to the side, so the whole arc and its smoke trail are in view.
+        var from = new Vector3(9f, 18f, 6f);
+        missile.Launch(_data, TargetLockData.FromPoint(target), cam, from, Rotation.LookRotation(new Vector3(-0.4f, 1f, 0.6f)), true, null,
+            WeaponPowerupStats.Default, Landed, null, 0, false);
     }
 
     private void Landed()
