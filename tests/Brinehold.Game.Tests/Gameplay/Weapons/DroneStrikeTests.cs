@@ -146,6 +146,38 @@ public sealed class DroneStrikeTests
         Assert.True(cam.Transform.Position.Y > 70f);
     }
 
+    [Fact]
+    public void The_built_flight_hud_and_cinematic_are_found_by_name_and_driven()
+    {
+        using var engine = TestEngine.Create();
+        WeaponRig.AddCamera(new Vector3(0f, 40f, -40f), new Vector3(0f, 15f, 0f));
+        var cinematic = DroneStrikeContent.CreateCinematic(null);
+        var strike = Strike(s =>
+        {
+            s.droneControlUi = DroneStrikeContent.CreateFlightHud();
+            s.cinematicContentRoot = cinematic;
+            s.overrideCinematicCloudTint = true;
+            s.cinematicCloudTint = Color.Red;
+        });
+        Assert.Equal("Altitude Text", strike.altitudeText!.GameObject.Name);
+        Assert.Equal("Battery Text", strike.batteryLevelText!.GameObject.Name);
+        Assert.Equal("Altitude Arrow", strike.altitudeArrowImage!.GameObject.Name);
+        Assert.Equal("Rec Dot", strike.recCircle!.Name);
+        Assert.Equal(14, strike.cinematicClouds.Length);
+
+        strike.TryDeploy();
+        engine.StepSeconds(1f, 0.02f);
+        Assert.True(cinematic.ActiveSelf);
+        Assert.Equal(Color.Red, strike.cinematicClouds[0]!.Color);
+        strike.SkipCinematic();
+        engine.StepUntil(() => strike.IsFlightActive, 500, 0.02f);
+        Assert.False(cinematic.ActiveSelf);
+        Assert.NotEqual(Color.Red, strike.cinematicClouds[0]!.Color);
+        Assert.True(strike.droneControlUi!.ActiveSelf);
+        Assert.True(int.TryParse(strike.altitudeText.Text, out int alt) && alt > 50);
+        Assert.EndsWith("%", strike.batteryLevelText.Text);
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(320f, 0f)]
