@@ -6,7 +6,7 @@ using Brinehold.Engine;
 namespace Brinehold.Gameplay;
 
 /// <summary>One pooled gun bullet flying ballistically until it hits, meets the water (with the water-explosion card) or runs out of reach.</summary>
-public sealed class GunProjectile : Behaviour
+public sealed partial class GunProjectile : Behaviour
 {
     // Mask −5: every layer but "Ignore Raycast".
     private const int HitMask = ~(1 << LayerMask.IgnoreRaycastLayer);
