@@ -161,6 +161,7 @@ public sealed partial class GunLauncher : Behaviour
             }
         }
 
+        if (IsAlive(muzzle)) muzzle!.GetComponent<GunMuzzleFlash>()?.Flash();
         TutorialRuntime.Raise(TutorialSignal.ShotAccepted, 0);
         GameAudio.Play(GameAudioKey.MachineGunFire);
         HapticFeedback.MachineGun();

@@ -11,6 +11,9 @@ public sealed partial class GunProjectile : Behaviour
     // Mask −5: every layer but "Ignore Raycast".
     private const int HitMask = ~(1 << LayerMask.IgnoreRaycastLayer);
 
+    /// <summary>Authored effect shown where the round lands (a hull, scenery or the water); none shows nothing.</summary>
+    public GameObject? impactFxPrefab;
+
     private float _damage;
     private float _maxDistance;
     private float _gravity;
@@ -24,6 +27,7 @@ public sealed partial class GunProjectile : Behaviour
     private bool _reportedHit;
 
     private TrailRenderer[]? _trails;
+    private bool _splashed;
 
     internal Action? releaseToPool;
 
@@ -43,6 +47,7 @@ public sealed partial class GunProjectile : Behaviour
         _onComplete = onComplete;
         _ammoShotId = ammoShotId;
         _reportedHit = false;
+        _splashed = false;
         Transform.Position = origin;
         ApplyFacing();
         _trails ??= GetComponentsInChildren<TrailRenderer>(includeInactive: true);
@@ -70,6 +75,7 @@ public sealed partial class GunProjectile : Behaviour
             && Physics.Raycast(new Ray(_prevPos, step / length), out var hit, length, HitMask, QueryTriggerInteraction.Ignore))
         {
             Transform.Position = hit.Point;
+            SpawnImpactFx(hit.Point);
             if (!TryDamage(hit.Collider) && _powerups.WaterExplosion) ApplyWaterExplosion(hit.Point);
             Finish();
             return;
@@ -77,9 +83,16 @@ public sealed partial class GunProjectile : Behaviour
         if (_powerups.WaterExplosion && TryGetWaterPlaneImpact(_prevPos, next, out var impact))
         {
             Transform.Position = impact;
+            SpawnImpactFx(impact);
             ApplyWaterExplosion(impact);
             Finish();
             return;
+        }
+        // Without the card a round that misses flies on under the water; it still throws up spray where it goes in.
+        if (!_splashed && TryGetWaterPlaneImpact(_prevPos, next, out var entry))
+        {
+            _splashed = true;
+            SpawnImpactFx(entry);
         }
         _prevPos = next;
         Transform.Position = next;
@@ -113,6 +126,11 @@ public sealed partial class GunProjectile : Behaviour
         float s = Mathf.Clamp01((h - from.Y) / (to.Y - from.Y));
         impact = from + (to - from) * s;
         return true;
+    }
+
+    private void SpawnImpactFx(Vector3 position)
+    {
+        if (IsAlive(impactFxPrefab)) Instantiate(impactFxPrefab!, position, Quaternion.Identity);
     }
 
     public void ReportHit()
