@@ -16,11 +16,11 @@ public static class GunTemplates
     {
         var root = GameObject.CreateTemplate("Tracer Bullet");
         var bullet = root.AddComponent<GunProjectile>();
-        WeaponEffectBuilder.AddMesh(root, MeshBuilder.Box(new Vector3(0.14f, 0.14f, 2.4f), Color.White),
+        WeaponEffectBuilder.AddMesh(root, MeshBuilder.Box(new Vector3(0.1f, 0.1f, 2.2f), Color.White),
             new Material("Unlit") { Name = "Tracer", Color = new Color(1f, 0.86f, 0.42f) });
         var trail = root.AddComponent<TrailRenderer>();
-        trail.Time = 0.08f;
-        trail.StartWidth = 0.22f;
+        trail.Time = 0.12f;
+        trail.StartWidth = 0.18f;
         trail.EndWidth = 0.02f;
         trail.MinVertexDistance = 0.5f;
         trail.StartColor = new Color(1f, 0.75f, 0.3f, 0.9f);
@@ -35,11 +35,11 @@ public static class GunTemplates
     {
         var root = WeaponEffectBuilder.Root("Gun Impact", 1.6f);
         root.AddComponent<ExplosionFaceCameraY>();
-        WeaponEffectBuilder.Burst(root, "Sparks", 14, new ParticleRange(0.15f, 0.35f), new ParticleRange(6f, 14f), new ParticleRange(0.12f, 0.25f),
+        WeaponEffectBuilder.Burst(root, "Sparks", 14, new ParticleRange(0.2f, 0.45f), new ParticleRange(6f, 14f), new ParticleRange(0.35f, 0.6f),
             new Color(1f, 0.9f, 0.55f, 1f), new Color(1f, 0.45f, 0.1f, 0f), 0.6f, WeaponEffectBuilder.Additive("Gun Sparks"), gravity: 1.2f);
-        WeaponEffectBuilder.Burst(root, "Flash", 3, new ParticleRange(0.06f, 0.1f), new ParticleRange(0f, 0.2f), new ParticleRange(1.2f, 1.8f),
+        WeaponEffectBuilder.Burst(root, "Flash", 3, new ParticleRange(0.08f, 0.14f), new ParticleRange(0f, 0.2f), new ParticleRange(2.4f, 3.4f),
             new Color(1f, 0.8f, 0.4f, 1f), new Color(1f, 0.5f, 0.2f, 0f), 1.5f, WeaponEffectBuilder.Additive("Gun Hit Flash"), shapeRadius: 0.05f);
-        WeaponEffectBuilder.Burst(root, "Spray", 10, new ParticleRange(0.5f, 0.9f), new ParticleRange(2f, 5f), new ParticleRange(0.4f, 0.8f),
+        WeaponEffectBuilder.Burst(root, "Spray", 10, new ParticleRange(0.5f, 0.9f), new ParticleRange(3f, 7f), new ParticleRange(0.8f, 1.4f),
             new Color(0.9f, 0.95f, 1f, 0.8f), new Color(0.85f, 0.9f, 0.95f, 0f), 2.2f, WeaponEffectBuilder.AlphaBlended("Gun Spray"),
             ParticleShape.Cone, 0.2f, 30f, 1f, 0.9f, Rotation.LookRotation(Vector3.UnitY, Vector3.UnitZ));
         return root;
@@ -54,7 +54,8 @@ public static class GunTemplates
         var flash = go.AddComponent<GunMuzzleFlash>();
         var star = new GameObject("Flash");
         star.Transform.SetParent(go.Transform, worldPositionStays: false);
-        star.Transform.LocalPosition = new Vector3(0f, 0f, 1.2f);
+        star.Transform.LocalPosition = new Vector3(0f, 0f, 2.5f);
+        star.Transform.LocalScale = new Vector3(0.45f, 0.45f, 0.45f);
         var mesh = new MeshBuilder()
             .AddQuad(new Vector3(-0.5f, -0.08f, 0f), new Vector3(-0.5f, 0.08f, 0f), new Vector3(0.5f, 0.08f, 0f), new Vector3(0.5f, -0.08f, 0f), Color.White)
             .AddQuad(new Vector3(-0.08f, -0.5f, 0f), new Vector3(-0.08f, 0.5f, 0f), new Vector3(0.08f, 0.5f, 0f), new Vector3(0.08f, -0.5f, 0f), Color.White)
