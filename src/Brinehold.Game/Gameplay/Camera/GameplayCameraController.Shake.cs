@@ -155,7 +155,7 @@ public sealed partial class GameplayCameraController
         gameplayUiRoot = null;
         // A scene without a HUD would otherwise search every canvas every frame.
         int frame = Time.FrameCount;
-        if (_lastFailedUiRootSearchFrame >= 0 && frame - _lastFailedUiRootSearchFrame < 30) return null;
+        if (_lastFailedUiRootSearchFrame >= 0 && frame - _lastFailedUiRootSearchFrame < 10) return null;
         _lastFailedUiRootSearchFrame = -1;
         Canvas? chosen = null, firstRoot = null;
         foreach (var canvas in FindObjectsByType<Canvas>())

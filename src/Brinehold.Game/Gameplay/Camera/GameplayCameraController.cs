@@ -134,6 +134,8 @@ public sealed partial class GameplayCameraController : Behaviour
         Active = this;
         CaptureDefaults();
         if (FindGameplayUiRoot() is { } root) TakeUiDefaults(root);
+        // The HUD is usually built after the camera: look again on the first frame.
+        _lastFailedUiRootSearchFrame = -1;
     }
 
     protected override void OnEnable()
