@@ -10,11 +10,13 @@ internal static class WeaponUpgradeRows
     /// A generated table has no row for level 1: the weapon then fires with its definition's own
     /// values, the same as every other weapon, and location-scaled copies keep that rule.
     /// </summary>
-    public static WeaponUpgradeLevel? Current(WeaponUpgradeData? table, WeaponType weapon)
+    public static WeaponUpgradeLevel? Current(WeaponUpgradeData? table, WeaponType weapon) =>
+        AtLevel(table, weapon, GameManager.Instance?.Save?.GetWeaponLevel((int)weapon) ?? 1);
+
+    internal static WeaponUpgradeLevel? AtLevel(WeaponUpgradeData? table, WeaponType weapon, int level)
     {
         table ??= WeaponUpgradeData.GetFallback(weapon);
         if (table is null) return null;
-        int level = GameManager.Instance?.Save?.GetWeaponLevel((int)weapon) ?? 1;
         if (level <= 1 && table.IsGeneratedFallback) return null;
         return table.GetLevel(level);
     }
