@@ -16,11 +16,11 @@ public static class GunTemplates
     {
         var root = GameObject.CreateTemplate("Tracer Bullet");
         var bullet = root.AddComponent<GunProjectile>();
-        WeaponEffectBuilder.AddMesh(root, MeshBuilder.Box(new Vector3(0.1f, 0.1f, 2.2f), Color.White),
+        WeaponEffectBuilder.AddMesh(root, MeshBuilder.Box(new Vector3(0.07f, 0.07f, 2.2f), Color.White),
             new Material("Unlit") { Name = "Tracer", Color = new Color(1f, 0.86f, 0.42f) });
         var trail = root.AddComponent<TrailRenderer>();
         trail.Time = 0.12f;
-        trail.StartWidth = 0.18f;
+        trail.StartWidth = 0.09f;
         trail.EndWidth = 0.02f;
         trail.MinVertexDistance = 0.5f;
         trail.StartColor = new Color(1f, 0.75f, 0.3f, 0.9f);
