@@ -369,4 +369,20 @@ public class GameplayCameraControllerTests
         Assert.Equal(new Vector3(1f, 2f, 3f), cam.Transform.Position);
         Assert.Equal(60f, cam.FieldOfView);
     }
+
+    [Fact]
+    public void AnExplosionTurnsOnlyItsYawToFaceAwayFromTheCamera()
+    {
+        var (engine, _, cam) = Make(new Vector3(0f, 10f, 0f));
+        using var _ = engine;
+        var fx = new GameObject("Explosion");
+        fx.Transform.Position = new Vector3(10f, 0f, 10f);
+        fx.Transform.EulerAngles = new Vector3(20f, 0f, 5f);
+        fx.AddComponent<ExplosionFaceCameraY>();
+        engine.Step();
+        var e = fx.Transform.EulerAngles;
+        Assert.Equal(45f, e.Y, 2);
+        Assert.Equal(20f, e.X, 2);
+        Assert.Equal(5f, e.Z, 2);
+    }
 }

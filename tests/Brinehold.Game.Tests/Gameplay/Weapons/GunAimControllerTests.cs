@@ -185,4 +185,35 @@ public class GunAimControllerTests
         Assert.True(rig.Aim.ShootHeld);
         Assert.Equal(Vector2.Zero, rig.Aimed);
     }
+
+    [Fact]
+    public void TheCrosshairAndShootButtonShowOnlyWithTheGunAndTheCrosshairNeverCatchesTouches()
+    {
+        using var rig = new Rig();
+        var canvas = UiFactory.CreateScreenCanvas("hud");
+        var crosshair = UiFactory.CreateRect("Crosshair", canvas.Transform);
+        var mark = crosshair.GameObject.AddComponent<Image>();
+        var line = UiFactory.CreateRect("Line", crosshair).GameObject.AddComponent<Image>();
+        var button = UiFactory.CreateRect("ShootButton", canvas.Transform).GameObject.AddComponent<Button>();
+        button.OnClick.AddListener(() => { });
+        rig.Aim.ConfigureUi(crosshair.GameObject, button);
+        Assert.False(mark.RaycastTarget);
+        Assert.False(line.RaycastTarget);
+        Assert.Equal(0, button.OnClick.ListenerCount);
+        Assert.NotNull(button.GetComponent<ShootButtonHoldInput>());
+
+        rig.Aim.SetGunUiVisible(true);
+        Assert.True(crosshair.GameObject.ActiveSelf && button.GameObject.ActiveSelf);
+        rig.Aim.SetGunUiVisible(false);
+        Assert.False(crosshair.GameObject.ActiveSelf || button.GameObject.ActiveSelf);
+
+        // A crosshair that also shows hit feedback stays on and only hides its mark.
+        crosshair.GameObject.AddComponent<HitFeedbackUI>();
+        crosshair.GameObject.SetActive(true);
+        rig.Aim.SetGunUiVisible(false);
+        Assert.True(crosshair.GameObject.ActiveSelf);
+        Assert.False(mark.Enabled);
+        rig.Aim.SetGunUiVisible(true);
+        Assert.True(mark.Enabled);
+    }
 }
