@@ -85,6 +85,7 @@ public sealed partial class SingleDrone : Behaviour
     internal int FlightGeneration => _flightGen;
     internal Vector2 SpawnOffset => _spawnOffset;
     internal int AmmoShotId => _ammoShotId;
+    internal static float NextInterceptToastTime => s_nextInterceptToastTime;
 
     public float GetPower()
     {
