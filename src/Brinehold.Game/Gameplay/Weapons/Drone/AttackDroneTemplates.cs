@@ -10,6 +10,9 @@ namespace Brinehold.Gameplay;
 /// </summary>
 public static class AttackDroneTemplates
 {
+    // Bursts on the water open upward: the half below the surface would never be seen.
+    private static readonly Quaternion Up = Rotation.LookRotation(Vector3.UnitY, Vector3.UnitZ);
+
     public static SingleDrone BuildDrone()
     {
         var root = GameObject.CreateTemplate("AttackDrone");
@@ -60,13 +63,13 @@ public static class AttackDroneTemplates
     public static GameObject BuildWaterSplash()
     {
         var root = WeaponEffectBuilder.Root("Drone Water Splash", 2.5f);
-        var foam = WeaponEffectBuilder.AlphaBlended("Splash");
-        WeaponEffectBuilder.Burst(root, "Column", 40, new ParticleRange(0.8f, 1.4f), new ParticleRange(6f, 13f), new ParticleRange(0.6f, 1.2f),
+        var foam = WeaponEffectBuilder.Additive("Splash");
+        WeaponEffectBuilder.Burst(root, "Column", 48, new ParticleRange(0.9f, 1.6f), new ParticleRange(9f, 18f), new ParticleRange(2f, 3.6f),
             new Color(0.92f, 0.97f, 1f, 0.95f), new Color(0.8f, 0.9f, 0.95f, 0f), 2.4f, foam, ParticleShape.Cone, 0.8f, 18f, 1.6f, 0.9f,
-            Rotation.LookRotation(Vector3.UnitY, Vector3.UnitZ));
-        WeaponEffectBuilder.Burst(root, "Ring", 30, new ParticleRange(0.6f, 1.1f), new ParticleRange(3f, 6f), new ParticleRange(0.8f, 1.4f),
+            Up);
+        WeaponEffectBuilder.Burst(root, "Ring", 36, new ParticleRange(0.7f, 1.3f), new ParticleRange(5f, 9f), new ParticleRange(2.2f, 3.4f),
             new Color(0.85f, 0.93f, 0.97f, 0.8f), new Color(0.8f, 0.9f, 0.95f, 0f), 2f, foam, ParticleShape.Cone, 0.5f, 85f, 0.4f, 0.8f,
-            Rotation.LookRotation(Vector3.UnitY, Vector3.UnitZ));
+            Up);
         return root;
     }
 
@@ -74,13 +77,15 @@ public static class AttackDroneTemplates
     {
         var root = WeaponEffectBuilder.Root("Drone Impact", 3f);
         root.AddComponent<ExplosionFaceCameraY>();
-        WeaponEffectBuilder.Burst(root, "Fireball", 36, new ParticleRange(0.35f, 0.7f), new ParticleRange(3f, 9f), new ParticleRange(1.4f, 2.6f),
-            new Color(1f, 0.72f, 0.25f, 1f), new Color(0.9f, 0.2f, 0.05f, 0f), 2.6f, WeaponEffectBuilder.Additive("Fireball"), damping: 0.85f);
-        WeaponEffectBuilder.Burst(root, "Smoke", 24, new ParticleRange(1.4f, 2.4f), new ParticleRange(1.5f, 4f), new ParticleRange(1.6f, 2.6f),
-            new Color(0.25f, 0.23f, 0.22f, 0.85f), new Color(0.4f, 0.4f, 0.42f, 0f), 3f, WeaponEffectBuilder.AlphaBlended("Smoke"),
-            gravity: -0.15f, damping: 0.8f);
-        WeaponEffectBuilder.Burst(root, "Sparks", 30, new ParticleRange(0.4f, 0.9f), new ParticleRange(10f, 20f), new ParticleRange(0.12f, 0.22f),
-            new Color(1f, 0.9f, 0.5f, 1f), new Color(1f, 0.4f, 0.1f, 0f), 0.5f, WeaponEffectBuilder.Additive("Sparks"), gravity: 1f, damping: 0.95f);
+        WeaponEffectBuilder.Burst(root, "Fireball", 48, new ParticleRange(0.5f, 0.95f), new ParticleRange(5f, 13f), new ParticleRange(4f, 7.5f),
+            new Color(1f, 0.72f, 0.25f, 1f), new Color(0.9f, 0.2f, 0.05f, 0f), 2.6f, WeaponEffectBuilder.Additive("Fireball"), ParticleShape.Cone,
+            1.5f, 60f, damping: 0.85f, rotation: Up);
+        WeaponEffectBuilder.Burst(root, "Smoke", 30, new ParticleRange(1.8f, 3.2f), new ParticleRange(3f, 7f), new ParticleRange(4.5f, 7f),
+            new Color(0.62f, 0.6f, 0.58f, 0.4f), new Color(0.7f, 0.7f, 0.72f, 0f), 3f, WeaponEffectBuilder.AlphaBlended("Smoke"),
+            ParticleShape.Cone, 1.5f, 35f, -0.15f, 0.8f, Up);
+        WeaponEffectBuilder.Burst(root, "Sparks", 40, new ParticleRange(0.5f, 1.1f), new ParticleRange(14f, 28f), new ParticleRange(0.35f, 0.6f),
+            new Color(1f, 0.9f, 0.5f, 1f), new Color(1f, 0.4f, 0.1f, 0f), 0.5f, WeaponEffectBuilder.Additive("Sparks"), ParticleShape.Cone,
+            0.5f, 70f, 1f, 0.95f, Up);
         return root;
     }
 
@@ -88,7 +93,7 @@ public static class AttackDroneTemplates
     {
         var root = WeaponEffectBuilder.Root("Drone Intercept Blast", 2.5f);
         root.AddComponent<ExplosionFaceCameraY>();
-        WeaponEffectBuilder.Burst(root, "Flash", 24, new ParticleRange(0.25f, 0.5f), new ParticleRange(4f, 8f), new ParticleRange(1f, 1.8f),
+        WeaponEffectBuilder.Burst(root, "Flash", 30, new ParticleRange(0.3f, 0.6f), new ParticleRange(5f, 10f), new ParticleRange(2.5f, 4.5f),
             new Color(1f, 0.55f, 0.3f, 1f), new Color(1f, 0.1f, 0.05f, 0f), 2.2f, WeaponEffectBuilder.Additive("Intercept Flash"));
         WeaponEffectBuilder.Burst(root, "Debris", 20, new ParticleRange(0.8f, 1.4f), new ParticleRange(6f, 12f), new ParticleRange(0.15f, 0.3f),
             new Color(0.2f, 0.2f, 0.2f, 1f), new Color(0.2f, 0.2f, 0.2f, 0f), 1f, WeaponEffectBuilder.AlphaBlended("Debris"), gravity: 1.2f);

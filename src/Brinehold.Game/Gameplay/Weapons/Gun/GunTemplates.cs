@@ -40,7 +40,7 @@ public static class GunTemplates
         WeaponEffectBuilder.Burst(root, "Flash", 3, new ParticleRange(0.08f, 0.14f), new ParticleRange(0f, 0.2f), new ParticleRange(2.4f, 3.4f),
             new Color(1f, 0.8f, 0.4f, 1f), new Color(1f, 0.5f, 0.2f, 0f), 1.5f, WeaponEffectBuilder.Additive("Gun Hit Flash"), shapeRadius: 0.05f);
         WeaponEffectBuilder.Burst(root, "Spray", 10, new ParticleRange(0.5f, 0.9f), new ParticleRange(3f, 7f), new ParticleRange(0.8f, 1.4f),
-            new Color(0.9f, 0.95f, 1f, 0.8f), new Color(0.85f, 0.9f, 0.95f, 0f), 2.2f, WeaponEffectBuilder.AlphaBlended("Gun Spray"),
+            new Color(0.9f, 0.95f, 1f, 0.8f), new Color(0.85f, 0.9f, 0.95f, 0f), 2.2f, WeaponEffectBuilder.Additive("Gun Spray"),
             ParticleShape.Cone, 0.2f, 30f, 1f, 0.9f, Rotation.LookRotation(Vector3.UnitY, Vector3.UnitZ));
         return root;
     }
