@@ -73,6 +73,7 @@ public static partial class NavalArt
             RegisterFrames();
             RegisterButtons();
             RegisterIcons();
+            RegisterHud();
             s_registered = true;
         }
     }

@@ -35,7 +35,13 @@ public sealed partial class DayHud
     /// <summary>Plays the start-of-day briefing over the battle.</summary>
     public void ShowStartDayText()
     {
-        if (!IsAlive(startDayText) || !IsAlive(_mgr) || _mgr!.CurrentDay is null) return;
+        if (IsAlive(_mgr) && _mgr!.CurrentDay is not null) PlayBriefing(_mgr.CurrentDay);
+    }
+
+    /// <summary>Plays the briefing for <paramref name="day"/> (the bound day's, from <see cref="ShowStartDayText"/>).</summary>
+    public void PlayBriefing(DayData day)
+    {
+        if (!IsAlive(startDayText) || day is null) return;
         StopStartCinematic();
         _startCinematicActive = true;
         SetActive(StartCinematicRoot, false);
@@ -45,7 +51,7 @@ public sealed partial class DayHud
         if (IsAlive(startCinematicGroup)) startCinematicGroup!.Alpha = 0f;
         ApplyBriefingSafeArea(true);
         SetActive(StartCinematicRoot, true);
-        _startDayTextRoutine = StartCoroutine(Briefing(_mgr.CurrentDay));
+        _startDayTextRoutine = StartCoroutine(Briefing(day));
     }
 
     public void StopStartCinematic()
