@@ -230,12 +230,13 @@ public static class DayHudBuilder
         var group = labels.GameObject.AddComponent<CanvasGroup>();
         var ph = scope.phosphor;
         scope.labelsGroup = group;
-        scope.weaponText = Label(Place("Weapon", labels, Top, new Vector2(0f, -300f), new Vector2(200f, 40f)), "", 30, ph, TextAnchor.MiddleCenter);
-        scope.headingText = Label(Place("Heading", labels, Top, new Vector2(0f, 30f), new Vector2(220f, 44f)), "", 30, ph, TextAnchor.MiddleCenter);
-        scope.elevationText = Label(Place("Elevation", labels, new Vector2(0f, 0.5f), new Vector2(-150f, 0f), new Vector2(130f, 90f)), "", 26, ph, TextAnchor.MiddleCenter);
-        scope.ammoText = Label(Place("Ammo", labels, new Vector2(1f, 0.5f), new Vector2(150f, 40f), new Vector2(140f, 90f)), "", 26, ph, TextAnchor.MiddleCenter);
-        scope.heatText = Label(Place("Heat", labels, new Vector2(1f, 0.5f), new Vector2(150f, -60f), new Vector2(140f, 44f)), "", 26, ph, TextAnchor.MiddleCenter);
-        scope.statusText = Label(Place("Status", labels, Bottom, new Vector2(0f, 40f), new Vector2(240f, 44f)), "", 32, ph, TextAnchor.MiddleCenter);
+        // Positions are in scope units around the sight's centre, inside its 640 × 560 extent.
+        scope.weaponText = Label(Place("Weapon", labels, Centre, new Vector2(-232f, 236f), new Vector2(130f, 40f)), "", 28, ph, TextAnchor.MiddleCenter);
+        scope.headingText = Label(Place("Heading", labels, Centre, new Vector2(0f, 262f), new Vector2(200f, 40f)), "", 28, ph, TextAnchor.MiddleCenter);
+        scope.elevationText = Label(Place("Elevation", labels, Centre, new Vector2(-243f, 130f), new Vector2(110f, 70f)), "", 24, ph, TextAnchor.MiddleCenter);
+        scope.ammoText = Label(Place("Ammo", labels, Centre, new Vector2(250f, 110f), new Vector2(110f, 70f)), "", 24, ph, TextAnchor.MiddleCenter);
+        scope.heatText = Label(Place("Heat", labels, Centre, new Vector2(260f, -100f), new Vector2(100f, 36f)), "", 24, ph, TextAnchor.MiddleCenter);
+        scope.statusText = Label(Place("Status", labels, Centre, new Vector2(0f, -250f), new Vector2(200f, 40f)), "", 30, ph, TextAnchor.MiddleCenter);
         group.Alpha = 0f;
         return scope;
     }
@@ -331,8 +332,8 @@ public static class DayHudBuilder
         e.Backdrop = Plain(Fill("Backdrop", rt), P.Shade, raycast: true);
         var panel = Place("Panel", rt, Centre, new Vector2(0f, 60f), new Vector2(940f, 1400f));
         // The frame keeps its own brass; only the plate behind it takes the win or lose colour.
-        e.Panel = Plain(Fill("Plate", panel, 14f, 14f, 14f, 14f), P.Navy);
-        Art(Fill("Frame", panel), NavalArt.Frame, Color.White.WithAlpha(0.96f));
+        e.Panel = Plain(Fill("Plate", panel, 6f, 6f, 6f, 6f), P.Navy);
+        Art(Fill("Frame", panel), NavalArt.FrameTrim);
         e.Title = Label(Place("Title", panel, Top, new Vector2(0f, -60f), new Vector2(800f, 130f)), "", 96, P.Foam, TextAnchor.MiddleCenter);
 
         var rows = new (string Label, string Icon)[]
