@@ -141,7 +141,7 @@ public sealed partial class DayHud
 
     private IEnumerator CountUp(int ships, int shots, float accuracy, float seconds, int streak, float damage, float progress)
     {
-        int remainingPercent = 100 - Math.Clamp((int)Math.Round(Math.Clamp(progress, 0f, 1f) * 100f, MidpointRounding.ToEven), 0, 100);
+        int remainingPercent = RemainingPercent(progress);
         CaptureRestingLook();
         float elapsed = 0f;
         DrawEntrance(0f);
@@ -161,6 +161,17 @@ public sealed partial class DayHud
         _endStatisticsRoutine = null;
     }
 
+    /// <summary>"mm:ss" of whole seconds played, in Persian digits.</summary>
+    public static string FormatSurviveTime(float seconds)
+    {
+        int s = Math.Max(0, (int)MathF.Floor(seconds));
+        return GameplayUiText.ToPersianDigits(string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", s / 60, s % 60))!;
+    }
+
+    /// <summary>The share of the level still to go, in whole percent.</summary>
+    public static int RemainingPercent(float progress) =>
+        100 - Math.Clamp((int)Math.Round(Math.Clamp(progress, 0f, 1f) * 100f, MidpointRounding.ToEven), 0, 100);
+
     private static int RoundEven(float v) => (int)Math.Round(v, MidpointRounding.ToEven);
 
     public static float EaseInOutCubic(float x) => x < 0.5f ? 4f * x * x * x : 1f - MathF.Pow(2f - 2f * x, 3f) / 2f;
@@ -170,8 +181,7 @@ public sealed partial class DayHud
         SetText(destroyedShipsText, GameplayUiText.FormatNumber(ships));
         SetText(usedAmmoText, GameplayUiText.FormatNumber(shots));
         SetText(shootAccuracyText, GameplayUiText.FormatPercent(accuracy));
-        int s = Math.Max(0, (int)MathF.Floor(seconds));
-        SetText(surviveTimeText, GameplayUiText.ToPersianDigits(string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", s / 60, s % 60))!);
+        SetText(surviveTimeText, FormatSurviveTime(seconds));
         SetText(maxComboText, GameplayUiText.FormatNumber(streak));
         SetText(damageDealtText, GameplayUiText.FormatNumber(RoundEven(damage)));
         float p = Math.Clamp(progress, 0f, 1f);

@@ -46,13 +46,21 @@ public sealed partial class DayHud
     {
         if (_ended || !IsAlive(ship) || !ship!.IsHostileFlag) return;
         CountDestroyedShip(ship);
-        float now = Time.GameTime;
+        SpawnKillStreakBadge(AdvanceKillStreak(Time.GameTime));
+    }
+
+    /// <summary>Counts a kill at game time <paramref name="now"/> into the streak; returns the badge level 1..5.</summary>
+    public int AdvanceKillStreak(float now)
+    {
         bool continues = _lastKillTime >= 0f && (killStreakResetSeconds <= 0f || now - _lastKillTime <= killStreakResetSeconds);
         _killStreakCount = continues ? _killStreakCount + 1 : 1;
         _maxKillStreakCount = Math.Max(_maxKillStreakCount, _killStreakCount);
         _lastKillTime = now;
-        SpawnKillStreakBadge(Math.Clamp(_killStreakCount, 1, 5));
+        return Math.Clamp(_killStreakCount, 1, 5);
     }
+
+    /// <summary>The badge text of streak level <paramref name="level"/>.</summary>
+    public string KillStreakBadgeText(int level) => BadgeOf(Math.Clamp(level, 1, 5)).Text;
 
     private (Sprite? Sprite, string Text) BadgeOf(int level) => level switch
     {
@@ -120,12 +128,7 @@ public sealed partial class DayHud
         if (!IsAlive(camera) || !camera!.BeginFinalKillFocus(ship)) return;
         StopStartCinematic();
         _finalKillCinematicActive = true;
-        _timeScaleBeforeFinalKill = Time.TimeScale >= 0.25f ? Time.TimeScale : 1f;
-        _fixedDeltaTimeBeforeFinalKill = Time.FixedDeltaTime;
-        Time.TimeScale = 0.5f;
-        Time.FixedDeltaTime = _fixedDeltaTimeBeforeFinalKill * 0.5f;
-        GameAudio.SetCinematicPlaybackSpeed(0.5f);
-        _finalKillSlowMotionActive = true;
+        BeginFinalKillSlowMotion();
         GameplayUiInput.SetGameplayInputBlocked(true);
         SetGameplayControlsEnabled(false);
         _hiddenFinalKillCanvases.Clear();
@@ -157,7 +160,20 @@ public sealed partial class DayHud
         if (!_ended && IsAlive(_mgr) && _mgr!.DayCompleted) ShowWin();
     }
 
-    private void EndFinalKillSlowMotion()
+    /// <summary>Half-speed time, half the physics step and half-speed sound, remembering what they were.</summary>
+    internal void BeginFinalKillSlowMotion()
+    {
+        _timeScaleBeforeFinalKill = Time.TimeScale >= 0.25f ? Time.TimeScale : 1f;
+        _fixedDeltaTimeBeforeFinalKill = Time.FixedDeltaTime;
+        Time.TimeScale = 0.5f;
+        Time.FixedDeltaTime = _fixedDeltaTimeBeforeFinalKill * 0.5f;
+        GameAudio.SetCinematicPlaybackSpeed(0.5f);
+        _finalKillSlowMotionActive = true;
+    }
+
+    internal bool IsFinalKillSlowMotionActive => _finalKillSlowMotionActive;
+
+    internal void EndFinalKillSlowMotion()
     {
         if (!_finalKillSlowMotionActive) return;
         _finalKillSlowMotionActive = false;

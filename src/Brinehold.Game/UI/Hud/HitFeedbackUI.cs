@@ -218,7 +218,7 @@ public sealed partial class HitFeedbackUI : Behaviour
         _flashRoutine = null;
     }
 
-    private void StartHitStop()
+    internal void StartHitStop()
     {
         if (Time.TimeScale <= 0.0001f) return;
         _hitStopUntil = MathF.Max(_hitStopUntil, Time.UnscaledTime + lethalHitStopSeconds);
