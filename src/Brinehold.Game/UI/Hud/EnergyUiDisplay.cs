@@ -14,6 +14,8 @@ public sealed class EnergyUiDisplay : Behaviour
     public string fullText = "کامل";
 
     private EnergyManager? _energy;
+    private (int Current, int Max) _shownEnergy = (-1, -1);
+    private int _shownSeconds = int.MinValue;
 
     public static string FormatEnergy(int current, int max) =>
         GameplayUiText.FormatNumber(current) + " از " + GameplayUiText.FormatNumber(max);
@@ -59,9 +61,20 @@ public sealed class EnergyUiDisplay : Behaviour
     {
         BindEnergy();
         if (!IsAlive(_energy)) return;
-        if (IsAlive(energyText)) SetIfChanged(energyText!, FormatEnergy(_energy!.CurrentEnergy, _energy.MaxEnergy));
-        var next = _energy!.TimeUntilNextEnergy;
-        if (IsAlive(nextEnergyText)) SetIfChanged(nextEnergyText!, next <= TimeSpan.Zero ? fullText : FormatTime(next));
+        // Written only when the shown value changes: this runs every frame.
+        var energy = (_energy!.CurrentEnergy, _energy.MaxEnergy);
+        if (IsAlive(energyText) && (energy != _shownEnergy || energyText!.Text.Length == 0))
+        {
+            _shownEnergy = energy;
+            SetIfChanged(energyText!, FormatEnergy(energy.CurrentEnergy, energy.MaxEnergy));
+        }
+        var next = _energy.TimeUntilNextEnergy;
+        int seconds = next <= TimeSpan.Zero ? -1 : Math.Max(0, (int)MathF.Ceiling((float)next.TotalSeconds));
+        if (IsAlive(nextEnergyText) && (seconds != _shownSeconds || nextEnergyText!.Text.Length == 0))
+        {
+            _shownSeconds = seconds;
+            SetIfChanged(nextEnergyText!, seconds < 0 ? fullText : FormatTime(next));
+        }
         if (IsAlive(refillFill))
         {
             float r = MathF.Max(1f, (float)_energy.RefillDuration.TotalSeconds);

@@ -51,6 +51,8 @@ public sealed partial class WeaponSelectUI : Behaviour
         public UiText? volleyReadyIndicatorText;
         public Color reloadTintOriginalColor;
         public bool reloadTintOriginalColorCached;
+        /// <summary>The volley count the badge text was last written for (run-time).</summary>
+        [NonSerializedState] public int shownVolleyCount;
     }
 
     public sealed class SpecialDroneSlot
@@ -74,7 +76,7 @@ public sealed partial class WeaponSelectUI : Behaviour
     private int _specialPointerId = int.MinValue;
     private float _specialPointerDownTime;
     private Vector2 _specialPointerPosition;
-    private readonly HashSet<long> _pressHandlersAttached = new();
+    private readonly HashSet<GameObject> _pressHandlersAttached = new(ReferenceEqualityComparer.Instance);
     private readonly Vector2[] _specialPositions = new Vector2[SpecialPowerCount];
     private readonly Vector3[] _specialScales = new Vector3[SpecialPowerCount];
     private GameManager? _locationSource;
@@ -282,10 +284,10 @@ public sealed partial class WeaponSelectUI : Behaviour
     private void RefreshVolleyBadge(WeaponSlot s)
     {
         int count = IsAlive(_manager) && IsWeaponUnlocked(s.weapon) ? _manager!.GetReadyVolleyCount(s.weapon) : 0;
-        if (count > 1 && IsAlive(s.volleyReadyIndicatorText))
+        if (count > 1 && IsAlive(s.volleyReadyIndicatorText) && count != s.shownVolleyCount)
         {
-            var text = "x" + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (!string.Equals(s.volleyReadyIndicatorText!.Text, text, StringComparison.Ordinal)) s.volleyReadyIndicatorText.Text = text;
+            s.shownVolleyCount = count;
+            s.volleyReadyIndicatorText!.Text = "x" + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         SetActive(s.volleyReadyIndicatorInstance, count > 1);
     }
@@ -349,7 +351,7 @@ public sealed partial class WeaponSelectUI : Behaviour
     {
         if (!IsAlive(slot.button)) return;
         slot.button!.OnClick.RemoveAllListeners();
-        if (!_pressHandlersAttached.Add(slot.button.GameObject.GetHashCode())) return;
+        if (!_pressHandlersAttached.Add(slot.button.GameObject)) return;
         var relay = slot.button.GameObject.GetComponent<PointerPressRelay>() ?? slot.button.GameObject.AddComponent<PointerPressRelay>();
         relay.Down = e => OnSpecialPointerDown(e);
         relay.Drag = e => { if (_specialPointerHeld && e.PointerId == _specialPointerId) _specialPointerPosition = e.Position; };
