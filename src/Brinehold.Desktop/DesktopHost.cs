@@ -85,11 +85,8 @@ internal sealed class DesktopHost
         Screen.Height = area.Height;
         // The game registers its scenes in its launch hooks; the host's test scenes sit beside them.
         engine.RunLaunchHooks(LaunchPhase.BeforeFirstScene);
-        TestScene.Register(engine.Scenes);
-        UiTestScene.Register(engine.Scenes);
-        WorldUiTestScene.Register(engine.Scenes);
-        NavalArtGallery.Register(engine.Scenes);
-        HudTestScene.Register(engine.Scenes);
+        // Every host scene registers itself (see HostScenes): add no per-scene line here.
+        HostScenes.RegisterAll(engine.Scenes);
         if (!engine.Scenes.IsRegistered(Brinehold.Scenes.UiShowcaseScene.SceneName)) Brinehold.Scenes.UiShowcaseScene.Register(engine.Scenes);
 
         string scene = _options.BenchFrames > 0 ? TestScene.BenchName : StartupScene.Choose(engine.Scenes, _options.Scene);
