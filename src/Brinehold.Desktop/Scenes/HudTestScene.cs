@@ -92,30 +92,9 @@ public static class HudTestScene
             .ToMesh("HudTestShip");
     }
 
-    // The world-space panel a ship carries: name, flag-side colour and health.
     private static void AddStatusBar(GameObject ship, Camera cam, string name, bool hostile, int health)
     {
-        var go = UiFactory.CreateUiObject("StatusHud", null, typeof(GraphicRaycaster));
-        var canvas = go.AddComponent<Canvas>();
-        canvas.RenderMode = CanvasRenderMode.WorldSpace;
-        canvas.WorldCamera = cam;
-        var rt = (RectTransform)go.Transform;
-        rt.SetParent(ship.Transform, worldPositionStays: false);
-        rt.LocalPosition = new Vector3(0f, 7f, 0f);
-        rt.LocalScale = new Vector3(0.025f, 0.025f, 0.025f);
-        rt.SizeDelta = new Vector2(320f, 120f);
-        var plate = HudLayout.Fill("Plate", rt);
-        HudLayout.Art(plate, NavalArt.PanelDark, Color.White.WithAlpha(0.85f));
-        var nameText = HudLayout.Label(HudLayout.Place("Name", rt, new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(300f, 50f)), "", 40, NavalPalette.Foam, TextAnchor.MiddleCenter);
-        var track = HudLayout.Place("Bar", rt, new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(290f, 44f));
-        var fill = HudLayout.FilledBar(track, NavalPalette.Signal, 3f);
-        var healthText = HudLayout.Label(HudLayout.Fill("Health", track), "", 30, NavalPalette.Foam, TextAnchor.MiddleCenter);
-        go.SetActive(false);
-        var hud = go.AddComponent<ShipWorldStatusHud>();
-        hud.nameText = nameText;
-        hud.healthFill = fill;
-        hud.healthText = healthText;
-        go.SetActive(true);
+        var hud = ShipStatusHudBuilder.Build(ship.Transform, 7f, cam);
         hud.Setup(new ShipData { DisplayName = name, MaxHealth = 100 }, new FlagData { IsHostile = hostile });
         hud.SetHealth(health, 100);
     }
