@@ -53,6 +53,8 @@ public sealed partial class WeaponSelectUI : Behaviour
         public bool reloadTintOriginalColorCached;
         /// <summary>The volley count the badge text was last written for (run-time).</summary>
         [NonSerializedState] public int shownVolleyCount;
+        /// <summary>The amount text as the resources gave it last (run-time), so it is converted only when it changes.</summary>
+        [NonSerializedState] public string? shownAmountRaw;
     }
 
     public sealed class SpecialDroneSlot
@@ -226,8 +228,12 @@ public sealed partial class WeaponSelectUI : Behaviour
             SetActive(s.amountText!.GameObject, amount);
             if (amount)
             {
-                var text = GameplayUiText.ToPersianDigits(_resources.GetSlotAmountText(s.weapon)) ?? "";
-                if (!string.Equals(s.amountText.Text, text, StringComparison.Ordinal)) s.amountText.Text = text;
+                var raw = _resources.GetSlotAmountText(s.weapon);
+                if (!string.Equals(raw, s.shownAmountRaw, StringComparison.Ordinal) || s.amountText.Text.Length == 0)
+                {
+                    s.shownAmountRaw = raw;
+                    s.amountText.Text = GameplayUiText.ToPersianDigits(raw) ?? "";
+                }
             }
         }
         if (s.weapon == WeaponType.Gun) RefreshGunReload(s);
@@ -296,19 +302,28 @@ public sealed partial class WeaponSelectUI : Behaviour
     {
         var save = GameManager.Instance?.Save;
         bool bound = IsAlive(_droneStrike);
-        SetCharge(specialDrone.amountText, bound ? _droneStrike!.AmountDisplay : Charges(save?.SpecialDroneCount));
-        SetCharge(hypersonicMissile.amountText, bound ? _droneStrike!.HypersonicAmountDisplay : Charges(save?.SpecialHypersonicMissileCount));
-        SetCharge(freezeSpell.amountText, bound ? _droneStrike!.FreezeAmountDisplay : Charges(save?.SpecialFreezeSpellCount));
+        SetCharge(0, specialDrone.amountText, bound ? _droneStrike!.AmountDisplay : Charges(save?.SpecialDroneCount));
+        SetCharge(1, hypersonicMissile.amountText, bound ? _droneStrike!.HypersonicAmountDisplay : Charges(save?.SpecialHypersonicMissileCount));
+        SetCharge(2, freezeSpell.amountText, bound ? _droneStrike!.FreezeAmountDisplay : Charges(save?.SpecialFreezeSpellCount));
     }
 
-    private static string Charges(int? count) =>
-        "x " + Math.Max(0, count ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private static readonly string[] s_chargeTexts = Enumerable.Range(0, 10).Select(i => "x " + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
-    private static void SetCharge(UiText? text, string? value)
+    // Small counts come from a table so the per-frame refresh allocates nothing.
+    private static string Charges(int? count)
+    {
+        int n = Math.Max(0, count ?? 0);
+        return n < s_chargeTexts.Length ? s_chargeTexts[n] : "x " + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private readonly string?[] _shownCharges = new string?[SpecialPowerCount];
+
+    private void SetCharge(int index, UiText? text, string? value)
     {
         if (!IsAlive(text)) return;
-        var shown = GameplayUiText.ToPersianDigits(value) ?? "";
-        if (!string.Equals(text!.Text, shown, StringComparison.Ordinal)) text.Text = shown;
+        if (string.Equals(_shownCharges[index], value, StringComparison.Ordinal) && text!.Text.Length > 0) return;
+        _shownCharges[index] = value;
+        text!.Text = GameplayUiText.ToPersianDigits(value) ?? "";
     }
 
     /// <summary>The drone strike opens from day 4 on (always, without a save).</summary>
