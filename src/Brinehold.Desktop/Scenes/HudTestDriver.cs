@@ -46,6 +46,9 @@ public sealed class HudTestDriver : Behaviour
             case HudTestState.Briefing:
                 hud.PlayBriefing(day);
                 break;
+            case HudTestState.Pause:
+                hud.PauseGame();
+                break;
             case HudTestState.Lose:
                 hud.MarkGameplayStarted();
                 StartCoroutine(FireShots(hud, 40, 17));

@@ -20,6 +20,7 @@ public static class HudTestScene
     public const string BriefingName = Name + ".Briefing";
     public const string LoseName = Name + ".Lose";
     public const string WinName = Name + ".Win";
+    public const string PauseName = Name + ".Pause";
 
     public static void Register(SceneRegistry scenes)
     {
@@ -28,6 +29,7 @@ public static class HudTestScene
         scenes.Register(BriefingName, () => Build(HudTestState.Briefing));
         scenes.Register(LoseName, () => Build(HudTestState.Lose));
         scenes.Register(WinName, () => Build(HudTestState.Win));
+        scenes.Register(PauseName, () => Build(HudTestState.Pause));
     }
 
     public static void Build(HudTestState state)

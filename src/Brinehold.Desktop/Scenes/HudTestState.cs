@@ -8,4 +8,5 @@ public enum HudTestState
     Briefing,
     Lose,
     Win,
+    Pause,
 }
