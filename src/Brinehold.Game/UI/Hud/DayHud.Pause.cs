@@ -30,6 +30,7 @@ public sealed partial class DayHud
         GameAudio.SetNonMusicPaused(true);
         GameplayUiInput.SetGameplayInputBlocked(true);
         SetActive(pausePanel, true);
+        pauseSettingsPanel?.Refresh(true);
     }
 
     public void ResumeGame()
@@ -72,6 +73,7 @@ public sealed partial class DayHud
         GameAudio.SetNonMusicPaused(false);
         GameplayUiInput.SetGameplayInputBlocked(true);
         RestoreTimeScale();
+        MenuStartButton.SkipStartupLoadingOnMenuReturn();
         string scene = string.IsNullOrWhiteSpace(menuSceneName) ? "Menu" : menuSceneName;
         DroneScreenFader.Ensure().LoadSceneWithBlackFade(scene, "Menu", sceneFadeOutSeconds, sceneFadeInSeconds, sceneBlackHoldSeconds);
     }

@@ -75,6 +75,9 @@ public sealed partial class DayHud : Behaviour
     public UiText? secondaryRewardText;
     public Sprite? winGoldRewardSprite;
 
+    /// <summary>The settings block inside the pause panel.</summary>
+    public SavedSettingsPanel pauseSettingsPanel = new();
+
     public int maxBaseHealth = 100;
     public int unauthorizedShipPassDamage = 25;
     public int friendlyShipSunkDamage = 35;
@@ -125,6 +128,9 @@ public sealed partial class DayHud : Behaviour
         CacheHealthFillLook();
         WireButtons();
         WirePausePanel();
+        pauseSettingsPanel ??= new SavedSettingsPanel();
+        pauseSettingsPanel.Create();
+        pauseSettingsPanel.StartStep();
         ResetLoopState();
     }
 
@@ -164,6 +170,7 @@ public sealed partial class DayHud : Behaviour
 
     protected override void Update()
     {
+        pauseSettingsPanel?.Tick();
         HandleBackKey();
         if (_startCinematicActive) ApplyBriefingSafeArea(false);
         if (!_ended && IsAlive(_mgr) && _mgr!.DayRunning &&

@@ -78,7 +78,7 @@ public static class DayHudBuilder
 
         var scope = BuildScope(canvas);
         var briefing = BuildBriefing(canvas, out var briefingTexts);
-        var pause = BuildPause(canvas, out var resume, out var pauseBack);
+        var pause = BuildPause(canvas, out var resume, out var pauseBack, out var settings);
         var end = BuildEndScreen(canvas);
 
         var feedbackHost = Fill("HitFeedback", canvas.Transform);
@@ -106,6 +106,7 @@ public static class DayHudBuilder
         hud.pausePanel = pause;
         hud.resumeButton = resume;
         hud.pauseBackToMenuButton = pauseBack;
+        hud.pauseSettingsPanel = settings;
         hud.killStreakRoot = streak;
         hud.killStreakBadgePrefab = badge;
         hud.firstKillBadgeSprite = NavalArt.Get(NavalArt.BadgeId(1));
@@ -270,17 +271,53 @@ public static class DayHudBuilder
         return group;
     }
 
-    private static GameObject BuildPause(Canvas canvas, out Button resume, out Button back)
+    private static GameObject BuildPause(Canvas canvas, out Button resume, out Button back, out SavedSettingsPanel settings)
     {
         var rt = Fill("Pause", canvas.Transform);
         Plain(rt, P.Shade, raycast: true);
-        var panel = Place("Panel", rt, Centre, Vector2.Zero, new Vector2(760f, 620f));
+        var panel = Place("Panel", rt, Centre, Vector2.Zero, new Vector2(860f, 1080f));
         Art(panel, NavalArt.Frame);
-        Label(Place("Title", panel, Top, new Vector2(0f, -60f), new Vector2(600f, 110f)), "توقف", 80, P.BrassLight, TextAnchor.MiddleCenter);
-        resume = Button("Resume", panel, Centre, new Vector2(0f, -10f), new Vector2(560f, 150f), NavalButtonStyle.Confirm, "ادامه نبرد", 52);
-        back = Button("BackToMenu", panel, Bottom, new Vector2(0f, 70f), new Vector2(560f, 140f), NavalButtonStyle.Danger, "بازگشت به منو", 46);
+        Label(Place("Title", panel, Top, new Vector2(0f, -50f), new Vector2(600f, 110f)), "توقف", 80, P.BrassLight, TextAnchor.MiddleCenter);
+        settings = new SavedSettingsPanel();
+        (settings.soundSlider, settings.soundValueText) = VolumeRow(panel, "Sound", "صدا", -200f);
+        (settings.musicSlider, settings.musicValueText) = VolumeRow(panel, "Music", "موسیقی", -330f);
+        settings.hapticsToggle = ToggleRow(panel, "Haptics", "لرزش", -460f);
+        resume = Button("Resume", panel, Bottom, new Vector2(0f, 230f), new Vector2(600f, 150f), NavalButtonStyle.Confirm, "ادامه نبرد", 52);
+        back = Button("BackToMenu", panel, Bottom, new Vector2(0f, 60f), new Vector2(600f, 140f), NavalButtonStyle.Danger, "بازگشت به منو", 46);
         rt.GameObject.SetActive(false);
         return rt.GameObject;
+    }
+
+    private static (Slider, UiText) VolumeRow(RectTransform panel, string name, string title, float y)
+    {
+        var row = Place(name + "Row", panel, Top, new Vector2(0f, y), new Vector2(740f, 110f));
+        Label(Place("Title", row, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(180f, 80f)), title, 44, P.Foam);
+        var value = Label(Place("Value", row, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(130f, 80f)), "", 40, P.BrassLight, TextAnchor.MiddleLeft);
+        var track = Place(name + "Slider", row, Centre, new Vector2(-20f, 0f), new Vector2(380f, 40f));
+        Art(track, NavalArt.Bar, P.Ink, raycast: true);
+        var slider = track.GameObject.AddComponent<Slider>();
+        var fill = Fill("Fill", track);
+        Art(fill, NavalArt.BarFill, P.Brass);
+        slider.FillRect = fill;
+        var handle = UiFactory.CreateRect("Handle", track);
+        handle.SizeDelta = new Vector2(64f, 64f);
+        Art(handle, NavalArt.Round, P.Foam);
+        slider.HandleRect = handle;
+        slider.Transition = SelectableTransition.None;
+        return (slider, value);
+    }
+
+    private static Toggle ToggleRow(RectTransform panel, string name, string title, float y)
+    {
+        var row = Place(name + "Row", panel, Top, new Vector2(0f, y), new Vector2(740f, 110f));
+        Label(Place("Title", row, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(500f, 80f)), title, 44, P.Foam);
+        var box = Place(name + "Toggle", row, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(100f, 100f));
+        var plate = Art(box, NavalArt.PanelDark, raycast: true);
+        var toggle = box.GameObject.AddComponent<Toggle>();
+        toggle.TargetGraphic = plate;
+        var check = Place("Checkmark", box, Centre, Vector2.Zero, new Vector2(60f, 60f));
+        toggle.Graphic = Art(check, NavalArt.Round, P.Go);
+        return toggle;
     }
 
     private sealed class EndScreen
