@@ -37,6 +37,7 @@ internal sealed unsafe class RenderBridge : IDisposable
     private readonly List<FullScreenPass> _passes = new(4);
     private readonly List<FullScreenPass> _allPasses = new(4);
     private readonly Raylib_cs.Material _material;
+    private readonly WaterRenderer _water;
     private Texture2D _particleTexture;
     private RenderTexture2D _scene;
     private RenderTexture2D _ping;
@@ -55,6 +56,7 @@ internal sealed unsafe class RenderBridge : IDisposable
         _post = library.Load(null, "post.fs");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
+        _water = new WaterRenderer(library);
         var img = Raylib.GenImageGradientRadial(32, 32, 0.1f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
         _particleTexture = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -168,6 +170,7 @@ internal sealed unsafe class RenderBridge : IDisposable
         Rlgl.Scissor(vx, vy, vw, vh);
 
         var env = world.Environment;
+        _water.SetSkyUniforms(_sky, world);
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.SolidColor:
@@ -201,6 +204,7 @@ internal sealed unsafe class RenderBridge : IDisposable
         CoordinateConversion.BeginWorld();
 
         SetSceneUniforms(world, env, view);
+        _water.BeginCamera(world, cam);
         world.GatherVisible(cam, _opaque, _transparent);
         foreach (var r in _opaque) DrawRenderer(r, eye);
 
@@ -309,6 +313,7 @@ internal sealed unsafe class RenderBridge : IDisposable
             if (pieces.Count == 0) continue;
             var mat = count > 0 ? r.MaterialAt(Math.Min(s, count - 1)) : null;
             if (mat is not null && !EngineObject.IsAlive(mat)) mat = null;
+            if (_water.TryDraw(mat, pieces, model)) continue;
             ApplyMaterial(mat, block);
             foreach (var piece in pieces) Raylib.DrawMesh(piece, _material, model);
         }
@@ -536,6 +541,7 @@ internal sealed unsafe class RenderBridge : IDisposable
     {
         _meshes.Dispose();
         _textures.Dispose();
+        _water.Dispose();
         if (_scene.Id != 0) { Raylib.UnloadRenderTexture(_scene); Raylib.UnloadRenderTexture(_ping); Raylib.UnloadRenderTexture(_pong); }
         if (_particleTexture.Id != 0) Raylib.UnloadTexture(_particleTexture);
         // The library owns every shader it loaded, pass shaders included, and frees them itself.
