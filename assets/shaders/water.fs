@@ -74,9 +74,12 @@ void main()
     float ripple = 0.0;
     if (near > 0.001)
     {
-        vec2 r = slope(p, vec2(0.6, 0.8), 7.3, 0.18, 1.3)
-               + slope(p, vec2(-0.7, 0.71), 4.1, 0.09, 1.2)
-               + slope(p, vec2(0.99, 0.14), 2.6, 0.05, 1.1);
+        // A slow warp of the ripples' coordinates keeps them from lining up into a lattice.
+        vec2 q = p + 4.0 * vec2(sin(p.y * 0.043 + time * 0.31), cos(p.x * 0.051 - time * 0.23));
+        vec2 r = slope(q, vec2(0.6, 0.8), 7.3, 0.16, 1.3)
+               + slope(q, vec2(-0.7, 0.71), 4.1, 0.08, 1.2)
+               + slope(q, vec2(0.99, 0.14), 2.6, 0.05, 1.1)
+               + slope(q, vec2(-0.28, -0.96), 5.3, 0.07, 1.15);
         s += r * near;
         ripple = dot(r, vec2(0.5, 0.5));
     }
@@ -86,7 +89,7 @@ void main()
     float ndl = max(dot(N, sun), 0.0);
     float crest = clamp(swell * 0.5 + 0.5, 0.0, 1.0);
     vec3 body = mix(deepColor, shallowColor, clamp(crest * 0.7 + ndl * 0.2, 0.0, 1.0));
-    body *= ambient * 1.6 + lightColor * (0.35 + 0.4 * ndl);
+    body *= ambient * 0.9 + lightColor * (0.25 + 0.35 * ndl);
 
     float facing = max(dot(N, V), 0.0);
     float fresnel = 0.02 + 0.98 * pow(1.0 - facing, 5.0);
@@ -98,7 +101,7 @@ void main()
 
     // Foam gathers on the crests; rough water shows more of it.
     float foamEdge = 1.0 - foamAmount * 0.55;
-    float foam = smoothstep(foamEdge, foamEdge + 0.12, crest + ripple * 0.35 * detail) * foamAmount;
+    float foam = smoothstep(foamEdge, foamEdge + 0.2, crest + ripple * 0.12 * detail) * foamAmount;
     c = mix(c, foamColor * (ambient * 1.5 + lightColor * 0.7), clamp(foam, 0.0, 1.0));
 
     c = mix(c, fogColor, fogFactor(dist));

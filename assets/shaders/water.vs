@@ -1,5 +1,5 @@
 #version 330
-// The sea sheet. The long swells bend the sheet here; water.fs adds the same swells' slopes plus
+// The sea sheet. The long swells bend the sheet here (a third of their height, downwards); water.fs adds the same swells' slopes plus
 // fine ripples per pixel. Positions are the game's left-handed ones (see CoordinateConversion.cs).
 in vec3 vertexPosition;
 
@@ -33,7 +33,10 @@ void main()
     float h = wave(world.xz, dir0, L, waveHeight)
             + wave(world.xz, dir1, L * 0.61, waveHeight * 0.45)
             + wave(world.xz, dir2, L * 1.73, waveHeight * 0.6);
-    world.y += h;
+    // The sheet only sinks from its rest height: whatever floats on the surface (wakes, the
+    // boundary grid, hulls) is never swallowed by a crest, and the swell still rolls the shoreline.
+    float reach = waveHeight * 2.05;
+    world.y += (h - reach) * 0.35;
     worldPos = world.xyz;
     swell = h / max(waveHeight * 2.05, 1e-3);
     gl_Position = matProjection * matView * world;

@@ -86,6 +86,7 @@ internal sealed class DesktopHost
         TestScene.Register(engine.Scenes);
         UiTestScene.Register(engine.Scenes);
         WorldUiTestScene.Register(engine.Scenes);
+        SeaTestScene.Register(engine.Scenes);
         if (!engine.Scenes.IsRegistered(Brinehold.Scenes.UiShowcaseScene.SceneName)) Brinehold.Scenes.UiShowcaseScene.Register(engine.Scenes);
 
         string scene = _options.BenchFrames > 0 ? TestScene.BenchName : StartupScene.Choose(engine.Scenes, _options.Scene);

@@ -145,7 +145,7 @@ internal static class OilRigScenery
             float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
             var c = i % 2 == 0 ? SceneryKit.SignalRed : SceneryKit.White;
             Vector3 P(float a, float r) => new(MathF.Sin(a) * r, 0.9f, MathF.Cos(a) * r);
-            b.AddQuad(P(a0, radius - width), P(a1, radius - width), P(a1, radius + width), P(a0, radius + width), c);
+            b.AddQuad(P(a0, radius - width), P(a0, radius + width), P(a1, radius + width), P(a1, radius - width), c);
         }
         return b.ToMesh("Oil Rig Hazard Ring");
     }

@@ -13,8 +13,8 @@ internal static class SceneryKit
     public static readonly Color WetSand = new(0.62f, 0.58f, 0.46f);
     public static readonly Color Grass = new(0.4f, 0.52f, 0.28f);
     public static readonly Color DryGrass = new(0.66f, 0.62f, 0.38f);
-    public static readonly Color Rock = new(0.5f, 0.47f, 0.43f);
-    public static readonly Color DarkRock = new(0.34f, 0.32f, 0.3f);
+    public static readonly Color Rock = new(0.42f, 0.39f, 0.35f);
+    public static readonly Color DarkRock = new(0.27f, 0.25f, 0.23f);
     public static readonly Color Concrete = new(0.7f, 0.7f, 0.68f);
     public static readonly Color Steel = new(0.55f, 0.57f, 0.6f);
     public static readonly Color DarkSteel = new(0.3f, 0.32f, 0.35f);
@@ -84,7 +84,7 @@ internal static class SceneryKit
             Color c;
             if (y < -0.6f) c = WetSand;
             else if (y < 2.2f + n * 1.5f) c = Sand;
-            else if (flat < 0.72f || y > rockAbove + n * 8f) c = Color.Lerp(Rock, DarkRock, n);
+            else if (flat < 0.72f || y > rockAbove + n * 8f) c = Color.Lerp(Rock, DarkRock, Mathf.Clamp01(n * 0.6f + (1f - flat) * 0.8f));
             else c = Color.Lerp(Grass, DryGrass, n * 0.8f);
             colors[k] = c;
         }
@@ -196,16 +196,16 @@ internal static class SceneryKit
     {
         var go = Child(parent, "Rain");
         go.Transform.Rotation = Rotation.Euler(90f, 0f, 0f);
-        go.AddComponent<FollowMainCamera>().offset = new Vector3(0f, 55f, 40f);
+        go.AddComponent<FollowMainCamera>().offset = new Vector3(0f, 50f, 75f);
         var rain = go.AddComponent<ParticleSystem>();
         rain.PlayOnAwake = false;
         rain.Looping = true;
         rain.Shape = ParticleShape.Cone;
-        rain.ShapeRadius = 70f;
+        rain.ShapeRadius = 55f;
         rain.ShapeAngle = 4f;
         rain.StartSpeed = new ParticleRange(55f, 70f);
         rain.StartLifetime = new ParticleRange(1f, 1.4f);
-        rain.StartSize = new ParticleRange(1.4f, 2.2f);
+        rain.StartSize = new ParticleRange(0.9f, 1.4f);
         rain.StartColor = new Color(0.8f, 0.85f, 0.9f, 0.55f);
         rain.EmissionRate = 1400f;
         rain.MaxParticles = 2200;

@@ -11,7 +11,7 @@ internal static class StraitScenery
 {
     public const string MapRootName = "StraitMap";
     public const string DefenseTargetName = "Lighthouse";
-    public static readonly Vector3 LighthouseLocal = new(-66f, 0f, 34f);
+    public static readonly Vector3 LighthouseLocal = new(-76f, 0f, 108f);
 
     /// <summary>Half-width of the channel at depth <paramref name="z"/>: it narrows, then opens to the sea.</summary>
     public static float ChannelHalfWidth(float z) => 74f + 20f * MathF.Sin(z * 0.006f + 0.8f) + MathF.Max(0f, z - 700f) * 0.4f;
@@ -19,9 +19,11 @@ internal static class StraitScenery
     public static float Height(float x, float z)
     {
         float inland = MathF.Abs(x) - ChannelHalfWidth(z) - (x < 0f ? 10f * MathF.Sin(z * 0.021f) : 8f * MathF.Cos(z * 0.017f));
+        // The western headland juts into the channel and carries the lighthouse.
+        if (x < 0f) inland += 48f * MathF.Exp(-(z - 108f) * (z - 108f) / 1800f);
         if (inland < 0f) return -3f + inland * 0.3f;
         float ledge = MathF.Min(inland, 6f) * 0.5f - 2f;
-        float cliff = SceneryKit.Ramp(6f, 22f, inland) * (26f + SceneryKit.Noise(x, z, 0.02f) * 22f);
+        float cliff = SceneryKit.Ramp(5f, 30f, inland) * (24f + SceneryKit.Noise(x, z, 0.02f) * 20f);
         float upland = SceneryKit.Ramp(60f, 200f, inland) * SceneryKit.Noise(x, z, 0.008f) * 40f;
         return ledge + cliff + upland;
     }
@@ -31,9 +33,9 @@ internal static class StraitScenery
         var root = GameObject.CreateTemplate(MapRootName);
         var ground = SceneryKit.SceneryMaterial("Strait Ground");
         SceneryKit.MeshChild(root.Transform, "WestShore",
-            SceneryKit.Terrain("Strait West Terrain", -560f, -40f, -260f, 1300f, 64, 130, Height, rockAbove: 20f), ground);
+            SceneryKit.Terrain("Strait West Terrain", -560f, -40f, -260f, 1300f, 104, 200, Height, rockAbove: 20f), ground);
         SceneryKit.MeshChild(root.Transform, "EastShore",
-            SceneryKit.Terrain("Strait East Terrain", 40f, 560f, -260f, 1300f, 64, 130, Height, rockAbove: 20f), ground);
+            SceneryKit.Terrain("Strait East Terrain", 40f, 560f, -260f, 1300f, 104, 200, Height, rockAbove: 20f), ground);
 
         var pos = LighthouseLocal;
         pos.Y = Height(pos.X, pos.Z);
