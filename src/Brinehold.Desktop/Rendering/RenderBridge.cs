@@ -179,8 +179,8 @@ internal sealed unsafe class RenderBridge : IDisposable
                 Rlgl.ClearScreenBuffers();
                 break;
             case CameraClearFlags.Skybox:
+                // The sky is drawn after the opaque geometry, only where nothing covers it.
                 Rlgl.ClearScreenBuffers();
-                DrawSky(env, cam, vx, vy, vw, vh);
                 break;
             case CameraClearFlags.Depth:
                 GlClear(GlDepthBufferBit);
@@ -189,15 +189,7 @@ internal sealed unsafe class RenderBridge : IDisposable
 
         var view = CoordinateConversion.ViewMatrix(cam);
         var eye = cam.Transform.Position;
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        double near = Math.Max(1e-3, cam.NearClipPlane), far = Math.Max(near + 1e-3, cam.FarClipPlane);
-        double top = near * Math.Tan(Math.Clamp(cam.FieldOfView, 1e-3f, 179f) * 0.5 * Math.PI / 180.0);
-        double right = top * cam.Aspect;
-        Rlgl.Frustum(-right, right, -top, top, near, far);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(CoordinateConversion.ToRaylib(view));
+        LoadCameraMatrices(cam, view);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -207,6 +199,15 @@ internal sealed unsafe class RenderBridge : IDisposable
         _water.BeginCamera(world, cam);
         world.GatherVisible(cam, _opaque, _transparent);
         foreach (var r in _opaque) DrawRenderer(r, eye);
+        if (cam.ClearFlags == CameraClearFlags.Skybox)
+        {
+            Rlgl.DrawRenderBatchActive();
+            DrawSky(env, cam, vx, vy, vw, vh);
+            LoadCameraMatrices(cam, view);
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -230,6 +231,20 @@ internal sealed unsafe class RenderBridge : IDisposable
         Rlgl.Viewport(0, 0, tw, th);
     }
 
+    private static void LoadCameraMatrices(Camera cam, Matrix4x4 view)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        double near = Math.Max(1e-3, cam.NearClipPlane), far = Math.Max(near + 1e-3, cam.FarClipPlane);
+        double top = near * Math.Tan(Math.Clamp(cam.FieldOfView, 1e-3f, 179f) * 0.5 * Math.PI / 180.0);
+        double right = top * cam.Aspect;
+        Rlgl.Frustum(-right, right, -top, top, near, far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(CoordinateConversion.ToRaylib(view));
+    }
+
+    /// <summary>The sky quad at the far plane behind the opaque geometry: covered pixels fail the depth test unshaded.</summary>
     private void DrawSky(RenderEnvironment env, Camera cam, int vx, int vy, int vw, int vh)
     {
         var (top, horizon, bottom) = env.SkyColors;
@@ -247,9 +262,13 @@ internal sealed unsafe class RenderBridge : IDisposable
         SetVec3(_sky, "fogColor", Rgb(env.FogColor));
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, vw, vh, 0, 0, 1);
+        Rlgl.Ortho(0, vw, vh, 0, -1, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
+        // Raylib lays 2D vertices at z = -1 after a flush; with this projection that is depth 1, the far plane.
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_sky);
         Raylib.DrawRectangle(0, 0, vw, vh, Raylib_cs.Color.White);
         Raylib.EndShaderMode();

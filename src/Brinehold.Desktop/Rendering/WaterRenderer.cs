@@ -72,9 +72,16 @@ internal sealed class WaterRenderer : IDisposable
         SetVec3(_shader, "deepColor", ColorOr(m, "_DeepColor", new EngineColor(0.03f, 0.17f, 0.28f)));
         SetVec3(_shader, "shallowColor", ColorOr(m, "_ShallowColor", new EngineColor(0.1f, 0.42f, 0.52f)));
         SetVec3(_shader, "foamColor", ColorOr(m, "_FoamColor", EngineColor.White));
-        SetFloat(_shader, "waveHeight", FloatOr(m, "_WaveHeight", 0.6f));
-        SetFloat(_shader, "waveLength", FloatOr(m, "_WaveLength", 60f));
-        SetFloat(_shader, "waveSpeed", FloatOr(m, "_WaveSpeed", 1f));
+        float height = FloatOr(m, "_WaveHeight", 0.6f);
+        float length = MathF.Max(1f, FloatOr(m, "_WaveLength", 60f));
+        float speed = FloatOr(m, "_WaveSpeed", 1f);
+        // Three swells from one weather: the main one, a shorter and a longer one; deep-water speed.
+        var k = new Vector3(MathF.Tau / length, MathF.Tau / (length * 0.61f), MathF.Tau / (length * 1.73f));
+        var omega = new Vector3(MathF.Sqrt(9.8f * k.X), MathF.Sqrt(9.8f * k.Y), MathF.Sqrt(9.8f * k.Z)) * speed;
+        SetFloat(_shader, "waveHeight", height);
+        SetVec3(_shader, "waveK", k);
+        SetVec3(_shader, "waveOmega", omega);
+        SetVec3(_shader, "waveAmp", new Vector3(height, height * 0.45f, height * 0.6f));
         SetFloat(_shader, "choppiness", FloatOr(m, "_Choppiness", 0.6f));
         SetFloat(_shader, "foamAmount", FloatOr(m, "_FoamAmount", 0.1f));
         SetFloat(_shader, "gloss", FloatOr(m, "_Gloss", 180f));

@@ -10,14 +10,15 @@ namespace Brinehold.Desktop;
 /// its wake, under one atmosphere profile applied by the season atmosphere controller.
 /// "SeaTestScene" is the coast under "atmo-calm-coast"; "SeaTestScene/LOCATION/PROFILE" picks a
 /// location (coast, strait, rig) and a profile id without its "atmo-" prefix (calm-coast, storm,
-/// night-raid …). "SeaTestScene/water" is the water and sky alone and "SeaTestScene/empty" the
-/// same camera with neither, the two frames the water's cost is measured between.
+/// night-raid …). "SeaTestScene/water" is the water and sky alone, "SeaTestScene/sky" the sky alone
+/// and "SeaTestScene/empty" the same camera with neither (a bench run compares each with an empty frame).
 /// </summary>
 public static class SeaTestScene
 {
     public const string Name = "SeaTestScene";
     public const string WaterOnlyName = Name + "/water";
     public const string EmptyName = Name + "/empty";
+    public const string SkyOnlyName = Name + "/sky";
 
     /// <summary>The test scene's locations by short name.</summary>
     public static readonly IReadOnlyDictionary<string, string> Locations = new Dictionary<string, string>(StringComparer.Ordinal)
@@ -37,6 +38,7 @@ public static class SeaTestScene
         scenes.Register(Name, () => Build("coast", "calm-coast"));
         scenes.Register(WaterOnlyName, () => Build("coast", "calm-coast", scenery: false));
         scenes.Register(EmptyName, BuildEmpty);
+        scenes.Register(SkyOnlyName, () => Build("coast", "calm-coast", scenery: false, water: false));
         var content = ContentLoader.LoadDefault();
         if (content is null) return;
         foreach (var loc in Locations.Keys)
@@ -51,7 +53,7 @@ public static class SeaTestScene
     }
 
     /// <summary>Builds the scene; without <paramref name="scenery"/> only the camera, sun, sky and water.</summary>
-    public static void Build(string location, string profile, bool scenery = true)
+    public static void Build(string location, string profile, bool scenery = true, bool water = true)
     {
         var content = ContentLoader.LoadDefault();
         var definition = content?.LocationCatalog?.Get(Locations.TryGetValue(location, out var id) ? id : location);
@@ -63,10 +65,13 @@ public static class SeaTestScene
         sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
 
         var library = new AtmosphereAssetLibrary();
-        var waterGo = new GameObject("Water", typeof(MeshFilter), typeof(MeshRenderer));
-        var water = waterGo.AddComponent<WaterSurface>();
-        water.material = library.FindMaterial(AtmosphereAssetLibrary.DefaultWaterKey);
-        waterGo.GetComponent<MeshRenderer>()!.SharedMaterial = water.material;
+        if (water)
+        {
+            var waterGo = new GameObject("Water", typeof(MeshFilter), typeof(MeshRenderer));
+            var surface = waterGo.AddComponent<WaterSurface>();
+            surface.material = library.FindMaterial(AtmosphereAssetLibrary.DefaultWaterKey);
+            waterGo.GetComponent<MeshRenderer>()!.SharedMaterial = surface.material;
+        }
 
         var rain = new List<ParticleSystem>();
         if (scenery)

@@ -22,9 +22,9 @@ public sealed class WaterSurface : Behaviour
     /// <summary>The renderer that draws the surface; taken from this object when unset.</summary>
     public MeshRenderer? meshRenderer;
     /// <summary>Edge length of the square sheet of water.</summary>
-    public float size = 4000f;
+    public float size = 8000f;
     /// <summary>Quads along each edge; the waves bend the sheet between its vertices.</summary>
-    public int resolution = 120;
+    public int resolution = 128;
 
     /// <summary>The surfaces that are enabled now.</summary>
     public static IReadOnlyList<WaterSurface> Instances => s_instances;
