@@ -94,6 +94,9 @@ void main()
     // Foam gathers on the crests; rough water shows more of it.
     float foamEdge = 1.0 - foamAmount * 0.42;
     float foam = smoothstep(foamEdge, foamEdge + 0.14, crest + ripple * 0.12 * detail) * min(1.0, foamAmount * 1.4);
+    // Break the crest foam into streaks and flecks rather than smooth blots.
+    float streak = sin(dot(p, vec2(0.21, 0.13)) + 3.0 * sin(p.y * 0.07 + p.x * 0.02));
+    foam *= clamp(0.45 + 0.55 * streak + ripple * 2.5, 0.0, 1.0);
     c = mix(c, foamColor * (ambient * 1.5 + lightColor * 0.7), clamp(foam, 0.0, 1.0));
 
     c = mix(c, fogColor, fog);
