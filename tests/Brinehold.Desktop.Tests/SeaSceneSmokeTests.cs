@@ -97,4 +97,27 @@ public class SeaSceneSmokeTests
         Assert.True(daySky.B > daySky.R + 0.1f, $"the clear day's sky is not blue: {daySky}");
         Assert.True(nightSky.R + nightSky.G + nightSky.B < 0.5f, $"the night sky is not dark: {nightSky}");
     }
+
+    [Theory]
+    [InlineData("coast", "location-1")]
+    [InlineData("strait", "location-2")]
+    [InlineData("rig", "open-ocean-rig")]
+    public void EachLocationsCameraSeesItsDefendedTarget(string location, string locationId)
+    {
+        using var engine = TestEngine.Create(1, typeof(Brinehold.Gameplay.SeasonAtmosphereController).Assembly);
+        Screen.Width = 540;
+        Screen.Height = 960;
+        engine.LoadScene("sea", () => SeaTestScene.Build(location, "calm-coast"));
+        engine.Step();
+        var definition = Brinehold.Core.ContentLoader.LoadDefault()!.LocationCatalog!.Get(locationId)!;
+        var content = GameObject.Find("Location Content")!.Transform;
+        Transform? target = null;
+        foreach (var placed in content.Children) target ??= placed.Find(definition.GameplayDefenseTargetPath);
+        Assert.NotNull(target);
+        var centre = target!.GameObject.GetComponent<Brinehold.Gameplay.RendererBounds>()!.WorldBounds.Center;
+        var onScreen = Camera.Main!.WorldToScreenPoint(centre);
+        Assert.True(onScreen.Z > 0f, "the defended target is behind the camera");
+        Assert.InRange(onScreen.X, 10f, 530f);
+        Assert.InRange(onScreen.Y, 60f, 900f);
+    }
 }

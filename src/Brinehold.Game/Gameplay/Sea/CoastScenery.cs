@@ -27,7 +27,9 @@ internal static class CoastScenery
 
     public static GameObject BuildMap()
     {
-        var root = GameObject.CreateTemplate(MapRootName);
+        var template = GameObject.CreateTemplate("Coast Map");
+        // The location names its defended target by a path that starts at this node.
+        var root = SceneryKit.Child(template.Transform, MapRootName);
         var ground = SceneryKit.SceneryMaterial("Coast Ground");
         SceneryKit.MeshChild(root.Transform, "Shoreline",
             SceneryKit.Terrain("Coast Terrain", -520f, -8f, -160f, 1100f, 72, 120, Height), ground);
@@ -35,6 +37,7 @@ internal static class CoastScenery
         var depotPos = new Vector3(-44f, 0f, 62f);
         depotPos.Y = Height(depotPos.X, depotPos.Z);
         var depot = SceneryKit.MeshChild(root.Transform, DefenseTargetName, BuildDepot(), ground, depotPos);
+        depot.AddComponent<RendererBounds>();
         // The jetty reaches from the depot out over the water, where tankers would moor.
         var jetty = new MeshBuilder();
         float jettyLength = 34f;
@@ -55,7 +58,7 @@ internal static class CoastScenery
             bunkers.AddBox(new Vector3(x + 4.6f, y + 2.1f, z), new Vector3(0.4f, 0.8f, 4.5f), SceneryKit.DarkRock);
         }
         SceneryKit.MeshChild(root.Transform, "Bunkers", bunkers.ToMesh("Coast Bunkers"), ground);
-        return root;
+        return template;
     }
 
     private static Mesh BuildDepot()

@@ -16,11 +16,13 @@ internal static class OilRigScenery
 
     public static GameObject BuildMap()
     {
-        var root = GameObject.CreateTemplate(MapRootName);
+        var template = GameObject.CreateTemplate("Oil Rig Map");
+        // The location names its defended target by a path that starts at this node.
+        var root = SceneryKit.Child(template.Transform, MapRootName);
         var material = SceneryKit.SceneryMaterial("Oil Rig");
         SceneryKit.MeshChild(root.Transform, "Structure", BuildStructure(), material);
         SceneryKit.MeshChild(root.Transform, "Derrick", BuildDerrick(), material, new Vector3(-6f, 33.5f, 4f));
-        SceneryKit.MeshChild(root.Transform, DefenseTargetName, BuildHazardRing(), material);
+        SceneryKit.MeshChild(root.Transform, DefenseTargetName, BuildHazardRing(), material).AddComponent<RendererBounds>();
 
         var flare = SceneryKit.Child(root.Transform, "Flare", FlareTip);
         flare.Transform.Rotation = Rotation.Euler(-90f, 0f, 0f);
@@ -43,7 +45,7 @@ internal static class OilRigScenery
         var flame = new Material("Particles/Unlit") { Name = "Flare Flame" };
         flame.SetFloat("_Blend", 2f);
         fire.Material = flame;
-        return root;
+        return template;
     }
 
     private static Mesh BuildStructure()

@@ -30,7 +30,9 @@ internal static class StraitScenery
 
     public static GameObject BuildMap()
     {
-        var root = GameObject.CreateTemplate(MapRootName);
+        var template = GameObject.CreateTemplate("Strait Map");
+        // The location names its defended target by a path that starts at this node.
+        var root = SceneryKit.Child(template.Transform, MapRootName);
         var ground = SceneryKit.SceneryMaterial("Strait Ground");
         SceneryKit.MeshChild(root.Transform, "WestShore",
             SceneryKit.Terrain("Strait West Terrain", -560f, -40f, -260f, 1300f, 104, 200, Height, rockAbove: 20f), ground);
@@ -39,7 +41,7 @@ internal static class StraitScenery
 
         var pos = LighthouseLocal;
         pos.Y = Height(pos.X, pos.Z);
-        SceneryKit.MeshChild(root.Transform, DefenseTargetName, BuildLighthouse(), ground, pos);
+        SceneryKit.MeshChild(root.Transform, DefenseTargetName, BuildLighthouse(), ground, pos).AddComponent<RendererBounds>();
 
         // Channel markers: a red buoy line the ships thread between.
         var buoys = new MeshBuilder();
@@ -52,7 +54,7 @@ internal static class StraitScenery
             buoys.AddCone(new Vector3(x, 1.6f, z), 0.9f, 1.8f, 10, c);
         }
         SceneryKit.MeshChild(root.Transform, "ChannelBuoys", buoys.ToMesh("Strait Buoys"), ground);
-        return root;
+        return template;
     }
 
     private static Mesh BuildLighthouse()
