@@ -65,13 +65,7 @@ public static class SeaTestScene
         sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
 
         var library = new AtmosphereAssetLibrary();
-        if (water)
-        {
-            var waterGo = new GameObject("Water", typeof(MeshFilter), typeof(MeshRenderer));
-            var surface = waterGo.AddComponent<WaterSurface>();
-            surface.material = library.FindMaterial(AtmosphereAssetLibrary.DefaultWaterKey);
-            waterGo.GetComponent<MeshRenderer>()!.SharedMaterial = surface.material;
-        }
+        if (water) SeaSceneParts.CreateWater(library);
 
         var rain = new List<ParticleSystem>();
         if (scenery)
@@ -79,8 +73,9 @@ public static class SeaTestScene
             var look = new VolumeProfile { Name = "Sea Test Look" };
             look.Add<ColorAdjustments>().contrast.Override(6f);
             new GameObject("Global Volume").AddComponent<Volume>().SharedProfile = look;
-            AddBoundaryGrid();
-            if (definition is not null) PlaceScenery(definition, rain);
+            SeaSceneParts.CreateBoundaryGrid();
+            rain.Add(SeaSceneParts.CreateRain());
+            if (definition is not null) PlaceScenery(definition);
             AddBoat(definition);
         }
 
@@ -113,13 +108,12 @@ public static class SeaTestScene
         return cam;
     }
 
-    private static void PlaceScenery(LocationDefinition definition, List<ParticleSystem> rain)
+    private static void PlaceScenery(LocationDefinition definition)
     {
         var templates = new LocationSceneryTemplates();
         var root = new GameObject("Location Content").Transform;
         Place(templates, definition.GameplayMapPrefab, definition.GameplayMapPlacement, root);
-        var env = Place(templates, definition.GameplayEnvironmentPrefab, definition.GameplayEnvironmentPlacement, root);
-        if (env is not null) rain.AddRange(env.GetComponentsInChildren<ParticleSystem>(includeInactive: true).Where(p => p.GameObject.Name == "Rain"));
+        Place(templates, definition.GameplayEnvironmentPrefab, definition.GameplayEnvironmentPlacement, root);
     }
 
     private static GameObject? Place(LocationSceneryTemplates templates, string key, LocationPrefabPlacement placement, Transform root)
@@ -134,42 +128,6 @@ public static class SeaTestScene
             placed.Transform.LocalScale = placement.LocalScale;
         }
         return placed;
-    }
-
-    private static void AddBoundaryGrid()
-    {
-        var go = new GameObject("Map Boundary Grid");
-        go.Transform.Position = new Vector3(0f, 0.3f, 0f);
-        go.AddComponent<MeshFilter>();
-        var renderer = go.AddComponent<MeshRenderer>();
-        var outer = new Material("Unlit") { Name = "Boundary Outer", Color = new Color(0.03f, 0.1f, 0.18f, 0.18f) };
-        outer.SetFloat("_Surface", 1f);
-        outer.SetFloat("_Cull", 0f);
-        var fade = new Material("Unlit") { Name = "Boundary Fade", Color = new Color(0.75f, 0.9f, 1f, 0.45f), MainTexture = GridCellTexture() };
-        fade.SetFloat("_Surface", 1f);
-        fade.SetFloat("_Cull", 0f);
-        renderer.SharedMaterials = [outer, fade];
-        go.AddComponent<MapBoundaryGridMesh>();
-    }
-
-    /// <summary>One cell of the grid: clear inside, a thin bright border.</summary>
-    private static Texture2D GridCellTexture()
-    {
-        const int size = 64;
-        var tex = new Texture2D(size, size, mipMaps: true) { Name = "Boundary Cell" };
-        var px = tex.RawPixels;
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                int edge = Math.Min(Math.Min(x, size - 1 - x), Math.Min(y, size - 1 - y));
-                float a = edge < 2 ? 1f : edge < 4 ? 0.35f : 0.08f;
-                int k = (y * size + x) * 4;
-                px[k] = 255; px[k + 1] = 255; px[k + 2] = 255; px[k + 3] = (byte)(a * 255);
-            }
-        }
-        tex.Apply();
-        return tex;
     }
 
     private static void AddBoat(LocationDefinition? definition)

@@ -95,7 +95,6 @@ internal static class CoastScenery
     {
         var root = GameObject.CreateTemplate("CoastEnvironment");
         SceneryKit.AddClouds(root.Transform, new Vector3(0f, 0f, -95f), 700f, -35f, 35f, 9, 90f, 190f, 200f, 11);
-        SceneryKit.AddRain(root.Transform);
         return root;
     }
 }

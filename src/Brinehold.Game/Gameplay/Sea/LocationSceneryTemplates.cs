@@ -5,7 +5,7 @@ namespace Brinehold.Gameplay;
 
 /// <summary>
 /// The scenery templates the locations name: each location's map (with its defended target) and
-/// its environment (clouds and rain). Each template is built in code on first use and kept.
+/// its environment (the cloud sprites the atmosphere tints). Each template is built in code on first use and kept.
 /// </summary>
 public sealed class LocationSceneryTemplates : ISceneryTemplateSource
 {

@@ -156,7 +156,6 @@ internal static class OilRigScenery
     {
         var root = GameObject.CreateTemplate("OpenOceanEnvironment");
         SceneryKit.AddClouds(root.Transform, Vector3.Zero, 1500f, 0f, 360f, 18, 180f, 380f, 320f, 37);
-        SceneryKit.AddRain(root.Transform);
         return root;
     }
 }

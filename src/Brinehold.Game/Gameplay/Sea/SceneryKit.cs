@@ -5,7 +5,7 @@ namespace Brinehold.Gameplay;
 
 /// <summary>
 /// Building blocks of the locations' scenery: height-field terrain coloured by height and slope,
-/// child objects with a merged vertex-coloured mesh, cloud sprites and a rain effect.
+/// child objects with a merged vertex-coloured mesh, and cloud sprites.
 /// </summary>
 internal static class SceneryKit
 {
@@ -166,53 +166,5 @@ internal static class SceneryKit
             sprite.Sprite = Sprite.Create(tex, tex.Width / w);
             sprite.Color = new Color(1f, 1f, 1f, 0.92f);
         }
-    }
-
-    /// <summary>A thin vertical streak, for rain drops drawn as camera-facing quads.</summary>
-    public static Texture2D RainStreakTexture()
-    {
-        const int size = 32;
-        var tex = new Texture2D(size, size) { Name = "Rain Streak", WrapMode = TextureWrapMode.Clamp };
-        var px = tex.RawPixels;
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float across = 1f - MathF.Abs(x - 15.5f) / 1.6f;
-                float along = MathF.Sin(MathF.PI * y / (size - 1f));
-                int k = (y * size + x) * 4;
-                px[k] = 215; px[k + 1] = 225; px[k + 2] = 235;
-                px[k + 3] = (byte)(255 * Mathf.Clamp01(across) * along * 0.8f);
-            }
-        }
-        tex.Apply();
-        return tex;
-    }
-
-    /// <summary>
-    /// Rain falling around the main camera ("Rain", stopped until an atmosphere asks for it).
-    /// </summary>
-    public static ParticleSystem AddRain(Transform parent)
-    {
-        var go = Child(parent, "Rain");
-        go.Transform.Rotation = Rotation.Euler(90f, 0f, 0f);
-        go.AddComponent<FollowMainCamera>().offset = new Vector3(0f, 50f, 75f);
-        var rain = go.AddComponent<ParticleSystem>();
-        rain.PlayOnAwake = false;
-        rain.Looping = true;
-        rain.Shape = ParticleShape.Cone;
-        rain.ShapeRadius = 55f;
-        rain.ShapeAngle = 4f;
-        rain.StartSpeed = new ParticleRange(55f, 70f);
-        rain.StartLifetime = new ParticleRange(1f, 1.4f);
-        rain.StartSize = new ParticleRange(0.9f, 1.4f);
-        rain.StartColor = new Color(0.8f, 0.85f, 0.9f, 0.55f);
-        rain.EmissionRate = 1400f;
-        rain.MaxParticles = 2200;
-        rain.RandomSeed = 9173;
-        var material = new Material("Particles/Unlit") { Name = "Rain Streaks" };
-        material.MainTexture = RainStreakTexture();
-        rain.Material = material;
-        return rain;
     }
 }

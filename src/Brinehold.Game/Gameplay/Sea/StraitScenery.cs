@@ -83,7 +83,6 @@ internal static class StraitScenery
     {
         var root = GameObject.CreateTemplate("StraitEnvironment");
         SceneryKit.AddClouds(root.Transform, new Vector3(0f, 0f, -95f), 780f, -30f, 40f, 8, 110f, 220f, 230f, 23);
-        SceneryKit.AddRain(root.Transform);
         return root;
     }
 }

@@ -43,8 +43,6 @@ public class LocationSceneryTemplatesTests : IDisposable
 
         var env = EngineObject.Instantiate(environment!);
         Assert.Contains(env.GetComponentsInChildren<SpriteRenderer>(), s => s.GameObject.Name.StartsWith("Cloud", StringComparison.Ordinal));
-        var rain = Assert.Single(env.GetComponentsInChildren<ParticleSystem>(), p => p.GameObject.Name == "Rain");
-        Assert.False(rain.IsPlaying);
     }
 
     [Fact]
