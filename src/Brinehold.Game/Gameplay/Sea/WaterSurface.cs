@@ -23,8 +23,8 @@ public sealed class WaterSurface : Behaviour
     public MeshRenderer? meshRenderer;
     /// <summary>Edge length of the square sheet of water.</summary>
     public float size = 8000f;
-    /// <summary>Quads along each edge; the waves bend the sheet between its vertices.</summary>
-    public int resolution = 128;
+    /// <summary>Quads along each edge; they are small in the middle, where the battle is, and grow toward the edges.</summary>
+    public int resolution = 48;
 
     /// <summary>The surfaces that are enabled now.</summary>
     public static IReadOnlyList<WaterSurface> Instances => s_instances;
@@ -64,13 +64,40 @@ public sealed class WaterSurface : Behaviour
             meshRenderer.SharedMaterial = material;
     }
 
-    /// <summary>A flat square grid centred on the origin, facing up.</summary>
+    /// <summary>
+    /// A flat square grid centred on the origin, facing up, its lines spaced with the square of the
+    /// distance from the centre: fine where ships sail and the cameras look, coarse at the horizon,
+    /// so the host shades few vertices for a sheet that reaches past the far plane.
+    /// </summary>
     public static Mesh BuildSheet(float size, int resolution)
     {
-        size = float.IsFinite(size) ? Math.Clamp(size, 1f, 100000f) : 4000f;
-        resolution = Math.Clamp(resolution, 1, 250);
-        var mesh = new MeshBuilder().AddPlane(Vector3.Zero, new Vector2(size, size), resolution, resolution, Color.White).ToMesh("Water Sheet");
-        return mesh;
+        size = float.IsFinite(size) ? Math.Clamp(size, 1f, 100000f) : 8000f;
+        resolution = Math.Clamp(resolution, 2, 250) & ~1;
+        int row = resolution + 1;
+        var line = new float[row];
+        for (int i = 0; i < row; i++)
+        {
+            float u = i / (float)resolution * 2f - 1f;
+            line[i] = MathF.Sign(u) * u * u * size * 0.5f;
+        }
+        var vertices = new Vector3[row * row];
+        var normals = new Vector3[row * row];
+        for (int z = 0; z < row; z++)
+            for (int x = 0; x < row; x++)
+            {
+                vertices[z * row + x] = new Vector3(line[x], 0f, line[z]);
+                normals[z * row + x] = Vector3.UnitY;
+            }
+        var triangles = new int[resolution * resolution * 6];
+        int t = 0;
+        for (int z = 0; z < resolution; z++)
+            for (int x = 0; x < resolution; x++)
+            {
+                int a = z * row + x, b = a + 1, c = a + row, d = c + 1;
+                triangles[t++] = a; triangles[t++] = c; triangles[t++] = d;
+                triangles[t++] = a; triangles[t++] = d; triangles[t++] = b;
+            }
+        return new Mesh { Name = "Water Sheet", Vertices = vertices, Normals = normals, Triangles = triangles };
     }
 
     [LaunchHook(LaunchPhase.BeforeFirstScene)]
