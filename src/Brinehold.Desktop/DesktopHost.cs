@@ -96,7 +96,7 @@ internal sealed class DesktopHost
         HostScenes.RegisterAll(engine.Scenes);
         if (!engine.Scenes.IsRegistered(Brinehold.Scenes.UiShowcaseScene.SceneName)) Brinehold.Scenes.UiShowcaseScene.Register(engine.Scenes);
 
-        string scene = _options.BenchFrames > 0 ? TestScene.BenchName
+        string scene = _options.BenchFrames > 0 ? _options.Scene ?? TestScene.BenchName
             : _options.StartupReport ? _options.Scene ?? StartupScene.GameStart
             : StartupScene.Choose(engine.Scenes, _options.Scene);
         if (!engine.Scenes.IsRegistered(scene))
@@ -110,12 +110,22 @@ internal sealed class DesktopHost
         int targetFps = -1;
         bool focused = true, paused = false;
         var frameTimes = new List<double>();
+        var emptyTimes = new List<double>();
+        int benchPhase = _options.BenchFrames + 30;
+        int benchMeshes = 0, benchParticles = 0;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
-        int totalFrames = _options.BenchFrames > 0 ? _options.BenchFrames + 30 : _options.ScreenshotPath is not null ? _options.Frames : int.MaxValue;
+        int totalFrames = _options.BenchFrames > 0 ? benchPhase * 2 : _options.ScreenshotPath is not null ? _options.Frames : int.MaxValue;
 
         for (int frame = 0; frame < totalFrames; frame++)
         {
+            // A bench run measures its scene, then an empty frame in the same window and process.
+            if (_options.BenchFrames > 0 && frame == benchPhase)
+            {
+                benchMeshes = engine.Rendering.Renderers.Count(r => r is MeshRenderer);
+                benchParticles = engine.Rendering.ParticleSystems.Sum(p => p.ParticleCount);
+                engine.Scenes.Load(EmptyScene.Name);
+            }
             long start = Stopwatch.GetTimestamp();
             if (!_options.Offline)
             {
@@ -175,23 +185,27 @@ internal sealed class DesktopHost
             // The one place sound leaves the host: the engine's mixer output goes to the device here.
             audio.Pump(dt);
 
-            if (_options.BenchFrames > 0 && frame >= 30)
-                frameTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            if (_options.BenchFrames > 0 && frame % benchPhase >= 30)
+                (frame < benchPhase ? frameTimes : emptyTimes).Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
 
         engine.NotifyQuit();
         if (_options.BenchFrames > 0)
         {
-            frameTimes.Sort();
-            double median = frameTimes.Count == 0 ? 0 : frameTimes.Count % 2 == 1
-                ? frameTimes[frameTimes.Count / 2]
-                : (frameTimes[frameTimes.Count / 2 - 1] + frameTimes[frameTimes.Count / 2]) / 2;
-            int particles = engine.Rendering.ParticleSystems.Sum(p => p.ParticleCount);
-            int meshes = engine.Rendering.Renderers.Count(r => r is MeshRenderer);
+            double median = Median(frameTimes), empty = Median(emptyTimes);
             _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Median frame time {median:0.00} ms over {frameTimes.Count} frames ({area.Width}x{area.Height}, {meshes} meshes, {particles} particles)"));
+                $"Median frame time {median:0.00} ms over {frameTimes.Count} frames ({area.Width}x{area.Height}, {benchMeshes} meshes, {benchParticles} particles)"));
+            _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"Empty frame {empty:0.00} ms; scene {scene} costs {median - empty:0.00} ms more"));
         }
         return 0;
+    }
+
+    private static double Median(List<double> times)
+    {
+        if (times.Count == 0) return 0;
+        times.Sort();
+        return times.Count % 2 == 1 ? times[times.Count / 2] : (times[times.Count / 2 - 1] + times[times.Count / 2]) / 2;
     }
 
     private int Fail(string message)
