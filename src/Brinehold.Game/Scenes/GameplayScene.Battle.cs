@@ -131,7 +131,10 @@ public static partial class GameplayScene
         spawner.spawnPoint = origin;
 
         var day = go.AddComponent<DayManager>();
-        // No season list is set: the day controller takes the save's active location's seasons.
+        // The campaign's seasons: a location with seasons of its own uses those instead, and the
+        // open-ocean location, which has none, draws its generated days from these.
+        var catalog = content?.LocationCatalog;
+        day.seasonSequence = catalog?.Get(catalog.GetDefaultId())?.Seasons ?? content?.Seasons.ToArray();
         day.waveOrigin = origin;
         day.oppositeWaveOrigin = opposite;
         day.shipSpawner = spawner;
