@@ -35,7 +35,9 @@ public sealed class LogCapture : IDisposable
     /// <summary>Allows error lines matching <paramref name="pattern"/> (a regular expression).</summary>
     public LogCapture ExpectError(string pattern)
     {
-        _expectedErrors.Add(new Regex(pattern, RegexOptions.CultureInvariant));
+        var regex = new Regex(pattern, RegexOptions.CultureInvariant);
+        _expectedErrors.Add(regex);
+        ExpectedErrors.Add(regex);
         return this;
     }
 
@@ -47,6 +49,7 @@ public sealed class LogCapture : IDisposable
     public void Dispose()
     {
         _sink.Dispose();
+        foreach (var r in _expectedErrors) ExpectedErrors.Remove(r);
         var unexpected = Errors.Where(e => !_expectedErrors.Any(r => r.IsMatch(e))).ToArray();
         if (unexpected.Length > 0)
             throw new Xunit.Sdk.XunitException("Unexpected error log lines:\n" + string.Join("\n", unexpected));

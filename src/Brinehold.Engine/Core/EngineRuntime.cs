@@ -51,6 +51,9 @@ public sealed partial class EngineRuntime : IDisposable
     public ApplicationState App { get; }
     internal RoutineScheduler Routines { get; }
 
+    /// <summary>Routines started and not yet finished or stopped, over all behaviours.</summary>
+    public int RoutineCount => Routines.Count;
+
     /// <summary>True while <see cref="Tick"/> runs.</summary>
     public bool InFrame { get; private set; }
 
