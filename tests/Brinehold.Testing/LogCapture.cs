@@ -5,7 +5,7 @@ namespace Brinehold.Testing;
 
 /// <summary>
 /// Collects log lines while alive. Disposing fails the test when an error was logged that the test
-/// did not expect with <see cref="ExpectError"/>.
+/// did not expect with <see cref="ExpectError"/> (or that a live test engine was told to expect).
 /// </summary>
 public sealed class LogCapture : IDisposable
 {
@@ -50,7 +50,7 @@ public sealed class LogCapture : IDisposable
     {
         _sink.Dispose();
         foreach (var r in _expectedErrors) ExpectedErrors.Remove(r);
-        var unexpected = Errors.Where(e => !_expectedErrors.Any(r => r.IsMatch(e))).ToArray();
+        var unexpected = Errors.Where(e => !_expectedErrors.Any(r => r.IsMatch(e)) && !ExpectedErrors.Matches(e)).ToArray();
         if (unexpected.Length > 0)
             throw new Xunit.Sdk.XunitException("Unexpected error log lines:\n" + string.Join("\n", unexpected));
     }

@@ -58,7 +58,9 @@ public sealed class TestEngine : IDisposable
     /// </summary>
     public TestEngine ExpectError(string pattern)
     {
-        lock (_gate) _expected.Add(new Regex(pattern, RegexOptions.CultureInvariant));
+        var regex = new Regex(pattern, RegexOptions.CultureInvariant);
+        lock (_gate) _expected.Add(regex);
+        ExpectedErrors.Add(regex);
         return this;
     }
 
@@ -66,7 +68,7 @@ public sealed class TestEngine : IDisposable
     public TestEngine AllowErrors()
     {
         lock (_gate) _allowAll = true;
-        return this;
+        return ExpectError("");
     }
 
     /// <summary>Fails the test now if an unexpected error was logged since the last check.</summary>
@@ -168,6 +170,10 @@ public sealed class TestEngine : IDisposable
     {
         _sink?.Dispose();
         _sink = null;
+        lock (_gate)
+        {
+            foreach (var r in _expected) ExpectedErrors.Remove(r);
+        }
         if (ReferenceEquals(s_live, this)) s_live = null;
     }
 
