@@ -14,7 +14,7 @@ namespace Brinehold.Desktop;
 /// Focus loss and minimising pause the application, closing the window quits it, and
 /// <see cref="Application.Quit"/> closes the window. A screenshot run draws a fixed number of
 /// frames with a fixed step and writes the last one to a PNG; a bench run prints the median
-/// frame time of the bench scene.
+/// frame time of the bench scene (or the one named) beside that of an empty frame.
 /// </summary>
 internal sealed class DesktopHost
 {
@@ -86,9 +86,10 @@ internal sealed class DesktopHost
         TestScene.Register(engine.Scenes);
         UiTestScene.Register(engine.Scenes);
         WorldUiTestScene.Register(engine.Scenes);
+        StressScene.Register(engine.Scenes);
         if (!engine.Scenes.IsRegistered(Brinehold.Scenes.UiShowcaseScene.SceneName)) Brinehold.Scenes.UiShowcaseScene.Register(engine.Scenes);
 
-        string scene = _options.BenchFrames > 0 ? TestScene.BenchName : StartupScene.Choose(engine.Scenes, _options.Scene);
+        string scene = _options.BenchFrames > 0 ? _options.Scene ?? TestScene.BenchName : StartupScene.Choose(engine.Scenes, _options.Scene);
         if (!engine.Scenes.IsRegistered(scene))
             return Fail($"scene '{scene}' is not registered (known: {string.Join(", ", engine.Scenes.Names.Order(StringComparer.Ordinal))})");
         engine.Scenes.Load(scene);
@@ -164,16 +165,39 @@ internal sealed class DesktopHost
         engine.NotifyQuit();
         if (_options.BenchFrames > 0)
         {
-            frameTimes.Sort();
-            double median = frameTimes.Count == 0 ? 0 : frameTimes.Count % 2 == 1
-                ? frameTimes[frameTimes.Count / 2]
-                : (frameTimes[frameTimes.Count / 2 - 1] + frameTimes[frameTimes.Count / 2]) / 2;
+            double median = Median(frameTimes);
             int particles = engine.Rendering.ParticleSystems.Sum(p => p.ParticleCount);
             int meshes = engine.Rendering.Renderers.Count(r => r is MeshRenderer);
             _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Median frame time {median:0.00} ms over {frameTimes.Count} frames ({area.Width}x{area.Height}, {meshes} meshes, {particles} particles)"));
+                $"Median frame time {median:0.00} ms over {frameTimes.Count} frames ({area.Width}x{area.Height}, {meshes} meshes, {particles} particles, scene {scene})"));
+            // The floor of this machine and display: a frame that only clears and presents.
+            double empty = Median(EmptyFrameTimes(_options.BenchFrames));
+            _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"battle {median:0.00} ms, empty {empty:0.00} ms, ratio {(empty > 0 ? median / empty : 0):0.00}"));
         }
         return 0;
+    }
+
+    private static List<double> EmptyFrameTimes(int frames)
+    {
+        var times = new List<double>(frames);
+        for (int frame = 0; frame < frames + 30; frame++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+            if (frame >= 30) times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        return times;
+    }
+
+    private static double Median(List<double> values)
+    {
+        if (values.Count == 0) return 0;
+        values.Sort();
+        int n = values.Count;
+        return n % 2 == 1 ? values[n / 2] : (values[n / 2 - 1] + values[n / 2]) / 2;
     }
 
     private int Fail(string message)
