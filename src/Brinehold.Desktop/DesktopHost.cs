@@ -99,6 +99,8 @@ internal sealed class DesktopHost
         int targetFps = -1;
         bool focused = true, paused = false;
         var frameTimes = new List<double>();
+        // Where a bench frame goes: engine tick, UI draw list, 3D picture and passes, UI drawing.
+        List<double>[] phases = [new(), new(), new(), new()];
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         int totalFrames = _options.BenchFrames > 0 ? _options.BenchFrames + 30 : _options.ScreenshotPath is not null ? _options.Frames : int.MaxValue;
@@ -132,15 +134,19 @@ internal sealed class DesktopHost
             double dt = _options.Offline ? 1.0 / 60.0 : now - last;
             last = now;
             engine.Tick(dt);
+            long ticked = Stopwatch.GetTimestamp();
             drawList.Build(engine);
+            long built = Stopwatch.GetTimestamp();
 
             var picture = bridge.Render(engine.Rendering, area.Width, area.Height, ui, drawList);
+            long rendered = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             var (pw, ph) = bridge.PictureSize;
             Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, pw, -ph), new Rectangle(area.X, area.Y, area.Width, area.Height),
                 System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
             ui.Draw(drawList, area);
+            long drawn = Stopwatch.GetTimestamp();
 
             if (_options.ScreenshotPath is not null && frame == totalFrames - 1)
             {
@@ -159,7 +165,13 @@ internal sealed class DesktopHost
             audio.Pump(dt);
 
             if (_options.BenchFrames > 0 && frame >= 30)
+            {
                 frameTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                phases[0].Add(Stopwatch.GetElapsedTime(start, ticked).TotalMilliseconds);
+                phases[1].Add(Stopwatch.GetElapsedTime(ticked, built).TotalMilliseconds);
+                phases[2].Add(Stopwatch.GetElapsedTime(built, rendered).TotalMilliseconds);
+                phases[3].Add(Stopwatch.GetElapsedTime(rendered, drawn).TotalMilliseconds);
+            }
         }
 
         engine.NotifyQuit();
@@ -170,6 +182,8 @@ internal sealed class DesktopHost
             int meshes = engine.Rendering.Renderers.Count(r => r is MeshRenderer);
             _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Median frame time {median:0.00} ms over {frameTimes.Count} frames ({area.Width}x{area.Height}, {meshes} meshes, {particles} particles, scene {scene})"));
+            _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"Medians: tick {Median(phases[0]):0.00} ms, UI list {Median(phases[1]):0.00} ms, scene {Median(phases[2]):0.00} ms, UI draw {Median(phases[3]):0.00} ms"));
             // The floor of this machine and display: a frame that only clears and presents.
             double empty = Median(EmptyFrameTimes(_options.BenchFrames));
             _out.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -131,16 +131,14 @@ public sealed class RenderWorld
         transparent.Clear();
         var eye = camera.Transform.Position;
         var fwd = camera.Transform.Forward;
+        var frustum = CameraFrustum.Of(camera);
         foreach (var r in _renderers)
         {
             if (!r.IsActiveAndEnabled || !r.HasGeometry) continue;
             if ((camera.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
             var b = r.Bounds;
-            // Behind the camera and beyond its reach: nothing of it can show.
-            float along = Vector3.Dot(b.Center - eye, fwd);
-            float radius = b.Extents.Length();
-            if (along + radius < camera.NearClipPlane || along - radius > camera.FarClipPlane) continue;
-            r.SortDepth = along;
+            if (!frustum.Intersects(b)) continue;
+            r.SortDepth = Vector3.Dot(b.Center - eye, fwd);
             (r.IsTransparent ? transparent : opaque).Add(r);
         }
         opaque.Sort(static (a, b) =>
