@@ -121,8 +121,8 @@ public sealed class RenderWorld
 
     /// <summary>
     /// Fills <paramref name="opaque"/> and <paramref name="transparent"/> with the renderers that
-    /// <paramref name="camera"/> draws: enabled, active, on a layer in its culling mask and with
-    /// something to draw. Opaque ones go by render queue, then front to back; transparent ones by
+    /// <paramref name="camera"/> draws: enabled, active, on a layer in its culling mask, with
+    /// something to draw and world bounds inside its view volume. Opaque ones go by render queue, then front to back; transparent ones by
     /// render queue, then sorting order, then back to front.
     /// </summary>
     public void GatherVisible(Camera camera, List<Renderer> opaque, List<Renderer> transparent)
