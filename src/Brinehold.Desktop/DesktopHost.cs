@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Brinehold.Desktop.Platform;
 using Brinehold.Desktop.Rendering;
 using Brinehold.Desktop.Ui;
 using Brinehold.Engine;
@@ -87,7 +88,7 @@ internal sealed class DesktopHost
         UiTestScene.Register(engine.Scenes);
         WorldUiTestScene.Register(engine.Scenes);
         StressScene.Register(engine.Scenes);
-        if (!engine.Scenes.IsRegistered(Brinehold.Scenes.UiShowcaseScene.SceneName)) Brinehold.Scenes.UiShowcaseScene.Register(engine.Scenes);
+        UiShowcaseScene.Register(engine.Scenes);
 
         string scene = _options.BenchFrames > 0 ? _options.Scene ?? TestScene.BenchName : StartupScene.Choose(engine.Scenes, _options.Scene);
         if (!engine.Scenes.IsRegistered(scene))

@@ -2,22 +2,6 @@ using Brinehold.Testing;
 
 namespace Brinehold.Engine.Tests.Harness;
 
-public sealed class ThrowingHooks : Behaviour
-{
-    public static string FailIn = "";
-
-    private static void Maybe(string hook)
-    {
-        if (FailIn == hook) throw new InvalidOperationException("boom in " + hook);
-    }
-
-    protected override void Awake() => Maybe("Awake");
-    protected override void Start() => Maybe("Start");
-    protected override void Update() => Maybe("Update");
-    protected override void LateUpdate() => Maybe("LateUpdate");
-    protected override void OnDestroy() => Maybe("OnDestroy");
-}
-
 public class LoudFailureTests
 {
     private static Exception? RunOneFrameAndDispose(TestEngine engine)
