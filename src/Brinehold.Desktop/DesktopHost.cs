@@ -70,6 +70,7 @@ internal sealed class DesktopHost
         finally
         {
             TextMeasurement.Measurer = new FixedAdvanceTextMeasurer();
+            SpriteArt.Painter = null;
             Raylib.CloseWindow();
         }
     }
@@ -79,16 +80,14 @@ internal sealed class DesktopHost
         using var engine = new EngineRuntime().MakeCurrent();
         engine.RegisterAssembly(typeof(Brinehold.Core.GameManager).Assembly);
         DesktopPlatform.Register();
+        SpriteArt.Painter = new SkiaSpritePainter();
         var area = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Screen.Width = area.Width;
         Screen.Height = area.Height;
         // The game registers its scenes in its launch hooks; the host's test scenes sit beside them.
         engine.RunLaunchHooks(LaunchPhase.BeforeFirstScene);
-        TestScene.Register(engine.Scenes);
-        UiTestScene.Register(engine.Scenes);
-        WorldUiTestScene.Register(engine.Scenes);
-        StressScene.Register(engine.Scenes);
-        UiShowcaseScene.Register(engine.Scenes);
+        // Every host scene registers itself (see HostScenes): add no per-scene line here.
+        HostScenes.RegisterAll(engine.Scenes);
 
         string scene = _options.BenchFrames > 0 ? _options.Scene ?? TestScene.BenchName : StartupScene.Choose(engine.Scenes, _options.Scene);
         if (!engine.Scenes.IsRegistered(scene))

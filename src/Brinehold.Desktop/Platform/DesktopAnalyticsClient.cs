@@ -44,6 +44,9 @@ public sealed class DesktopAnalyticsClient : IAnalyticsClient
     public void Start()
     {
         Directory.CreateDirectory(_folder);
+        // Files left by an older build may carry a wider mode; like every file of the data folder they are owner-only.
+        MakeOwnerOnly(FilePath);
+        MakeOwnerOnly(RotatedFilePath);
         IsStarted = true;
         Write("start", w => w.WriteString("build", _build));
     }
@@ -111,7 +114,19 @@ public sealed class DesktopAnalyticsClient : IAnalyticsClient
         var info = new FileInfo(path);
         if (info.Exists && info.Length > 0 && info.Length + line.Length > _maxBytes)
             File.Move(path, RotatedFilePath, overwrite: true);
-        using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
+        using var file = new FileStream(path, options);
+        // The umask can only narrow the create mode, never widen it; set it exactly either way.
+        if (!OperatingSystem.IsWindows() && file.Position == 0) File.SetUnixFileMode(file.SafeFileHandle, OwnerOnly);
         file.Write(line);
+    }
+
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    private static void MakeOwnerOnly(string path)
+    {
+        if (OperatingSystem.IsWindows() || !File.Exists(path)) return;
+        if (File.GetUnixFileMode(path) != OwnerOnly) File.SetUnixFileMode(path, OwnerOnly);
     }
 }

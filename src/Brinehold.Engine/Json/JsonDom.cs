@@ -56,7 +56,7 @@ public static class JsonDom
             node = Parse(text);
             return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             error = "invalid JSON: " + e.Message;
             return false;

@@ -149,7 +149,7 @@ public static class JsonRecord
         {
             document = JsonDocument.Parse(json, s_documentOptions);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             error = "invalid JSON: " + e.Message;
             return false;

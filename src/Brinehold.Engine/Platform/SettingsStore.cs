@@ -178,30 +178,40 @@ public sealed class SettingsStore
         writer.WriteEndObject();
     }
 
+    /// <summary>The largest settings file that is read; a larger one is treated as damaged.</summary>
+    public const long MaxFileBytes = 8 * 1024 * 1024;
+
     private void Load()
     {
         byte[] bytes;
         try
         {
-            if (!File.Exists(FilePath)) return;
-            bytes = File.ReadAllBytes(FilePath);
+            if (!File.Exists(FilePath) && !Directory.Exists(FilePath)) return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"[Settings] Could not read {FilePath}: {e.Message}; starting with no stored settings.");
             return;
         }
+        if (!BoundedFileReader.TryReadAllBytes(FilePath, MaxFileBytes, out bytes, out var readError))
+        {
+            Log.Warning($"[Settings] Could not read {FilePath}: {readError}; starting with no stored settings.");
+            return;
+        }
 
+        var content = bytes.AsSpan();
+        if (content.StartsWith(Utf8ByteOrderMark)) content = content[Utf8ByteOrderMark.Length..];
         int skipped;
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(content.ToArray());
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new JsonException("the top level is not an object");
             skipped = ReadEntries(doc.RootElement);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Any failure of the reader (bad JSON, invalid UTF-8, a lone surrogate escape) is a damaged file.
             _entries.Clear();
             var aside = SetAside(move: true);
             Log.Warning($"[Settings] {FilePath} is damaged ({e.Message}); starting with no stored settings. The file was kept as {aside ?? "(could not be kept)"}.");
@@ -216,13 +226,31 @@ public sealed class SettingsStore
         }
     }
 
+    private static ReadOnlySpan<byte> Utf8ByteOrderMark => [0xEF, 0xBB, 0xBF];
+
     private int ReadEntries(JsonElement root)
     {
         int skipped = 0;
         foreach (var property in root.EnumerateObject())
         {
-            if (TryReadEntry(property.Value, out var entry)) _entries[property.Name] = entry;
-            else skipped++;
+            // A key or text that cannot be decoded spoils only its own entry.
+            string name;
+            Entry entry;
+            try
+            {
+                name = property.Name;
+                if (!TryReadEntry(property.Value, out entry))
+                {
+                    skipped++;
+                    continue;
+                }
+            }
+            catch (InvalidOperationException)
+            {
+                skipped++;
+                continue;
+            }
+            _entries[name] = entry;
         }
         return skipped;
     }

@@ -75,7 +75,10 @@ public sealed partial class SaveData
     public void ReapplyUnboundGrants()
     {
         if (UnboundIapGrants is null || UnboundIapGrants.Count == 0) return;
-        foreach (var grant in UnboundIapGrants)
+        // Adding a card repairs the record, grants included; take the list out first so nothing changes under the loop.
+        var grants = UnboundIapGrants;
+        UnboundIapGrants = new List<UnboundIapGrant>();
+        foreach (var grant in grants)
         {
             if (grant is null) continue;
             Gold = AddGrant(Gold, grant.Gold);

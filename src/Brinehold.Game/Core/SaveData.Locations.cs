@@ -145,8 +145,8 @@ public sealed partial class SaveData
         if (p.AdaptiveLossStreak < 0) p.AdaptiveLossStreak = 0;
         if (p.HighestEndlessRewardDayClaimed < AuthoredDayLimit) p.HighestEndlessRewardDayClaimed = AuthoredDayLimit;
         if (p.HighestEndlessXpDayRewarded < AuthoredDayLimit) p.HighestEndlessXpDayRewarded = AuthoredDayLimit;
-        p.PendingLevelChestId = p.PendingLevelChestId is null ? "" : SaveShapeRules.TrimIfNeeded(p.PendingLevelChestId);
-        p.PendingChestPresentationId = p.PendingChestPresentationId is null ? "" : SaveShapeRules.TrimIfNeeded(p.PendingChestPresentationId);
+        p.PendingLevelChestId = SaveShapeRules.CleanIdField(p.PendingLevelChestId);
+        p.PendingChestPresentationId = SaveShapeRules.CleanIdField(p.PendingChestPresentationId);
         if (p.PendingChestPresentationOil < 0) p.PendingChestPresentationOil = 0;
 
         p.UnlockedWeaponMask = SaveShapeRules.LowBits(p.UnlockedWeaponMask, WeaponCount);
@@ -177,20 +177,22 @@ public sealed partial class SaveData
     /// <summary>Normalises the snapshots and refreshes the active one from the mirror fields.</summary>
     private void EnsureLocationProgress()
     {
-        ActiveLocationId = SaveShapeRules.NormalizeLocationId(ActiveLocationId);
+        ActiveLocationId = SaveShapeRules.IsOverlongId(ActiveLocationId) ? DefaultLocationId : SaveShapeRules.NormalizeLocationId(ActiveLocationId);
         Locations ??= new List<LocationProgress>();
+        s_seenIds.Clear();
         int write = 0;
         LocationProgress? active = null;
         for (int read = 0; read < Locations.Count; read++)
         {
             var p = Locations[read];
-            if (p is null) continue;
+            if (p is null || SaveShapeRules.IsOverlongId(p.LocationId)) continue;
             p.LocationId = SaveShapeRules.NormalizeLocationId(p.LocationId);
-            bool repeat = false;
-            for (int j = 0; j < write && !repeat; j++) repeat = s_ordinal.Equals(Locations[j].LocationId, p.LocationId);
-            if (repeat) continue;
+            if (!s_seenIds.Add(p.LocationId)) continue;
+            bool isActive = s_ordinal.Equals(p.LocationId, ActiveLocationId);
+            // Room is always left for the active location's snapshot.
+            if (!isActive && write >= SaveShapeRules.MaxLocations - (active is null ? 1 : 0)) continue;
             NormalizeLocationProgress(p, StarterMissileWeaponId);
-            if (active is null && s_ordinal.Equals(p.LocationId, ActiveLocationId)) active = p;
+            if (isActive) active = p;
             Locations[write++] = p;
         }
         if (write < Locations.Count) Locations.RemoveRange(write, Locations.Count - write);

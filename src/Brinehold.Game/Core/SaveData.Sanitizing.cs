@@ -4,6 +4,7 @@ public sealed partial class SaveData
 {
     private static readonly StringComparer s_ordinal = StringComparer.Ordinal;
     private static readonly Dictionary<string, int> s_cardIndex = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> s_seenIds = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Brings the record to schema <see cref="CurrentVersion"/> and every field into range, in
@@ -35,8 +36,8 @@ public sealed partial class SaveData
         LevelChallenges = SaveShapeRules.CleanChallenges(LevelChallenges);
         PendingChestPresentationCardIds = SaveShapeRules.CleanPresentationCards(PendingChestPresentationCardIds);
         MenuPromoCampaignProgress = CleanPromos(MenuPromoCampaignProgress);
-        CloudPlayerId = CloudPlayerId is null ? "" : SaveShapeRules.TrimIfNeeded(CloudPlayerId);
-        UnboundIapGrants ??= new List<UnboundIapGrant>();
+        CloudPlayerId = CloudPlayerId is null ? "" : CloudPlayerId.Length > MaxCloudPlayerIdLength ? "" : SaveShapeRules.TrimIfNeeded(CloudPlayerId);
+        UnboundIapGrants = SaveShapeRules.CleanUnboundGrants(UnboundIapGrants);
     }
 
     private static List<PowerupCardStack> MergeCardStacks(List<PowerupCardStack>? cards)
@@ -47,7 +48,7 @@ public sealed partial class SaveData
         for (int read = 0; read < cards.Count; read++)
         {
             var stack = cards[read];
-            if (stack is null || string.IsNullOrWhiteSpace(stack.CardId) || stack.Count <= 0) continue;
+            if (stack is null || string.IsNullOrWhiteSpace(stack.CardId) || stack.Count <= 0 || SaveShapeRules.IsOverlongId(stack.CardId)) continue;
             if (s_cardIndex.TryGetValue(stack.CardId, out int first))
             {
                 var kept = cards[first];
@@ -55,6 +56,7 @@ public sealed partial class SaveData
                 kept.Level = Math.Max(Math.Max(1, kept.Level), Math.Max(1, stack.Level));
                 continue;
             }
+            if (write == SaveShapeRules.MaxCardStacks) continue;
             s_cardIndex[stack.CardId] = write;
             cards[write++] = stack;
         }
@@ -65,16 +67,15 @@ public sealed partial class SaveData
     private static List<MenuPromoProgress> CleanPromos(List<MenuPromoProgress>? promos)
     {
         if (promos is null) return new List<MenuPromoProgress>();
+        s_seenIds.Clear();
         int write = 0;
-        for (int read = 0; read < promos.Count; read++)
+        for (int read = 0; read < promos.Count && write < SaveShapeRules.MaxPromoEntries; read++)
         {
             var p = promos[read];
             if (p is null) continue;
-            p.CampaignId = p.CampaignId is null ? "" : SaveShapeRules.TrimIfNeeded(p.CampaignId);
+            p.CampaignId = SaveShapeRules.CleanIdField(p.CampaignId);
             if (p.CampaignId.Length == 0) continue;
-            bool repeat = false;
-            for (int j = 0; j < write && !repeat; j++) repeat = s_ordinal.Equals(promos[j].CampaignId, p.CampaignId);
-            if (repeat) continue;
+            if (!s_seenIds.Add(p.CampaignId)) continue;
             if (p.Impressions < 0) p.Impressions = 0;
             if (p.LastShownMenuOpen < 0) p.LastShownMenuOpen = 0;
             if (p.Actions < 0) p.Actions = 0;
@@ -182,9 +183,9 @@ public sealed partial class SaveData
         if (MenuOpenCount < 0) MenuOpenCount = 0;
         if (SeenUnlockedLocationCount <= 0) SeenUnlockedLocationCount = 1;
 
-        PendingLevelChestId ??= "";
-        PendingChestPresentationId ??= "";
-        ActiveTutorialStepId ??= "";
+        PendingLevelChestId = SaveShapeRules.IsOverlongId(PendingLevelChestId) ? "" : PendingLevelChestId ?? "";
+        PendingChestPresentationId = SaveShapeRules.IsOverlongId(PendingChestPresentationId) ? "" : PendingChestPresentationId ?? "";
+        ActiveTutorialStepId = SaveShapeRules.IsOverlongId(ActiveTutorialStepId) ? "" : ActiveTutorialStepId ?? "";
         if (string.IsNullOrWhiteSpace(PendingLevelChestId) || PendingLevelChestDayNumber <= 0)
         {
             PendingLevelChestId = "";

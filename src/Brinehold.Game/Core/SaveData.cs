@@ -22,6 +22,9 @@ public sealed partial class SaveData : IWeaponLoadout, IPowerupCardCollection, I
     /// <summary>Days up to this number are authored campaign days with ledger lists; later days use marks.</summary>
     public const int AuthoredDayLimit = 20;
 
+    /// <summary>The longest cloud player id kept; the server's ids are far shorter.</summary>
+    public const int MaxCloudPlayerIdLength = 256;
+
     public int Version = CurrentVersion;
     public int Oil = 250;
     public int Gold;

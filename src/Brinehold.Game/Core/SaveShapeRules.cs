@@ -9,9 +9,25 @@ internal static class SaveShapeRules
     /// <summary>The last instant from which a 48-hour offer can still be counted.</summary>
     public static readonly long MaxValidInstantTicks = DateTime.MaxValue.Ticks - TimeSpan.FromHours(SaveData.StarterOfferDurationHours).Ticks;
 
+    // Bounds that keep the largest record a repair can leave well inside the read limit of the file
+    // (SecureLocalStore.MaxFileBytes) even with every text at its longest and fully escaped. They are far
+    // above anything play produces; only a damaged or edited file reaches them.
+    /// <summary>The longest id kept in a list or an id field; a longer one is not one of ours.</summary>
+    public const int MaxIdLength = 64;
+    public const int MaxIdListEntries = 512;
+    public const int MaxDayListEntries = 1024;
+    public const int MaxChallengeEntries = 768;
+    public const int MaxCardStacks = 512;
+    public const int MaxPromoEntries = 256;
+    public const int MaxPresentationCards = 64;
+    public const int MaxLocations = 8;
+    public const int MaxUnboundGrants = 64;
+    public const int MaxGrantCards = 32;
+
     // Scratch sets for de-duplication; main thread only, cleared before every use.
     private static readonly HashSet<string> s_seenTexts = new(StringComparer.Ordinal);
     private static readonly HashSet<int> s_seenInts = new();
+    private static readonly Dictionary<string, int> s_firstIndex = new(StringComparer.Ordinal);
 
     public static bool IsValidInstant(long ticks) => ticks > 0 && ticks <= MaxValidInstantTicks;
 
@@ -22,6 +38,18 @@ internal static class SaveShapeRules
 
     public static string NormalizeLocationId(string? locationId) =>
         string.IsNullOrWhiteSpace(locationId) ? SaveData.DefaultLocationId : locationId.Trim();
+
+    /// <summary>True for an id longer than any of ours (after trimming); such entries are dropped.</summary>
+    public static bool IsOverlongId(string? id) => id is not null && id.Length > MaxIdLength && TrimIfNeeded(id).Length > MaxIdLength;
+
+    /// <summary>The trimmed id field, or "" for an absent or overlong one.</summary>
+    public static string CleanIdField(string? id) => id is null || IsOverlongId(id) ? "" : TrimIfNeeded(id);
+
+    /// <summary>Drops entries from the end until at most <paramref name="max"/> are left.</summary>
+    public static void CapLength<T>(List<T> list, int max)
+    {
+        if (list.Count > max) list.RemoveRange(max, list.Count - max);
+    }
 
     /// <summary>Adds without overflow, clamped to the int range.</summary>
     public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
@@ -51,6 +79,8 @@ internal static class SaveShapeRules
             if (ids is not null) Array.Copy(ids, exact, Math.Min(exact.Length, ids.Length));
             ids = exact;
         }
+        for (int i = 0; i < ids.Length; i++)
+            if (IsOverlongId(ids[i])) ids[i] = "";
         RemoveDuplicateFittings(ids);
         return ids;
     }
@@ -58,28 +88,22 @@ internal static class SaveShapeRules
     /// <summary>A card fitted twice keeps only its first slot.</summary>
     public static void RemoveDuplicateFittings(string?[] ids)
     {
-        for (int i = 1; i < ids.Length; i++)
+        s_seenTexts.Clear();
+        for (int i = 0; i < ids.Length; i++)
         {
             var id = ids[i];
             if (string.IsNullOrWhiteSpace(id)) continue;
-            for (int j = 0; j < i; j++)
-            {
-                if (string.Equals(ids[j], id, StringComparison.Ordinal))
-                {
-                    ids[i] = "";
-                    break;
-                }
-            }
+            if (!s_seenTexts.Add(id)) ids[i] = "";
         }
     }
 
-    /// <summary>Only days above 0, each once, in first-appearance order.</summary>
+    /// <summary>Only days above 0, each once, in first-appearance order, at most <see cref="MaxDayListEntries"/>.</summary>
     public static List<int> PositiveUniqueDays(List<int>? days)
     {
         if (days is null) return new List<int>();
         s_seenInts.Clear();
         int write = 0;
-        for (int read = 0; read < days.Count; read++)
+        for (int read = 0; read < days.Count && write < MaxDayListEntries; read++)
         {
             int d = days[read];
             if (d <= 0 || !s_seenInts.Add(d)) continue;
@@ -89,16 +113,16 @@ internal static class SaveShapeRules
         return days;
     }
 
-    /// <summary>Entries trimmed; blanks and repeats dropped; order kept.</summary>
+    /// <summary>Entries trimmed; blanks, overlong ids and repeats dropped; order kept; at most <see cref="MaxIdListEntries"/>.</summary>
     public static List<string> CleanIdList(List<string>? ids)
     {
         if (ids is null) return new List<string>();
         s_seenTexts.Clear();
         int write = 0;
-        for (int read = 0; read < ids.Count; read++)
+        for (int read = 0; read < ids.Count && write < MaxIdListEntries; read++)
         {
             var id = ids[read];
-            if (string.IsNullOrWhiteSpace(id)) continue;
+            if (string.IsNullOrWhiteSpace(id) || IsOverlongId(id)) continue;
             id = TrimIfNeeded(id);
             if (!s_seenTexts.Add(id)) continue;
             ids[write++] = id;
@@ -116,45 +140,98 @@ internal static class SaveShapeRules
         if (!list.Contains(trimmed, StringComparer.Ordinal)) list.Add(trimmed);
     }
 
-    /// <summary>Entries trimmed, absent ones made ""; not de-duplicated (one entry per card copy).</summary>
+    /// <summary>Entries trimmed, absent or overlong ones made ""; not de-duplicated (one entry per card copy).</summary>
     public static List<string> CleanPresentationCards(List<string>? cards)
     {
         if (cards is null) return new List<string>();
-        for (int i = 0; i < cards.Count; i++)
-        {
-            var c = cards[i];
-            cards[i] = c is null ? "" : TrimIfNeeded(c);
-        }
+        CapLength(cards, MaxPresentationCards);
+        for (int i = 0; i < cards.Count; i++) cards[i] = CleanIdField(cards[i]);
         return cards;
     }
 
-    /// <summary>Drops entries without an id, trims ids, merges repeats into the first.</summary>
+    /// <summary>
+    /// Drops entries without an id (or with an overlong one), trims ids, merges repeats into the first,
+    /// and keeps the newest <see cref="MaxChallengeEntries"/> (challenges are added as days are played).
+    /// </summary>
     public static List<LevelChallengeProgress> CleanChallenges(List<LevelChallengeProgress>? challenges)
     {
         if (challenges is null) return new List<LevelChallengeProgress>();
+        s_firstIndex.Clear();
         int write = 0;
         for (int read = 0; read < challenges.Count; read++)
         {
             var c = challenges[read];
-            if (c is null || string.IsNullOrWhiteSpace(c.ChallengeId)) continue;
+            if (c is null || string.IsNullOrWhiteSpace(c.ChallengeId) || IsOverlongId(c.ChallengeId)) continue;
             c.ChallengeId = TrimIfNeeded(c.ChallengeId);
             if (c.Progress < 0) c.Progress = 0;
-            int earlier = -1;
-            for (int j = 0; j < write; j++)
-            {
-                if (string.Equals(challenges[j].ChallengeId, c.ChallengeId, StringComparison.Ordinal)) { earlier = j; break; }
-            }
-            if (earlier >= 0)
+            if (s_firstIndex.TryGetValue(c.ChallengeId, out int earlier))
             {
                 var first = challenges[earlier];
                 first.Progress = Math.Max(first.Progress, c.Progress);
                 first.Claimed |= c.Claimed;
                 continue;
             }
+            s_firstIndex[c.ChallengeId] = write;
             challenges[write++] = c;
         }
         if (write < challenges.Count) challenges.RemoveRange(write, challenges.Count - write);
+        if (challenges.Count > MaxChallengeEntries) challenges.RemoveRange(0, challenges.Count - MaxChallengeEntries);
         return challenges;
+    }
+
+    /// <summary>
+    /// Drops absent and empty grants (they hold nothing to give back), cuts overlong texts, and folds the
+    /// grants past <see cref="MaxUnboundGrants"/> into the last kept one so that no goods are lost.
+    /// </summary>
+    public static List<UnboundIapGrant> CleanUnboundGrants(List<UnboundIapGrant>? grants)
+    {
+        if (grants is null) return new List<UnboundIapGrant>();
+        int write = 0;
+        for (int read = 0; read < grants.Count; read++)
+        {
+            var g = grants[read];
+            if (g is null) continue;
+            g.Sku = CleanIdField(g.Sku);
+            g.CardIds = CleanGrantCards(g.CardIds);
+            if (IsEmptyGrant(g)) continue;
+            if (write == MaxUnboundGrants)
+            {
+                FoldGrant(grants[write - 1], g);
+                continue;
+            }
+            grants[write++] = g;
+        }
+        if (write < grants.Count) grants.RemoveRange(write, grants.Count - write);
+        return grants;
+    }
+
+    private static List<string> CleanGrantCards(List<string>? cards)
+    {
+        if (cards is null) return new List<string>();
+        int write = 0;
+        for (int read = 0; read < cards.Count && write < MaxGrantCards; read++)
+        {
+            var c = cards[read];
+            if (string.IsNullOrWhiteSpace(c) || IsOverlongId(c)) continue;
+            cards[write++] = c;
+        }
+        if (write < cards.Count) cards.RemoveRange(write, cards.Count - write);
+        return cards;
+    }
+
+    private static bool IsEmptyGrant(UnboundIapGrant g) =>
+        g.Gold <= 0 && g.Oil <= 0 && g.Drones <= 0 && g.CardIds.Count == 0
+        && !g.StarterPackBought && !g.SpecialPackBought && !g.FirstGoldPurchaseBonusClaimed;
+
+    private static void FoldGrant(UnboundIapGrant into, UnboundIapGrant from)
+    {
+        into.Gold = SaturatingAdd(Math.Max(0, into.Gold), Math.Max(0, from.Gold));
+        into.Oil = SaturatingAdd(Math.Max(0, into.Oil), Math.Max(0, from.Oil));
+        into.Drones = SaturatingAdd(Math.Max(0, into.Drones), Math.Max(0, from.Drones));
+        for (int i = 0; i < from.CardIds.Count && into.CardIds.Count < MaxGrantCards; i++) into.CardIds.Add(from.CardIds[i]);
+        into.StarterPackBought |= from.StarterPackBought;
+        into.SpecialPackBought |= from.SpecialPackBought;
+        into.FirstGoldPurchaseBonusClaimed |= from.FirstGoldPurchaseBonusClaimed;
     }
 
     public static string TrimIfNeeded(string value) =>

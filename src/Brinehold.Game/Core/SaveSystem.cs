@@ -103,12 +103,21 @@ public static class SaveSystem
     {
         data = null;
         if (string.IsNullOrEmpty(raw)) return false;
-        if (!SecureLocalStore.TryDecrypt(raw, SecureLocalStore.GameSaveDomain, out var json)) return false;
-        if (!SaveData.TryFromJson(json, out var loaded) || loaded is null) return false;
-        loaded.EnsureValidShape();
-        loaded.LastUtcTicks = UtcClock.UtcNowTicks;
-        data = loaded;
-        return true;
+        try
+        {
+            if (!SecureLocalStore.TryDecrypt(raw, SecureLocalStore.GameSaveDomain, out var json)) return false;
+            if (!SaveData.TryFromJson(json, out var loaded) || loaded is null) return false;
+            loaded.EnsureValidShape();
+            loaded.LastUtcTicks = UtcClock.UtcNowTicks;
+            data = loaded;
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever a damaged file makes the readers throw, it is only an unreadable file.
+            Log.Warning("Save load failed: " + e.GetType().Name + ": " + e.Message);
+            return false;
+        }
     }
 
     /// <summary>A record with the defaults, stamped now and sanitised.</summary>
@@ -133,22 +142,44 @@ public static class SaveSystem
             s_lockReported = true;
             return false;
         }
+        string envelope;
         try
         {
             data.EnsureValidShape();
             data.LastUtcTicks = UtcClock.UtcNowTicks;
-            var envelope = SecureLocalStore.Encrypt(data.ToJson(), SecureLocalStore.GameSaveDomain);
-            SecureFiles.EnsureOwnerOnlyFolder(Engine.DataFolder.Path);
-            SecureLocalStore.WriteAllTextAtomic(PathFile, envelope);
-            SecureLocalStore.WriteAllTextAtomic(BackupPathFile, envelope);
+            envelope = SecureLocalStore.Encrypt(data.ToJson(), SecureLocalStore.GameSaveDomain);
         }
         catch (Exception e)
         {
             Log.Warning("Save write failed: " + e.Message);
             return false;
         }
+        if (!TryWriteBoth(envelope)) return false;
         EventDispatch.Raise(Saved, "[Save] A Saved handler failed");
         return true;
+    }
+
+    /// <summary>Writes one envelope to the main file, then the backup; refuses one that a load would refuse.</summary>
+    internal static bool TryWriteBoth(string envelope)
+    {
+        // The next load would refuse a larger file and start fresh; the files on disk stay as they are.
+        if (envelope.Length > SecureLocalStore.MaxFileBytes)
+        {
+            Log.Warning("Save write failed: the record is too large to be read back (" + envelope.Length + " bytes).");
+            return false;
+        }
+        try
+        {
+            SecureFiles.EnsureOwnerOnlyFolder(Engine.DataFolder.Path);
+            SecureLocalStore.WriteAllTextAtomic(PathFile, envelope);
+            SecureLocalStore.WriteAllTextAtomic(BackupPathFile, envelope);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Save write failed: " + e.Message);
+            return false;
+        }
     }
 
     /// <summary>Copies the main file as <paramref name="fileName"/> in the data folder, when it exists.</summary>

@@ -50,7 +50,11 @@ public static partial class SecureLocalStore
             return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
         }
 
-        /// <summary>False for text that is not a JSON object; missing or non-text keys read as "".</summary>
+        /// <summary>
+        /// False for text that is not a JSON object; a missing or non-numeric version keeps the current
+        /// one, and missing, non-text or undecodable parts read as "". Never throws: whatever the JSON
+        /// reader objects to is an unreadable file.
+        /// </summary>
         public static bool TryParse(string raw, out Envelope envelope)
         {
             envelope = new Envelope();
@@ -59,14 +63,16 @@ public static partial class SecureLocalStore
                 using var doc = JsonDocument.Parse(raw, new JsonDocumentOptions { MaxDepth = 8 });
                 var root = doc.RootElement;
                 if (root.ValueKind != JsonValueKind.Object) return false;
-                if (root.TryGetProperty("Version", out var v) && v.TryGetInt32(out int version)) envelope.Version = version;
+                if (root.TryGetProperty("Version", out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int version))
+                    envelope.Version = version;
                 envelope.Iv = TextOf(root, "Iv");
                 envelope.CipherText = TextOf(root, "CipherText");
                 envelope.Mac = TextOf(root, "Mac");
                 return true;
             }
-            catch (JsonException)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
+                envelope = new Envelope();
                 return false;
             }
         }

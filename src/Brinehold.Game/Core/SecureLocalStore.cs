@@ -234,15 +234,22 @@ public static partial class SecureLocalStore
         return TryDecrypt(raw, domain, out plainText);
     }
 
-    /// <summary>Reads a file as UTF-8 (an optional byte-order mark is dropped).</summary>
-    /// <exception cref="IOException">The file cannot be read or is far too large to be an envelope.</exception>
+    /// <summary>
+    /// Reads a file as UTF-8 (an optional byte-order mark is dropped). Only a regular file is read, and
+    /// never more than the limit plus one byte, so a FIFO, a device or a directory in its place is simply
+    /// unreadable.
+    /// </summary>
+    /// <exception cref="IOException">The file cannot be read, is not a regular file or is too large to be an envelope.</exception>
     internal static string ReadEnvelopeText(string path)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (stream.Length > MaxFileBytes) throw new IOException("the file is larger than 8 MiB");
-        using var reader = new StreamReader(stream, new UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
-        return reader.ReadToEnd();
+        if (!BoundedFileReader.TryReadAllBytes(path, MaxFileBytes, out var bytes, out var error))
+            throw new IOException(error);
+        var text = bytes.AsSpan();
+        if (text.StartsWith(Utf8ByteOrderMark)) text = text[Utf8ByteOrderMark.Length..];
+        return new UTF8Encoding(false).GetString(text);
     }
+
+    private static ReadOnlySpan<byte> Utf8ByteOrderMark => [0xEF, 0xBB, 0xBF];
 
     public static void DeleteQuietly(string path)
     {

@@ -37,6 +37,26 @@ public sealed class DesktopAnalyticsClientTests : IDisposable
     }
 
     [Fact]
+    public void The_log_and_its_rotated_copy_are_owner_only()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        Directory.CreateDirectory(_folder);
+        // A file left by an older build with the usual wide mode is narrowed at start.
+        var stale = Path.Combine(_folder, DesktopAnalyticsClient.RotatedFileName);
+        File.WriteAllText(stale, "{}\n");
+        File.SetUnixFileMode(stale, ownerOnly | UnixFileMode.GroupRead | UnixFileMode.OtherRead | UnixFileMode.OtherWrite);
+
+        var client = new DesktopAnalyticsClient(_folder, _clock, maxFileBytes: 400);
+        client.Start();
+        Assert.Equal(ownerOnly, File.GetUnixFileMode(client.FilePath));
+        Assert.Equal(ownerOnly, File.GetUnixFileMode(stale));
+        for (int i = 0; i < 20; i++) client.Design("Rotate:Event" + i, i);
+        Assert.Equal(ownerOnly, File.GetUnixFileMode(client.FilePath));
+        Assert.Equal(ownerOnly, File.GetUnixFileMode(client.RotatedFilePath));
+    }
+
+    [Fact]
     public void The_log_rotates_before_it_passes_the_limit()
     {
         var client = new DesktopAnalyticsClient(_folder, _clock, maxFileBytes: 400);
