@@ -101,6 +101,7 @@ internal sealed class DesktopHost
         var frameTimes = new List<double>();
         // Where a bench frame goes: engine tick, UI draw list, 3D picture and passes, UI drawing.
         List<double>[] phases = [new(), new(), new(), new()];
+        long steadyAllocated = 0;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         int totalFrames = _options.BenchFrames > 0 ? _options.BenchFrames + 30 : _options.ScreenshotPath is not null ? _options.Frames : int.MaxValue;
@@ -138,6 +139,7 @@ internal sealed class DesktopHost
             drawList.Build(engine);
             long built = Stopwatch.GetTimestamp();
 
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             var picture = bridge.Render(engine.Rendering, area.Width, area.Height, ui, drawList);
             long rendered = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
@@ -147,6 +149,7 @@ internal sealed class DesktopHost
                 System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
             ui.Draw(drawList, area);
             long drawn = Stopwatch.GetTimestamp();
+            long drawAllocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 
             if (_options.ScreenshotPath is not null && frame == totalFrames - 1)
             {
@@ -171,6 +174,8 @@ internal sealed class DesktopHost
                 phases[1].Add(Stopwatch.GetElapsedTime(ticked, built).TotalMilliseconds);
                 phases[2].Add(Stopwatch.GetElapsedTime(built, rendered).TotalMilliseconds);
                 phases[3].Add(Stopwatch.GetElapsedTime(rendered, drawn).TotalMilliseconds);
+                // The first bench frames still fill caches; the steady state is what must not allocate.
+                if (frame >= totalFrames - _options.BenchFrames / 2) steadyAllocated += drawAllocated;
             }
         }
 
@@ -183,7 +188,7 @@ internal sealed class DesktopHost
             _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Median frame time {median:0.00} ms over {frameTimes.Count} frames ({area.Width}x{area.Height}, {meshes} meshes, {particles} particles, scene {scene})"));
             _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Medians: tick {Median(phases[0]):0.00} ms, UI list {Median(phases[1]):0.00} ms, scene {Median(phases[2]):0.00} ms, UI draw {Median(phases[3]):0.00} ms"));
+                $"Medians: tick {Median(phases[0]):0.00} ms, UI list {Median(phases[1]):0.00} ms, scene {Median(phases[2]):0.00} ms, UI draw {Median(phases[3]):0.00} ms; drawing allocated {steadyAllocated} B over the last {_options.BenchFrames / 2} frames"));
             // The floor of this machine and display: a frame that only clears and presents.
             double empty = Median(EmptyFrameTimes(_options.BenchFrames));
             _out.WriteLine(string.Create(CultureInfo.InvariantCulture,

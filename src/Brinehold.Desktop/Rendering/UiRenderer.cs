@@ -31,6 +31,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private static readonly Action s_flushBatch = static () => Rlgl.DrawRenderBatchActive();
 
     private readonly Dictionary<long, TextPlacement> _textTextures = new();
+    private readonly Dictionary<LabelOptionsKey, TextLayoutOptions> _options = new();
     private TextAtlas? _atlas;
     private readonly List<Texture2D> _unloadAfterFrame = new();
     private Letterbox _area;
@@ -311,19 +312,31 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (!(pixelSize > 0f) || !float.IsFinite(pixelSize) || d.Color.A <= 0f) return null;
         var (h, v) = Split(d.Alignment);
         var engine = _fonts.EngineFor(d.Font);
-        var bitmap = CacheFor(engine).GetOrRender(d.Text, new TextLayoutOptions
-        {
-            FontSize = pixelSize,
-            BoxWidth = width,
-            BoxHeight = height,
-            Wrap = d.Wrap,
-            LineSpacing = d.LineSpacing > 0f && float.IsFinite(d.LineSpacing) ? d.LineSpacing : 1f,
-            HorizontalAlignment = h,
-            VerticalAlignment = v,
-            RightToLeft = d.RightToLeft,
-        }, TextColor.White, Math.Max(0, d.VisibleTextElements));
+        var key = new LabelOptionsKey(pixelSize, width, height, d.Wrap,
+            d.LineSpacing > 0f && float.IsFinite(d.LineSpacing) ? d.LineSpacing : 1f, h, v, d.RightToLeft);
+        var bitmap = CacheFor(engine).GetOrRender(d.Text, OptionsFor(key), TextColor.White, Math.Max(0, d.VisibleTextElements));
         if (bitmap.RevealedTextElements == 0) return null;
         return (bitmap, TextureFor(bitmap));
+    }
+
+    // Labels drawn the same way every frame reuse one options object instead of making one per draw.
+    private TextLayoutOptions OptionsFor(in LabelOptionsKey key)
+    {
+        if (_options.TryGetValue(key, out var options)) return options;
+        if (_options.Count >= 4096) _options.Clear();
+        options = new TextLayoutOptions
+        {
+            FontSize = key.FontSize,
+            BoxWidth = key.BoxWidth,
+            BoxHeight = key.BoxHeight,
+            Wrap = key.Wrap,
+            LineSpacing = key.LineSpacing,
+            HorizontalAlignment = key.Horizontal,
+            VerticalAlignment = key.Vertical,
+            RightToLeft = key.RightToLeft,
+        };
+        _options[key] = options;
+        return options;
     }
 
     private TextRenderCache CacheFor(TextLayoutEngine engine)

@@ -16,6 +16,7 @@ public sealed class RenderWorld
     private readonly List<ParticleSystem> _particles = new(64);
     private readonly List<Volume> _volumes = new(8);
     private readonly List<RenderFeature> _features = new(4);
+    private RenderFeature[] _featureSnapshot = [];
     private bool _camerasDirty;
 
     internal RenderWorld(EngineRuntime runtime)
@@ -159,7 +160,10 @@ public sealed class RenderWorld
     public void GatherPasses(Camera camera, List<FullScreenPass> into)
     {
         into.Clear();
-        foreach (var f in _features.ToArray())
+        // A feature may add or remove features while asked; ask those there when asking began.
+        if (_featureSnapshot.Length != _features.Count) _featureSnapshot = new RenderFeature[_features.Count];
+        _features.CopyTo(_featureSnapshot);
+        foreach (var f in _featureSnapshot)
         {
             try { f.AddPasses(camera, into); }
             catch (Exception e) { Log.Exception(e, $"[Render] Feature {f.GetType().Name} failed"); }
