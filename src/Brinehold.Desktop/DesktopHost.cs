@@ -140,13 +140,10 @@ internal sealed class DesktopHost
             long built = Stopwatch.GetTimestamp();
 
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            var picture = bridge.Render(engine.Rendering, area.Width, area.Height, ui, drawList);
-            long rendered = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            var (pw, ph) = bridge.PictureSize;
-            Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, pw, -ph), new Rectangle(area.X, area.Y, area.Width, area.Height),
-                System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+            bridge.RenderAndPresent(engine.Rendering, area, ui, drawList);
+            long rendered = Stopwatch.GetTimestamp();
             ui.Draw(drawList, area);
             long drawn = Stopwatch.GetTimestamp();
             long drawAllocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;

@@ -47,6 +47,7 @@ internal sealed unsafe partial class RenderBridge : IDisposable
     private int _height;
     private long _frames;
     private Camera[] _cameraScratch = [];
+    private bool _postAtPresent;
 
     public RenderBridge(ShaderLibrary library)
     {
@@ -82,7 +83,26 @@ internal sealed unsafe partial class RenderBridge : IDisposable
     /// <summary>Draws one frame of <paramref name="world"/> for a window area of <paramref name="width"/>×<paramref name="height"/>.</summary>
     /// <param name="worldUi">Draws the world-space canvases of <paramref name="uiList"/> inside each camera's pass.</param>
     /// <param name="uiList">This frame's UI draw list, already built.</param>
-    public RenderTexture2D Render(RenderWorld world, int width, int height, UiRenderer? worldUi = null, UiDrawList? uiList = null)
+    public RenderTexture2D Render(RenderWorld world, int width, int height, UiRenderer? worldUi = null, UiDrawList? uiList = null) =>
+        Render(world, width, height, worldUi, uiList, postAtPresent: false);
+
+    /// <summary>
+    /// Draws one frame of <paramref name="world"/> and puts it in <paramref name="area"/> of the window
+    /// (between BeginDrawing and EndDrawing). When the post pass is the last one and the picture has
+    /// the area's size, it runs while the picture is copied to the window: one full-screen pass fewer,
+    /// the same pixels.
+    /// </summary>
+    public void RenderAndPresent(RenderWorld world, Letterbox area, UiRenderer? worldUi = null, UiDrawList? uiList = null)
+    {
+        var picture = Render(world, area.Width, area.Height, worldUi, uiList, postAtPresent: true);
+        bool post = _postAtPresent;
+        if (post) Raylib.BeginShaderMode(_post);
+        Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, _width, -_height), new Rectangle(area.X, area.Y, area.Width, area.Height),
+            Vector2.Zero, 0f, Raylib_cs.Color.White);
+        if (post) Raylib.EndShaderMode();
+    }
+
+    private RenderTexture2D Render(RenderWorld world, int width, int height, UiRenderer? worldUi, UiDrawList? uiList, bool postAtPresent)
     {
         float scale = world.Quality.RenderScale;
         int tw = Math.Max(1, (int)MathF.Round(width * scale));
@@ -112,8 +132,12 @@ internal sealed unsafe partial class RenderBridge : IDisposable
         Raylib.EndTextureMode();
 
         var current = _scene;
+        _postAtPresent = false;
         if (postCamera is not null && SetPostUniforms(world.EvaluateVolumes(), tw, th))
-            current = Blit(current, _post);
+        {
+            if (postAtPresent && _allPasses.Count == 0 && tw == width && th == height) _postAtPresent = true;
+            else current = Blit(current, _post);
+        }
         for (int i = 0; i < _allPasses.Count; i++)
         {
             var pass = _allPasses[i];
