@@ -111,7 +111,7 @@ internal sealed unsafe partial class RenderBridge : IDisposable
         _meshes.BeginFrame();
 
         Raylib.BeginTextureMode(_scene);
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        bool cleared = false;
         _allPasses.Clear();
         Camera? postCamera = null;
         // A before-cull handler may switch cameras on or off; walk a copy.
@@ -124,11 +124,16 @@ internal sealed unsafe partial class RenderBridge : IDisposable
             if (!cam.IsActiveAndEnabled) continue;
             world.NotifyBeforeCull(cam);
             if (!cam.IsActiveAndEnabled) continue;
+            // A first camera that clears the whole picture makes clearing it beforehand a wasted pass.
+            if (!cleared && !(cam.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox && Viewport(cam, tw, th, scale) == (0, 0, tw, th)))
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+            cleared = true;
             DrawCamera(world, cam, tw, th, scale, worldUi, uiList);
             world.GatherPasses(cam, _passes);
             _allPasses.AddRange(_passes);
             if (cam.RenderPostProcessing) postCamera ??= cam;
         }
+        if (!cleared) Raylib.ClearBackground(Raylib_cs.Color.Black);
         Raylib.EndTextureMode();
 
         var current = _scene;
@@ -175,12 +180,19 @@ internal sealed unsafe partial class RenderBridge : IDisposable
 
     // ---- cameras ----
 
-    private void DrawCamera(RenderWorld world, Camera cam, int tw, int th, float scale, UiRenderer? worldUi, UiDrawList? uiList)
+    /// <summary>The camera's viewport in render-target pixels, counted from the bottom left.</summary>
+    private static (int X, int Y, int W, int H) Viewport(Camera cam, int tw, int th, float scale)
     {
         var pr = cam.PixelRect;
         int vx = (int)MathF.Round(pr.X * scale), vy = (int)MathF.Round(pr.Y * scale);
         int vw = Math.Max(1, Math.Min(tw - vx, (int)MathF.Round(pr.Width * scale)));
         int vh = Math.Max(1, Math.Min(th - vy, (int)MathF.Round(pr.Height * scale)));
+        return (vx, vy, vw, vh);
+    }
+
+    private void DrawCamera(RenderWorld world, Camera cam, int tw, int th, float scale, UiRenderer? worldUi, UiDrawList? uiList)
+    {
+        var (vx, vy, vw, vh) = Viewport(cam, tw, th, scale);
         Rlgl.DrawRenderBatchActive();
         // Engine pixel rects and OpenGL viewports both count from the bottom left.
         Rlgl.Viewport(vx, vy, vw, vh);
@@ -196,6 +208,7 @@ internal sealed unsafe partial class RenderBridge : IDisposable
                 Rlgl.ClearScreenBuffers();
                 break;
             case CameraClearFlags.Skybox:
+                Rlgl.ClearColor(0, 0, 0, 255);
                 Rlgl.ClearScreenBuffers();
                 DrawSky(env, cam, vx, vy, vw, vh);
                 break;
