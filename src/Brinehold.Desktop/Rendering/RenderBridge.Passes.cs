@@ -23,7 +23,32 @@ internal sealed partial class RenderBridge
         return target;
     }
 
-    /// <summary>Sets the post pass from the blended volumes; false when nothing is active.</summary>
+    private const int LensBit = 1, ColorBit = 2, HueBit = 4, SmhBit = 8, VignetteBit = 16;
+    private static readonly string[] s_postDefines = ["LENS", "COLOR", "HUE", "SMH", "VIGNETTE"];
+    private readonly Shader?[] _postVariants = new Shader?[32];
+    private readonly bool[] _postVariantFailed = new bool[32];
+
+    // The post program with only the effects in use compiled in; made on first use.
+    private Shader? PostVariant(int bits)
+    {
+        if (_postVariants[bits] is { } made) return made;
+        if (_postVariantFailed[bits]) return null;
+        var defines = new List<string>();
+        for (int i = 0; i < s_postDefines.Length; i++)
+            if ((bits & (1 << i)) != 0) defines.Add(s_postDefines[i]);
+        try
+        {
+            _postVariants[bits] = _library.Load(null, "post.fs", defines);
+        }
+        catch (ShaderLoadException e)
+        {
+            Log.Error("[Render] Post pass skipped: " + e.Message);
+            _postVariantFailed[bits] = true;
+        }
+        return _postVariants[bits];
+    }
+
+    /// <summary>Chooses and sets the post pass from the blended volumes; false when nothing is active.</summary>
     private bool SetPostUniforms(VolumeStack stack, int w, int h)
     {
         var color = stack.Get<ColorAdjustments>();
@@ -35,29 +60,29 @@ internal sealed partial class RenderBridge
         bool vigOn = vig.Active && vig.intensity.Value > 0f;
         bool lensOn = lens.Active && (MathF.Abs(lens.intensity.Value) > 1e-4f || MathF.Abs(lens.scale.Value - 1f) > 1e-4f);
         if (!colorOn && !smhOn && !vigOn && !lensOn) return false;
+        bool hueOn = colorOn && MathF.Abs(color.hueShift.Value) > 0.01f;
+        int bits = (lensOn ? LensBit : 0) | (colorOn ? ColorBit : 0) | (hueOn ? HueBit : 0) | (smhOn ? SmhBit : 0) | (vigOn ? VignetteBit : 0);
+        if (PostVariant(bits) is not { } variant) return false;
+        _post = variant;
 
         _uniforms.Vec2(_post, "screenSize", new Vector2(w, h));
-        _uniforms.Int(_post, "colorOn", colorOn ? 1 : 0);
         _uniforms.Float(_post, "postExposure", color.postExposure.Value);
         _uniforms.Float(_post, "contrast", color.contrast.Value);
         _uniforms.Vec3(_post, "colorFilter", Rgb(color.colorFilter.Value));
         _uniforms.Float(_post, "hueShift", color.hueShift.Value);
         _uniforms.Float(_post, "saturation", color.saturation.Value);
 
-        _uniforms.Int(_post, "smhOn", smhOn ? 1 : 0);
         _uniforms.Vec3(_post, "shadowsColor", Lift(smh.shadows.Value));
         _uniforms.Vec3(_post, "midtonesColor", Lift(smh.midtones.Value));
         _uniforms.Vec3(_post, "highlightsColor", Lift(smh.highlights.Value));
         _uniforms.Vec4(_post, "smhRanges", new Vector4(smh.shadowsStart.Value, smh.shadowsEnd.Value, smh.highlightsStart.Value, smh.highlightsEnd.Value));
 
-        _uniforms.Int(_post, "vignetteOn", vigOn ? 1 : 0);
         _uniforms.Vec3(_post, "vignetteColor", Rgb(vig.color.Value));
         _uniforms.Vec2(_post, "vignetteCenter", vig.center.Value);
         _uniforms.Float(_post, "vignetteIntensity", vig.intensity.Value * 3f);
         _uniforms.Float(_post, "vignetteSmoothness", vig.smoothness.Value);
         _uniforms.Int(_post, "vignetteRounded", vig.rounded.Value ? 1 : 0);
 
-        _uniforms.Int(_post, "lensOn", lensOn ? 1 : 0);
         float amount = 1.6f * MathF.Max(MathF.Abs(lens.intensity.Value * 100f), 1f);
         float theta = Mathf.Deg2Rad * MathF.Min(160f, amount);
         float sigma = 2f * MathF.Tan(theta * 0.5f);

@@ -28,7 +28,8 @@ internal sealed unsafe partial class RenderBridge : IDisposable
     private readonly Shader _litInstanced;
     private readonly Shader _unlit;
     private readonly Shader _sky;
-    private readonly Shader _post;
+    // The post variant chosen for this frame (see PostVariant).
+    private Shader _post;
     private readonly Dictionary<string, Shader?> _passShaders = new(StringComparer.Ordinal);
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures = new();
