@@ -3,6 +3,7 @@ using System.Globalization;
 using Brinehold.Desktop.Platform;
 using Brinehold.Desktop.Rendering;
 using Brinehold.Desktop.Ui;
+using Brinehold.Desktop.Video;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
 using Brinehold.Text;
@@ -22,6 +23,7 @@ internal sealed class DesktopHost
     private readonly HostOptions _options;
     private readonly TextWriter _out;
     private readonly TextWriter _err;
+    private readonly StartupPhases _phases = new();
 
     public DesktopHost(HostOptions options, TextWriter output, TextWriter error)
     {
@@ -37,6 +39,7 @@ internal sealed class DesktopHost
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && OperatingSystem.IsLinux())
             return Fail("no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run it in a desktop session, or headless under xvfb-run)");
 
+        _phases.Mark("host start");
         RaylibLog.Install();
         TextLog.WarningSink = Log.Warning;
         // The 3D picture is drawn off-screen, so multisampling the window would only cost time.
@@ -50,6 +53,7 @@ internal sealed class DesktopHost
                         (cause is null ? "" : $" ({cause.Trim()})"));
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "close".
+        _phases.Mark("window");
 
         try
         {
@@ -64,12 +68,15 @@ internal sealed class DesktopHost
             {
                 // Layout measures with the same shaping the labels are drawn with.
                 TextMeasurement.Measurer = new ShapedTextMeasurer(fonts);
+                VideoSources.Factory = GeneratedSeaVideoSource.Create;
+                _phases.Mark("renderer and fonts");
                 return Loop(bridge, ui, audio);
             }
         }
         finally
         {
             TextMeasurement.Measurer = new FixedAdvanceTextMeasurer();
+            VideoSources.Factory = null;
             SpriteArt.Painter = null;
             Raylib.CloseWindow();
         }
@@ -89,10 +96,14 @@ internal sealed class DesktopHost
         // Every host scene registers itself (see HostScenes): add no per-scene line here.
         HostScenes.RegisterAll(engine.Scenes);
 
-        string scene = _options.BenchFrames > 0 ? _options.Scene ?? TestScene.BenchName : StartupScene.Choose(engine.Scenes, _options.Scene);
+        string scene = _options.BenchFrames > 0 ? _options.Scene ?? TestScene.BenchName
+            : _options.StartupReport ? _options.Scene ?? StartupScene.GameStart
+            : StartupScene.Choose(engine.Scenes, _options.Scene);
         if (!engine.Scenes.IsRegistered(scene))
             return Fail($"scene '{scene}' is not registered (known: {string.Join(", ", engine.Scenes.Names.Order(StringComparer.Ordinal))})");
+        _phases.Mark("engine and launch hooks");
         engine.Scenes.Load(scene);
+        _phases.Mark("scene build");
 
         var input = new InputPump();
         var drawList = new UiDrawList();
@@ -160,6 +171,12 @@ internal sealed class DesktopHost
                 break;
             }
             Raylib.EndDrawing();
+            if (_options.StartupReport)
+            {
+                _phases.Mark("first frame (tick, layout, text, draw)");
+                _out.WriteLine(_phases.Report(scene));
+                break;
+            }
 
             // The one place sound leaves the host: the engine's mixer output goes to the device here.
             audio.Pump(dt);

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Brinehold.Desktop;
 
 /// <summary>The command line: <c>--screenshot PATH --frames N [--scene NAME]</c>, <c>--bench-frames N [--scene NAME]</c>,
-/// <c>--size WxH</c>.</summary>
+/// <c>--size WxH</c>, <c>--startup-report</c>.</summary>
 internal sealed record HostOptions
 {
     public string? ScreenshotPath { get; init; }
@@ -13,8 +13,11 @@ internal sealed record HostOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
 
+    /// <summary>Start, draw the first menu frame, print how long that took from process start, and exit.</summary>
+    public bool StartupReport { get; init; }
+
     /// <summary>Screenshot and bench runs use a fixed step and skip focus handling, so they are repeatable.</summary>
-    public bool Offline => ScreenshotPath is not null || BenchFrames > 0;
+    public bool Offline => ScreenshotPath is not null || BenchFrames > 0 || StartupReport;
 
     /// <summary>Parses the arguments; a wrong one gives an error message and no options.</summary>
     public static HostOptions? Parse(string[] args, out string? error)
@@ -48,6 +51,9 @@ internal sealed record HostOptions
                 case "--bench-frames":
                     if (!TryCount(Next(), out int b)) { error = "--bench-frames needs a whole number of at least 1"; return null; }
                     o = o with { BenchFrames = b };
+                    break;
+                case "--startup-report":
+                    o = o with { StartupReport = true };
                     break;
                 case "--size":
                     var size = Next()?.Split('x', 'X');

@@ -7,7 +7,8 @@ public static class Program
     /// <summary>
     /// Opens the game window. <c>--screenshot PATH --frames N [--scene NAME]</c> renders N frames
     /// and writes the last one as a PNG; <c>--bench-frames N</c> prints the median frame time of
-    /// the bench scene; <c>--size WxH</c> sets the window size (540x960 by default).
+    /// the bench scene; <c>--size WxH</c> sets the window size (540x960 by default); <c>--startup-report</c>
+    /// prints the time from process start to the first drawn menu frame and exits.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -15,7 +16,7 @@ public static class Program
         if (options is null)
         {
             Console.Error.WriteLine("Brinehold: " + error);
-            Console.Error.WriteLine("usage: Brinehold.Desktop [--screenshot PATH --frames N] [--scene NAME] [--bench-frames N] [--size WxH]");
+            Console.Error.WriteLine("usage: Brinehold.Desktop [--screenshot PATH --frames N] [--scene NAME] [--bench-frames N] [--size WxH] [--startup-report]");
             return 2;
         }
         try

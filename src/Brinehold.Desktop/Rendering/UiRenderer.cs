@@ -249,6 +249,8 @@ internal sealed unsafe class UiRenderer : IDisposable
             Rlgl.CheckRenderBatchLimit(chunkEnd - start);
             Rlgl.SetTexture(texture.Id);
             Rlgl.Begin(DrawMode.Triangles);
+            // Opening a triangle batch where a quad one was resets the batch's texture to white; bind it again.
+            Rlgl.SetTexture(texture.Id);
             for (int k = start; k < chunkEnd; k++)
             {
                 int index = indices[k];

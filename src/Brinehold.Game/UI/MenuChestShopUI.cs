@@ -1,4 +1,5 @@
 using System.Collections;
+using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
 
@@ -18,6 +19,13 @@ public sealed class MenuChestShopUI : Behaviour
     public MenuChestShopUI()
     {
         scrollToCoinSeconds = 0.35f;
+    }
+
+    /// <summary>True while the save's daily free oil can be taken.</summary>
+    public bool IsFreeOilClaimable()
+    {
+        var save = GameManager.Instance?.Save;
+        return save is not null && FreeOilSchedule.IsAvailable(save, UtcClock.UtcNow, out _);
     }
 
     /// <summary>Glides the shop to its bottom (vertical position 0).</summary>

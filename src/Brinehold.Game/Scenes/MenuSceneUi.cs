@@ -1,0 +1,99 @@
+using System.Numerics;
+using Brinehold.Engine;
+using Brinehold.Engine.UI;
+using Brinehold.UI;
+
+namespace Brinehold.Scenes;
+
+/// <summary>The small building blocks the menu scene is laid out with (reference screen 1080 × 1920).</summary>
+internal static class MenuSceneUi
+{
+    /// <summary>A rectangle anchored at one point of its parent, with its pivot there too.</summary>
+    public static RectTransform Place(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rt = UiFactory.CreateRect(name, parent);
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.Pivot = anchor;
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
+        return rt;
+    }
+
+    public static RectTransform Fill(string name, Transform parent)
+    {
+        var rt = UiFactory.CreateRect(name, parent);
+        rt.Stretch();
+        return rt;
+    }
+
+    /// <summary>A rectangle filling its parent but for a thin rim, for bar fills inside their tracks.</summary>
+    public static RectTransform Inset(string name, Transform parent)
+    {
+        var rt = UiFactory.CreateRect(name, parent);
+        rt.Stretch(5f, 5f, 5f, 5f);
+        return rt;
+    }
+
+    /// <summary>An image in <paramref name="colour"/>, drawing <paramref name="sprite"/> (nine-sliced when it has a border) when one is given.</summary>
+    public static Image Picture(RectTransform rt, Sprite? sprite, Color colour, bool raycast = false)
+    {
+        var image = rt.GameObject.GetComponent<Image>() ?? rt.GameObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Type = sprite is not null && sprite.Border != Vector4.Zero ? ImageType.Sliced : ImageType.Simple;
+        image.Color = sprite is null ? colour : Color.White.WithAlpha(colour.A);
+        image.RaycastTarget = raycast;
+        return image;
+    }
+
+    /// <summary>A right-to-left label stretched over <paramref name="parent"/> (or its own rectangle when placed).</summary>
+    public static UiText Label(Transform parent, string name, string text, float size, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var label = GameplayUiText.CreateLabel(parent, text, size);
+        label.Name = name;
+        label.RightToLeft = true;
+        label.PreserveNumbers = true;
+        label.Alignment = alignment;
+        return label;
+    }
+
+    /// <summary>A right-to-left label on its own placed rectangle, named <paramref name="name"/>.</summary>
+    public static UiText PlacedLabel(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize,
+        TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var rt = Place(name, parent, anchor, position, size);
+        var label = rt.GameObject.AddComponent<UiText>();
+        int points = (int)Math.Round(fontSize);
+        label.Font = GameplayUiText.DefaultFont;
+        label.FontSize = points;
+        label.AutoSize = true;
+        label.AutoSizeMin = 14;
+        label.AutoSizeMax = points;
+        label.Color = Color.White;
+        label.RaycastTarget = false;
+        label.RightToLeft = true;
+        label.PreserveNumbers = true;
+        label.Alignment = alignment;
+        label.Text = text;
+        return label;
+    }
+
+    /// <summary>A button whose plate is <paramref name="sprite"/> (or the colour), with an optional centred label.</summary>
+    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Sprite? sprite, Color colour,
+        string? text = null, float fontSize = 48f)
+    {
+        var rt = Place(name, parent, anchor, position, size);
+        var plate = Picture(rt, sprite, colour, raycast: true);
+        var button = rt.GameObject.AddComponent<Button>();
+        button.TargetGraphic = plate;
+        if (text is not null) Label(rt, "Label", text, fontSize);
+        return button;
+    }
+
+    public static GameObject Dot(Transform parent, string name, Vector2 anchor, Vector2 position, float size)
+    {
+        var rt = Place(name, parent, anchor, position, new Vector2(size, size));
+        Picture(rt, MenuArt.RedDot, MenuArt.Signal);
+        rt.GameObject.SetActive(false);
+        return rt.GameObject;
+    }
+}

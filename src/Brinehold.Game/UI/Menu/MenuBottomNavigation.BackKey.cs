@@ -1,0 +1,55 @@
+using Brinehold.Core;
+using Brinehold.Engine;
+
+namespace Brinehold.UI;
+
+public sealed partial class MenuBottomNavigation
+{
+    /// <summary>One press of the back key (Escape on the desktop).</summary>
+    public void HandleBackPressed()
+    {
+        if (!MenuStartButton.InitialStartupLoadingFinished || _spawnedIntroStory is not null || _menuReadyDeferredForStory) return;
+        if (IsSettingsOpen) CloseSettings();
+        var dialog = GameMessageSystem.Instance;
+        bool hasDialog = IsAlive(dialog);
+        bool quitShowing = hasDialog && dialog!.IsShowingQuitConfirmation;
+        if (_backPressStage == 2 && !quitShowing) _backPressStage = 0;
+        if (quitShowing && _backPressStage != 2)
+        {
+            dialog!.Hide();
+            return;
+        }
+        if (hasDialog && !quitShowing && dialog!.IsVisible)
+        {
+            dialog.Hide();
+            _backPressStage = 0;
+            return;
+        }
+        switch (_backPressStage)
+        {
+            case 0:
+                SelectPage(MenuPageId.Attack);
+                _backPressStage = 1;
+                break;
+            case 1:
+                if (!hasDialog)
+                {
+                    Log.Warning("Menu Back requires GameMessageSystem for quit confirmation.");
+                    return;
+                }
+                dialog!.ShowQuitConfirmation(() => _backPressStage = 0, QuitGame);
+                _backPressStage = 2;
+                break;
+            default:
+                QuitGame();
+                break;
+        }
+    }
+
+    /// <summary>Flushes the save, then ends the application.</summary>
+    public void QuitGame()
+    {
+        GameManager.Instance?.FlushSave();
+        Application.Quit();
+    }
+}

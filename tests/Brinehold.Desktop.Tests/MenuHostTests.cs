@@ -1,0 +1,74 @@
+using System.Text.RegularExpressions;
+using Brinehold.Desktop.Video;
+using Brinehold.Engine;
+using Brinehold.Testing;
+
+namespace Brinehold.Desktop.Tests;
+
+public partial class MenuHostTests
+{
+    [GeneratedRegex(@"^first menu frame after (\d+) ms$", RegexOptions.Multiline)]
+    private static partial Regex FirstFrameLine();
+
+    [DisplayFact]
+    public void TheStartupReportDrawsTheMenuOnceAndPrintsTheTime()
+    {
+        var (code, stdout, stderr) = HostProcess.Run(HostProcess.HostDll, null, "--startup-report");
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        var match = FirstFrameLine().Match(stdout);
+        Assert.True(match.Success, stdout);
+        Assert.InRange(int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 1, 120_000);
+        Assert.Contains("scene build:", stdout, StringComparison.Ordinal);
+    }
+
+    [DisplayFact]
+    public void TheMenuOpensOnTheMovingSeaWithAGreenPlayButton()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"brinehold-menu-{Environment.ProcessId}.png");
+        try
+        {
+            var (code, _, stderr) = HostProcess.Run(HostProcess.HostDll, null, "--screenshot", path, "--frames", "150");
+            Assert.True(code == 0, $"exit {code}: {stderr}");
+            var pic = Picture.Load(path);
+            var play = pic.At(270 - 120, 760);
+            Assert.True(play.G > play.R + 0.15f && play.G > play.B, $"expected the Play button to be green, found {play}");
+            // The sea behind the campaign page is a picture, not a flat fill.
+            Assert.True(pic.DistinctColours() > 500, $"only {pic.DistinctColours()} colours");
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void TheGeneratedSeaMovesAndTheHarbourIsDarker()
+    {
+        using var engine = TestEngine.Create();
+        using var day = new GeneratedSeaVideoSource(new VideoClip("menu-attack-sea", 60, 100, 12d));
+        using var night = new GeneratedSeaVideoSource(new VideoClip("menu-harbour-night", 60, 100, 12d));
+        var first = day.Texture.RawPixels.ToArray();
+        day.RenderFrame(1.5d);
+        Assert.False(first.AsSpan().SequenceEqual(day.Texture.RawPixels));
+        Assert.True(Brightness(night.Texture) < Brightness(day.Texture));
+        Assert.All(Enumerable.Range(0, 60 * 100), i => Assert.Equal(255, day.Texture.RawPixels[i * 4 + 3]));
+    }
+
+    private static double Brightness(Texture2D texture)
+    {
+        long sum = 0;
+        var px = texture.RawPixels;
+        for (int i = 0; i < px.Length; i += 4) sum += px[i] + px[i + 1] + px[i + 2];
+        return sum / (px.Length / 4d);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--startup-report" }, true)]
+    [InlineData(new string[0], false)]
+    public void TheStartupReportFlagIsAnOfflineRun(string[] args, bool report)
+    {
+        var options = HostOptions.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.Equal((report, report), (options!.StartupReport, options.Offline));
+    }
+}
