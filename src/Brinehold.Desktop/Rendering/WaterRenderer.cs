@@ -108,7 +108,7 @@ internal sealed class WaterRenderer : IDisposable
         Raylib.EndBlendMode();
         // The sheet is seen from above only; both sides keep a wave trough that dips below the eye honest.
         Rlgl.DisableBackfaceCulling();
-        foreach (var piece in pieces) Raylib.DrawMesh(piece, _material, model);
+        for (int p = 0; p < pieces.Count; p++) Raylib.DrawMesh(pieces[p], _material, model);
         Rlgl.EnableBackfaceCulling();
         return true;
     }
