@@ -56,7 +56,7 @@ public class SeaSceneSmokeTests
             cam.Transform.EulerAngles = SeaTestScene.DefaultCameraEuler;
             cam.FieldOfView = 60f;
         });
-        var far = Camera.Main!.WorldToScreenPoint(SeaTestScene.DefaultCameraPosition + new Vector3(0f, -42f, 1150f));
+        var far = Camera.Main!.WorldToScreenPoint(new Vector3(0f, Brinehold.Gameplay.SeaSceneParts.SeaLevel, SeaTestScene.DefaultCameraPosition.Z + 1150f));
         return 960 - 1 - (int)far.Y;
     }
 

@@ -64,6 +64,24 @@ internal sealed class WaterRenderer : IDisposable
         SetFloat(sky, "stars", has ? skyMaterial!.GetFloat("_Stars") : 0f);
     }
 
+    /// <summary>Draws <paramref name="renderer"/> as water when its first material is water; false otherwise.</summary>
+    public bool TryDraw(MeshRenderer renderer, MeshCache meshes)
+    {
+        var first = renderer.MaterialCount > 0 ? renderer.MaterialAt(0) : null;
+        if (!WaterSurface.IsWaterMaterial(first)) return false;
+        var mesh = renderer.Mesh;
+        if (mesh is null) return true;
+        var model = CoordinateConversion.ToRaylib(renderer.Transform.LocalToWorldMatrix);
+        int count = renderer.MaterialCount;
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var mat = renderer.MaterialAt(Math.Min(s, count - 1));
+            var pieces = meshes.Get(mesh, s);
+            if (pieces.Count > 0) TryDraw(mat, pieces, model);
+        }
+        return true;
+    }
+
     /// <summary>Draws the sub-mesh pieces as water when <paramref name="material"/> is water; false otherwise.</summary>
     public bool TryDraw(EngineMaterial? material, IReadOnlyList<Raylib_cs.Mesh> pieces, Matrix4x4 model)
     {
@@ -90,7 +108,7 @@ internal sealed class WaterRenderer : IDisposable
         Raylib.EndBlendMode();
         // The sheet is seen from above only; both sides keep a wave trough that dips below the eye honest.
         Rlgl.DisableBackfaceCulling();
-        foreach (var piece in pieces) Raylib.DrawMesh(piece, _material, model);
+        for (int p = 0; p < pieces.Count; p++) Raylib.DrawMesh(pieces[p], _material, model);
         Rlgl.EnableBackfaceCulling();
         return true;
     }

@@ -23,7 +23,7 @@ public sealed class SailingStandIn : Behaviour
     protected override void Start()
     {
         _wake = new ShipWake(Transform, GetComponent<BoxCollider>(), WakeFilter, WakeRenderer, null, WakeMaterial, ShipWakeSettings.Default);
-        _wake.Reset(0f);
+        _wake.Reset(SeaSceneParts.SeaLevel);
     }
 
     protected override void Update()
@@ -35,7 +35,7 @@ public sealed class SailingStandIn : Behaviour
         if (heading.LengthSquared() < 1e-6f) heading = Vector3.UnitZ;
         heading = Vector3.Normalize(heading);
         var p = Transform.Position + heading * (Speed * dt);
-        p.Y = 0.25f * MathF.Sin(_phase * 1.7f);
+        p.Y = SeaSceneParts.SeaLevel + 0.25f * MathF.Sin(_phase * 1.7f);
         Transform.Position = p;
         float yaw = MathF.Atan2(heading.X, heading.Z) * Mathf.Rad2Deg;
         Transform.Rotation = Rotation.Euler(1.5f * MathF.Sin(_phase * 1.3f), yaw, 2.5f * MathF.Sin(_phase * 0.9f));
@@ -43,7 +43,7 @@ public sealed class SailingStandIn : Behaviour
 
     protected override void LateUpdate() => _wake?.Tick(Speed);
 
-    protected override void OnEnable() => _wake?.Reset(0f);
+    protected override void OnEnable() => _wake?.Reset(SeaSceneParts.SeaLevel);
 
     protected override void OnDisable() => _wake?.Clear();
 

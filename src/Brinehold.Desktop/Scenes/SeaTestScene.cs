@@ -28,8 +28,8 @@ public static class SeaTestScene
         ["rig"] = "open-ocean-rig",
     };
 
-    public static readonly Vector3 DefaultCameraPosition = new(0f, 42f, -95f);
-    public static readonly Vector3 DefaultCameraEuler = new(14f, 0f, 0f);
+    public static readonly Vector3 DefaultCameraPosition = new(0f, 60f, -95f);
+    public static readonly Vector3 DefaultCameraEuler = new(16f, 0f, 0f);
 
     public static string NameFor(string location, string profile) => $"{Name}/{location}/{profile}";
 
@@ -138,7 +138,7 @@ public static class SeaTestScene
                 ? (new Vector3(25f, 0f, 110f), 194f)
                 : (new Vector3(48f, 0f, 30f), 262f);
         var boat = new GameObject("Stand-in Boat");
-        boat.Transform.Position = start;
+        boat.Transform.Position = start + new Vector3(0f, SeaSceneParts.SeaLevel, 0f);
         boat.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
         var hull = new MeshBuilder()
             .AddExtrusion([new(-2.6f, -8f), new(2.6f, -8f), new(2.8f, 3f), new(0f, 9f), new(-2.8f, 3f)], 2.2f, new Color(0.36f, 0.38f, 0.4f),

@@ -28,8 +28,8 @@ internal static class CoastScenery
     public static GameObject BuildMap()
     {
         var template = GameObject.CreateTemplate("Coast Map");
-        // The location names its defended target by a path that starts at this node.
-        var root = SceneryKit.Child(template.Transform, MapRootName);
+        // The location names its defended target by a path that starts at this node; it sits at sea level.
+        var root = SceneryKit.Child(template.Transform, MapRootName, new Vector3(0f, SeaSceneParts.SeaLevel, 0f));
         var ground = SceneryKit.SceneryMaterial("Coast Ground");
         SceneryKit.MeshChild(root.Transform, "Shoreline",
             SceneryKit.Terrain("Coast Terrain", -520f, -8f, -160f, 1100f, 72, 120, Height), ground);

@@ -17,8 +17,8 @@ internal static class OilRigScenery
     public static GameObject BuildMap()
     {
         var template = GameObject.CreateTemplate("Oil Rig Map");
-        // The location names its defended target by a path that starts at this node.
-        var root = SceneryKit.Child(template.Transform, MapRootName);
+        // The location names its defended target by a path that starts at this node; it sits at sea level.
+        var root = SceneryKit.Child(template.Transform, MapRootName, new Vector3(0f, SeaSceneParts.SeaLevel, 0f));
         var material = SceneryKit.SceneryMaterial("Oil Rig");
         SceneryKit.MeshChild(root.Transform, "Structure", BuildStructure(), material);
         SceneryKit.MeshChild(root.Transform, "Derrick", BuildDerrick(), material, new Vector3(-6f, 33.5f, 4f));

@@ -9,15 +9,19 @@ namespace Brinehold.Gameplay;
 /// </summary>
 public static class SeaSceneParts
 {
+    /// <summary>The sea's rest height: the water surface height of the ship and weapon definitions.</summary>
+    public const float SeaLevel = 15f;
+
     public const string WaterName = "Water";
     public const string RainName = "Rain";
     public const string BoundaryGridName = "Map Boundary Grid";
 
     /// <summary>The sea: a water surface with the default water of <paramref name="assets"/>.</summary>
-    public static WaterSurface CreateWater(IAtmosphereAssetSource assets, Transform? parent = null)
+    public static WaterSurface CreateWater(IAtmosphereAssetSource assets, Transform? parent = null, float seaLevel = SeaLevel)
     {
         var go = new GameObject(WaterName);
         if (parent is not null) go.Transform.SetParent(parent, worldPositionStays: false);
+        go.Transform.LocalPosition = new Vector3(0f, seaLevel, 0f);
         go.AddComponent<MeshFilter>();
         var renderer = go.AddComponent<MeshRenderer>();
         var surface = go.AddComponent<WaterSurface>();
@@ -56,11 +60,11 @@ public static class SeaSceneParts
     }
 
     /// <summary>The boundary grid just above the water's rest height, a dark veil outside and bright cell edges in the fade ring.</summary>
-    public static MapBoundaryGridMesh CreateBoundaryGrid(Transform? parent = null)
+    public static MapBoundaryGridMesh CreateBoundaryGrid(Transform? parent = null, float seaLevel = SeaLevel)
     {
         var go = new GameObject(BoundaryGridName);
         if (parent is not null) go.Transform.SetParent(parent, worldPositionStays: false);
-        go.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        go.Transform.LocalPosition = new Vector3(0f, seaLevel + 0.3f, 0f);
         go.AddComponent<MeshFilter>();
         var renderer = go.AddComponent<MeshRenderer>();
         var outer = new Material("Unlit") { Name = "Boundary Outer", Color = new Color(0.03f, 0.1f, 0.18f, 0.18f) };

@@ -31,8 +31,8 @@ internal static class StraitScenery
     public static GameObject BuildMap()
     {
         var template = GameObject.CreateTemplate("Strait Map");
-        // The location names its defended target by a path that starts at this node.
-        var root = SceneryKit.Child(template.Transform, MapRootName);
+        // The location names its defended target by a path that starts at this node; it sits at sea level.
+        var root = SceneryKit.Child(template.Transform, MapRootName, new Vector3(0f, SeaSceneParts.SeaLevel, 0f));
         var ground = SceneryKit.SceneryMaterial("Strait Ground");
         SceneryKit.MeshChild(root.Transform, "WestShore",
             SceneryKit.Terrain("Strait West Terrain", -560f, -40f, -260f, 1300f, 104, 200, Height, rockAbove: 20f), ground);

@@ -14,6 +14,7 @@ public sealed class WaterSurface : Behaviour
     public const string ShaderFamilyName = "Stylized Water";
     /// <summary>The shader of water materials; the host draws it with assets/shaders/water.vs and water.fs.</summary>
     public const string ShaderName = "Brinehold/" + ShaderFamilyName;
+    private const string FamilyWithoutSpace = "StylizedWater";
 
     private static readonly List<WaterSurface> s_instances = new();
 
@@ -40,7 +41,7 @@ public sealed class WaterSurface : Behaviour
     public static bool NameHoldsFamily(string? name) =>
         !string.IsNullOrEmpty(name) &&
         (name.Contains(ShaderFamilyName, StringComparison.OrdinalIgnoreCase) ||
-         name.Contains(ShaderFamilyName.Replace(" ", "", StringComparison.Ordinal), StringComparison.OrdinalIgnoreCase));
+         name.Contains(FamilyWithoutSpace, StringComparison.OrdinalIgnoreCase));
 
     protected override void Awake()
     {

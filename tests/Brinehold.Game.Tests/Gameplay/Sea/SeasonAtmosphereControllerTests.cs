@@ -94,6 +94,25 @@ public class SeasonAtmosphereControllerTests : IDisposable
     }
 
     [Fact]
+    public void KeysThatNameNoAssetAreReportedAndLeaveTheSceneAsItWas()
+    {
+        using var log = LogCapture.Start();
+        var (surface, _) = NewWater();
+        var before = surface.material;
+        var c = NewController();
+        c.Apply(Profile("typo", p =>
+        {
+            p.Skybox = "sky-nope";
+            p.OverrideWaterMaterial = true;
+            p.NormalQualityWaterMaterial = "water-nope";
+        }));
+        Assert.Null(RenderSettings.Skybox);
+        Assert.Same(before, surface.material);
+        Assert.Contains(log.Warnings, w => w.Contains("'sky-nope'", StringComparison.Ordinal));
+        Assert.Contains(log.Warnings, w => w.Contains("'water-nope'", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void TheColourCorrectionIsCopiedOnceAndAgainOnlyWhenReapplied()
     {
         var volume = new GameObject("Global Volume").AddComponent<Volume>();
