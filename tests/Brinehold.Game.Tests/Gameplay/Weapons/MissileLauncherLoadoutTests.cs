@@ -47,6 +47,30 @@ public sealed class MissileLauncherLoadoutTests
     }
 
     [Fact]
+    public void A_queued_shot_gives_up_when_the_reload_stalls_and_reports_its_end()
+    {
+        using var fx = new BattleSaveFixture(s => s.SetWeaponLevel((int)WeaponType.Missile2, 20));
+        WeaponRig.AddCamera(new Vector3(0f, 30f, 0f), new Vector3(0f, 15f, 40f));
+        WeaponRig.InertManager();
+        var first = new MissileData { MaxCapacity = 1, ReloadDuration = 2f };
+        var second = new MissileData { MaxCapacity = 1, ReloadDuration = 2f };
+        var l = WeaponRig.Launcher(WeaponRig.MissileTemplate(), first, second);
+        var res = new GameObject("Ammo").AddComponent<WeaponResources>();
+        res.Configure(first, second, null, null, null);
+        l.SetResources(res);
+        Assert.True(l.FireAt(new TargetLockData(null, Aim), WeaponType.Missile, null));
+        fx.Engine.StepSeconds(1.9f, 0.05f);
+        int ended = 0;
+        Assert.True(l.FireAt(new TargetLockData(null, Aim), WeaponType.Missile, () => ended++));
+        // A second-track shot at level 20 pauses every heavy reload for 1.5 s, longer than the queue waits.
+        Assert.True(l.FireAt(new TargetLockData(null, Aim), WeaponType.Missile2, null));
+        fx.Engine.StepSeconds(0.7f, 0.05f);
+        Assert.False(l.HasQueuedShot);
+        Assert.Equal(1, ended);
+        Assert.False(res.CanFire(WeaponType.Missile));
+    }
+
+    [Fact]
     public void A_volley_at_a_lock_sends_both_missiles_at_the_lock()
     {
         using var fx = new BattleSaveFixture(s =>
