@@ -73,6 +73,7 @@ public static class HudTestScene
             go.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
             go.AddComponent<MeshFilter>().SharedMesh = ShipMesh(hostile);
             go.AddComponent<MeshRenderer>().SharedMaterial = hull;
+            go.AddComponent<BoxCollider>().Size = new Vector3(3.6f, 3f, 12.5f);
             var ship = go.AddComponent<Ship>();
             ships.Add(ship);
             AddStatusBar(ship, hull, cam, name, hostile, hostile ? 62 : 100);
