@@ -73,8 +73,10 @@ public static class HudTestScene
             go.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
             go.AddComponent<MeshFilter>().SharedMesh = ShipMesh(hostile);
             go.AddComponent<MeshRenderer>().SharedMaterial = hull;
-            ships.Add(go.AddComponent<Ship>());
-            AddStatusBar(go, cam, name, hostile, hostile ? 62 : 100);
+            go.AddComponent<BoxCollider>().Size = new Vector3(3.6f, 3f, 12.5f);
+            var ship = go.AddComponent<Ship>();
+            ships.Add(ship);
+            AddStatusBar(ship, hull, cam, name, hostile, hostile ? 62 : 100);
         }
 
         var built = DayHudBuilder.Build();
@@ -94,10 +96,14 @@ public static class HudTestScene
             .ToMesh("HudTestShip");
     }
 
-    private static void AddStatusBar(GameObject ship, Camera cam, string name, bool hostile, int health)
+    // The ships lie still (no speed) so every screenshot frames them alike; their flag sets the radar colour.
+    private static void AddStatusBar(Ship ship, Material hull, Camera cam, string name, bool hostile, int health)
     {
         var hud = ShipStatusHudBuilder.Build(ship.Transform, 7f, cam);
-        hud.Setup(new ShipData { DisplayName = name, MaxHealth = 100 }, new FlagData { IsHostile = hostile });
+        var data = new ShipData { DisplayName = name, MaxHealth = 100, Speed = 0f };
+        var flag = new FlagData { IsHostile = hostile };
+        ship.Configure(data, flag, hull);
+        hud.Setup(data, flag);
         hud.SetHealth(health, 100);
     }
 }

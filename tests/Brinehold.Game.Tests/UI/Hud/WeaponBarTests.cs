@@ -44,19 +44,22 @@ public sealed class WeaponBarTests
     }
 
     [Fact]
-    public void ABoundManagerThatOffersNoWeaponHidesTheSlotsAndLocksTheirButtons()
+    public void WithoutAManagerTheSavesUnlockedWeaponsShowAndNoButtonWorks()
     {
-        using var f = new HudFixture();
-        var bar = f.Built.WeaponBar;
-        var manager = new GameObject("Weapons").AddComponent<WeaponManager>();
-        bar.Bind(manager, null);
-        f.Engine.Step();
+        using var env = new Core.SaveTestEnvironment();
+        var root = new GameObject("Game Manager");
+        root.AddComponent<EnergyManager>().syncOnlineTimeOnBind = false;
+        var gm = root.AddComponent<GameManager>();
+        gm.Save!.UnlockedWeaponMask = 1 << (int)WeaponType.Missile;
+        var bar = DayHudBuilder.Build().WeaponBar;
+
+        bar.Bind(null, null);
+
         foreach (var slot in bar.slots)
         {
-            Assert.False(slot.root!.ActiveSelf);
+            Assert.Equal(slot.weapon == WeaponType.Missile, slot.root!.ActiveSelf);
             Assert.False(slot.button!.Interactable);
         }
-        // The drone strike has no charges without a controller or save.
         Assert.False(bar.specialDrone.button!.Interactable);
         Assert.False(bar.hypersonicMissile.root!.ActiveSelf);
         Assert.False(bar.freezeSpell.root!.ActiveSelf);
@@ -76,8 +79,7 @@ public sealed class WeaponBarTests
         gm.Save.SpecialDroneCount = charges;
         var built = DayHudBuilder.Build();
         var bar = built.WeaponBar;
-        bar.Bind(new GameObject("Weapons").AddComponent<WeaponManager>(), null);
-        env.Engine.Step();
+        bar.Bind(null, null); // no controller: the save's count is shown
 
         Assert.Equal(shown, bar.specialDrone.root!.ActiveSelf);
         Assert.Equal(text, bar.specialDrone.amountText!.Text);
