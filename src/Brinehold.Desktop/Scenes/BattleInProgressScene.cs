@@ -6,7 +6,7 @@ namespace Brinehold.Desktop;
 
 /// <summary>
 /// "Battle@LOCATION": the battle of that location (see <see cref="GameplayAtLocationScene"/>) kept
-/// busy by a <see cref="BattlePilot"/>, for screenshots of a battle in progress.
+/// busy by a <see cref="GameplayScenePilot"/>, for screenshots of a battle in progress.
 /// </summary>
 public static class BattleInProgressScene
 {
@@ -23,7 +23,7 @@ public static class BattleInProgressScene
             scenes.Register(Prefix + id, () =>
             {
                 GameplayAtLocationScene.Build(id);
-                new GameObject("Battle Pilot").AddComponent<BattlePilot>();
+                new GameObject("Battle Pilot").AddComponent<GameplayScenePilot>();
             });
         }
     }

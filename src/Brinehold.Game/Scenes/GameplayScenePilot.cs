@@ -2,34 +2,38 @@ using System.Numerics;
 using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Gameplay;
-using Brinehold.Scenes;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Scenes;
 
 /// <summary>
-/// Keeps a battle busy for screenshots and frame benchmarks: holds at least
+/// Keeps the "Gameplay" scene's battle busy for screenshots and frame benchmarks (a tool, not a
+/// player: it calls the launchers directly): holds at least
 /// <see cref="minimumShips"/> ship types of the content afloat across the view, and fires both
 /// missile tracks and the attack drone at the ships through their launchers, leading each target
 /// by the announced flight time, with the magazines refilled so that munitions are always in flight.
 /// </summary>
-public sealed class BattlePilot : Behaviour
+public sealed class GameplayScenePilot : Behaviour
 {
     public int minimumShips = 22;
     public float missileInterval = 0.35f;
     public float droneInterval = 1.6f;
 
     private readonly List<Ship> _afloat = new(64);
+    private readonly List<Ship> _own = new(64);
     private readonly Random _random = new(20261227);
     private ShipData[] _types = [];
     private float _nextMissile, _nextDrone, _nextRefill;
     private int _shot;
 
     /// <summary>Adds the pilot to the loaded battle scene, if it is one.</summary>
-    public static BattlePilot? AttachToBattle()
+    public static GameplayScenePilot? AttachToBattle()
     {
         if (!IsAlive(DayManager.Active)) return null;
-        return new GameObject("Battle Pilot").AddComponent<BattlePilot>();
+        return new GameObject("Battle Pilot").AddComponent<GameplayScenePilot>();
     }
+
+    /// <summary>Munitions the pilot has launched.</summary>
+    public int Launched { get; private set; }
 
     protected override void Start()
     {
@@ -57,22 +61,29 @@ public sealed class BattlePilot : Behaviour
             var weapon = (_shot++ & 1) == 0 ? WeaponType.Missile : WeaponType.Missile2;
             var target = Pick();
             var aim = Lead(target, weapons.missileLauncher!.GetImpactWarningDuration(target.Transform.Position, weapon));
-            weapons.missileLauncher.FireAt(TargetLockData.FromPoint(aim), weapon, null);
+            if (weapons.missileLauncher.FireAt(TargetLockData.FromPoint(aim), weapon, null)) Launched++;
         }
         if (now >= _nextDrone && IsAlive(weapons.singleDroneLauncher))
         {
             _nextDrone = now + droneInterval;
             var target = Pick();
-            weapons.singleDroneLauncher!.FireAt(Lead(target, weapons.singleDroneLauncher.GetImpactWarningDuration(target.Transform.Position)), null);
+            if (weapons.singleDroneLauncher!.FireAt(Lead(target, weapons.singleDroneLauncher.GetImpactWarningDuration(target.Transform.Position)), null)) Launched++;
         }
     }
 
+    // Only the pilot's own ships are counted and aimed at, so a frame scans no scene objects.
     private void CollectAfloat()
     {
         _afloat.Clear();
-        foreach (var ship in FindObjectsByType<Ship>(includeInactive: false))
+        for (int i = _own.Count - 1; i >= 0; i--)
         {
-            if (ship.IsActiveAndEnabled && !ship.IsSinking && InView(ship.Transform.Position)) _afloat.Add(ship);
+            var ship = _own[i];
+            if (!IsAlive(ship) || !ship.IsActiveAndEnabled || ship.IsSinking || !InView(ship.Transform.Position))
+            {
+                _own.RemoveAt(i);
+                continue;
+            }
+            _afloat.Add(ship);
         }
     }
 
@@ -109,7 +120,8 @@ public sealed class BattlePilot : Behaviour
             if (!InView(position)) continue;
             bool right = _random.Next(2) == 0;
             var rotation = Rotation.LookRotation(right ? Vector3.UnitX : -Vector3.UnitX);
-            spawner.SpawnConfigured(type, null, position, rotation, 1f, 1f, false, false, false, right, 1f, null);
+            var ship = spawner.SpawnConfigured(type, null, position, rotation, 1f, 1f, false, false, false, right, 1f, null);
+            if (ship is not null) _own.Add(ship);
             return;
         }
     }
