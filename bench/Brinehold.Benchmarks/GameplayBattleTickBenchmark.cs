@@ -34,7 +34,8 @@ public class GameplayBattleTickBenchmark
         _engine.Scenes.Load(GameplayScene.SceneName);
         _pilot = GameplayScenePilot.AttachToBattle()!;
         _pilot.minimumShips = 60;
-        _pilot.missileInterval = 0.09f;
+        _pilot.countShipsInViewOnly = false;
+        _pilot.missileInterval = 0.16f;
         _pilot.droneInterval = 0.5f;
         // Past the briefing, with the fleet and the munitions up to strength and the pools warm.
         for (int i = 0; i < 1200; i++) _engine.Tick(1.0 / 60.0);

@@ -80,6 +80,7 @@ public static partial class GameplayScene
 
         var hud = DayHudBuilder.Build();
         ToastBannerBuilder.Build(hud.Canvas.Transform);
+        hud.Canvas.GameObject.AddComponent<UiButtonClickAudio>();
         rig.gameplayUiRoot = hud.Canvas.Transform.Find("GameplayRoot") as RectTransform;
 
         var weapons = BuildWeapons(content, templates, camera, rig, vignette, hud, out var weaponsObject);

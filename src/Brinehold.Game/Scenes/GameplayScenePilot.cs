@@ -15,6 +15,8 @@ namespace Brinehold.Scenes;
 public sealed class GameplayScenePilot : Behaviour
 {
     public int minimumShips = 22;
+    /// <summary>Counts only the ships the view shows (a screen full of ships); off, every ship afloat counts (a fleet of a set size).</summary>
+    public bool countShipsInViewOnly = true;
     public float missileInterval = 0.35f;
     public float droneInterval = 1.6f;
 
@@ -46,7 +48,7 @@ public sealed class GameplayScenePilot : Behaviour
         var parts = GameplayScene.Last;
         if (parts is null || !IsAlive(parts.Spawner)) return;
         CollectAfloat();
-        if (_afloat.Count < minimumShips) SpawnIntoView(parts.Spawner);
+        if ((countShipsInViewOnly ? _afloat.Count : _own.Count) < minimumShips) SpawnIntoView(parts.Spawner);
         var weapons = parts.Weapons;
         float now = Time.GameTime;
         if (now >= _nextRefill && IsAlive(weapons.Resources))
@@ -78,12 +80,12 @@ public sealed class GameplayScenePilot : Behaviour
         for (int i = _own.Count - 1; i >= 0; i--)
         {
             var ship = _own[i];
-            if (!IsAlive(ship) || !ship.IsActiveAndEnabled || ship.IsSinking || !InView(ship.Transform.Position))
+            if (!IsAlive(ship) || !ship.IsActiveAndEnabled || ship.IsSinking)
             {
                 _own.RemoveAt(i);
                 continue;
             }
-            _afloat.Add(ship);
+            if (InView(ship.Transform.Position)) _afloat.Add(ship);
         }
     }
 

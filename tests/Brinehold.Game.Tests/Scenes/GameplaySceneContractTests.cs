@@ -116,6 +116,7 @@ public sealed class GameplaySceneContractTests
             hud.pausePanel, hud.endPanel, hud.reviveRoot, hud.backToMenuRoot, hud.winButtonsRoot, hud.pauseButton, hud.resumeButton,
             hud.reviveButton, hud.backToMenuButton, hud.winNextButton, hud.healthFill, hud.remainingShipsText,
         }, Assert.NotNull);
+        Assert.True(firstCanvas.GetComponent<UiButtonClickAudio>()!.RegisteredCount > 0);
         Assert.True(ToastSystem.HasInstance);
         Assert.Same(firstCanvas, ToastSystem.Instance!.GetComponentInParent<Canvas>());
         Assert.Single(EngineObject.FindObjectsByType<EventSystem>(true));
