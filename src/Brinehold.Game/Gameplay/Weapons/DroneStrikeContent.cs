@@ -73,6 +73,24 @@ public static class DroneStrikeContent
         return t;
     }
 
+    /// <summary>An upward arrow head over a short shaft, white so the image tints it.</summary>
+    private static Texture2D ArrowTexture(int w, int h)
+    {
+        var t = new Texture2D(w, h) { Name = "Altitude Arrow", WrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                float u = (x + 0.5f) / w - 0.5f, v = (y + 0.5f) / h;
+                bool head = v > 0.45f && MathF.Abs(u) < (1f - v) * 0.9f;
+                bool shaft = v <= 0.45f && MathF.Abs(u) < 0.14f;
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, head || shaft ? 1f : 0f));
+            }
+        }
+        t.Apply();
+        return t;
+    }
+
     /// <summary>The drone's flight HUD: a screen canvas, switched off until the flight starts.</summary>
     public static GameObject CreateFlightHud()
     {
@@ -82,8 +100,8 @@ public static class DroneStrikeContent
         Text(root, "Altitude Text", new Vector2(0.26f, 0.86f), TextAnchor.MiddleLeft, green, "0");
         Text(root, "Altitude Label", new Vector2(0.08f, 0.9f), TextAnchor.MiddleLeft, green, "ALT m");
         Text(root, "Battery Text", new Vector2(0.92f, 0.86f), TextAnchor.MiddleRight, green, "100%");
-        var arrow = Box(root, "Altitude Arrow", new Vector2(0.2f, 0.86f), new Vector2(28f, 48f), green);
-        arrow.Type = ImageType.Simple;
+        var arrow = Box(root, "Altitude Arrow", new Vector2(0.2f, 0.86f), new Vector2(40f, 48f), green);
+        arrow.Sprite = Sprite.Create(ArrowTexture(32, 40), 100f);
         Box(root, "Rec Dot", new Vector2(0.1f, 0.95f), new Vector2(30f, 30f), new Color(1f, 0.15f, 0.1f, 1f));
         Text(root, "Rec Label", new Vector2(0.16f, 0.95f), TextAnchor.MiddleLeft, green, "REC");
         foreach (var (x, y) in new[] { (0.06f, 0.06f), (0.94f, 0.06f), (0.06f, 0.82f), (0.94f, 0.82f) })
