@@ -277,6 +277,7 @@ public static partial class MenuScene
         var panel = Place("CardInfoPanel", cover, Centre, new Vector2(0f, 40f), new Vector2(940f, 1400f));
         Picture(panel, MenuArt.Frame, MenuArt.Navy, raycast: true);
         tabs.cardInfoPanel = cover.GameObject;
+        cover.GameObject.AddComponent<CardInfoBackdrop>().tabs = tabs;
         var close = Place("CardInfoClose", panel, new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(100f, 100f));
         tabs.cardInfoCloseImage = Picture(close, MenuArt.RoundButton, MenuArt.Signal, raycast: true);
         Label(close, "X", "×", 64f);

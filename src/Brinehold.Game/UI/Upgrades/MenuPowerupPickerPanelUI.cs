@@ -9,7 +9,7 @@ namespace Brinehold.UI;
 /// go into this slot and those that cannot (each with its reason). It also fills an owned-card
 /// list on request. Every pick, clear or close hides the panel before the action runs.
 /// </summary>
-public sealed class MenuPowerupPickerPanelUI : Behaviour
+public sealed class MenuPowerupPickerPanelUI : Behaviour, IPointerClickHandler
 {
     public const string VolleyLimitReason = "روی هر سلاح حداکثر ۲ کارت رگباری میتوان نصب کرد";
     public const string FittedElsewhereReason = "این کارت در جایگاه دیگری در این منطقه نصب شده؛ ابتدا آن را بردار";
@@ -124,8 +124,10 @@ public sealed class MenuPowerupPickerPanelUI : Behaviour
     public void OnBackdropClick(PointerEventData? eventData)
     {
         if (eventData is null) return;
-        if (eventData.PointerPress == Root && eventData.PointerCurrentRaycast.GameObject == Root) Hide();
+        if (eventData.PointerPressRaycast.GameObject == Root && eventData.PointerCurrentRaycast.GameObject == Root) Hide();
     }
+
+    public void OnPointerClick(PointerEventData eventData) => OnBackdropClick(eventData);
 
     public int PopulateOwnedCards(RectTransform? content, SaveData? save, PowerupCardData[]? catalog, Func<string, bool>? onUpgrade)
     {

@@ -158,7 +158,7 @@ public sealed partial class UpgradeSectionTabsUI
     public void OnCardInfoBackdropClick(PointerEventData? eventData)
     {
         if (eventData is null || !IsAlive(cardInfoPanel)) return;
-        if (eventData.PointerPress == cardInfoPanel && eventData.PointerCurrentRaycast.GameObject == cardInfoPanel) CloseCardInfo();
+        if (eventData.PointerPressRaycast.GameObject == cardInfoPanel && eventData.PointerCurrentRaycast.GameObject == cardInfoPanel) CloseCardInfo();
     }
 
     public void UpgradeSelectedCard()

@@ -110,4 +110,32 @@ public sealed class CardInfoPopupTests
         Assert.True(f.Tabs.IsCardInfoShown);
         Assert.Equal("faster_refill", f.Tabs.SelectedCard!.Id);
     }
+
+    [Fact]
+    public void OnlyAPressAndReleaseBothOnTheBackdropClosePopupAndPicker()
+    {
+        using var f = Open(animate: false);
+        var engine = f.Menu.Engine;
+        var art = Engine.UI.RectTransformUtility.ScreenBounds((Engine.UI.RectTransform)f.Tabs.cardInfoImage!.Transform, null);
+        var backdrop = Engine.UI.RectTransformUtility.ScreenBounds((Engine.UI.RectTransform)f.Tabs.cardInfoPanel!.Transform, null);
+        float edgeX = backdrop.X + 10f, edgeY = backdrop.Y + 10f;
+
+        engine.TouchDown(0, art.X + art.Width / 2f, art.Y + art.Height / 2f);
+        engine.Step();
+        engine.TouchUp(0, edgeX, edgeY);
+        engine.Step();
+        Assert.True(f.Tabs.IsCardInfoShown);
+
+        engine.Tap(edgeX, edgeY);
+        engine.Step();
+        Assert.False(f.Tabs.IsCardInfoShown);
+
+        f.Screen.RequestPowerupSlotAction(0);
+        f.Save.UnlockWeaponPowerupSlot((int)WeaponType.Missile, 0);
+        f.Screen.RequestPowerupSlotAction(0);
+        Assert.True(f.Picker.IsShown);
+        engine.Tap(edgeX, edgeY);
+        engine.Step();
+        Assert.False(f.Picker.IsShown);
+    }
 }
