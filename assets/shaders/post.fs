@@ -1,29 +1,27 @@
 #version 330
 // The post pass: lens distortion, colour adjustments, shadows-midtones-highlights, vignette.
+// The host compiles one variant per set of effects in use (LENS, COLOR, HUE, SMH, VIGNETTE
+// defined or not), so a software renderer never runs code for an effect that is off.
 in vec2 fragTexCoord;
 in vec4 fragColor;
 
 uniform sampler2D texture0;
 uniform vec2 screenSize;
 
-uniform int lensOn;
 uniform vec4 lensP0;        // centre (-1..1), x and y multipliers
 uniform vec4 lensP1;        // theta or 1/theta, sigma, 1/scale, intensity x 100
 
-uniform int colorOn;
 uniform float postExposure; // stops
 uniform float contrast;     // -100..100
 uniform vec3 colorFilter;
 uniform float hueShift;     // degrees
 uniform float saturation;   // -100..100
 
-uniform int smhOn;
 uniform vec3 shadowsColor;
 uniform vec3 midtonesColor;
 uniform vec3 highlightsColor;
 uniform vec4 smhRanges;     // shadows start, end, highlights start, end
 
-uniform int vignetteOn;
 uniform vec3 vignetteColor;
 uniform vec2 vignetteCenter;
 uniform float vignetteIntensity;
@@ -69,26 +67,30 @@ vec3 hsv2rgb(vec3 c)
 void main()
 {
     vec2 uv = fragTexCoord;
-    if (lensOn == 1) uv = distort(uv);
+#ifdef LENS
+    uv = distort(uv);
+#endif
     vec3 c = texture(texture0, clamp(uv, 0.0, 1.0)).rgb;
     const vec3 luma = vec3(0.2126, 0.7152, 0.0722);
 
-    if (colorOn == 1)
+#ifdef COLOR
     {
         c *= exp2(postExposure);
         c = (c - 0.5) * (1.0 + contrast / 100.0) + 0.5;
         c = max(c, 0.0) * colorFilter;
-        if (abs(hueShift) > 0.01)
+#ifdef HUE
         {
             vec3 hsv = rgb2hsv(max(c, 0.0));
             hsv.x = fract(hsv.x + hueShift / 360.0);
             c = hsv2rgb(hsv);
         }
+#endif
         float l = dot(c, luma);
         c = max(mix(vec3(l), c, 1.0 + saturation / 100.0), 0.0);
     }
+#endif
 
-    if (smhOn == 1)
+#ifdef SMH
     {
         float l = dot(c, luma);
         float s = 1.0 - smoothstep(smhRanges.x, smhRanges.y, l);
@@ -96,14 +98,16 @@ void main()
         float m = 1.0 - s - h;
         c = c * shadowsColor * s + c * midtonesColor * m + c * highlightsColor * h;
     }
+#endif
 
-    if (vignetteOn == 1)
+#ifdef VIGNETTE
     {
         vec2 d = abs(fragTexCoord - vignetteCenter) * vignetteIntensity;
         if (vignetteRounded == 1) d.x *= screenSize.x / screenSize.y;
         float v = pow(clamp(1.0 - dot(d, d), 0.0, 1.0), vignetteSmoothness * 5.0);
         c *= mix(vignetteColor, vec3(1.0), v);
     }
+#endif
 
     finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Brinehold.Desktop.Platform;
 using Brinehold.Desktop.Rendering;
 using Brinehold.Desktop.Ui;
 using Brinehold.Desktop.Video;
@@ -15,7 +16,7 @@ namespace Brinehold.Desktop;
 /// Focus loss and minimising pause the application, closing the window quits it, and
 /// <see cref="Application.Quit"/> closes the window. A screenshot run draws a fixed number of
 /// frames with a fixed step and writes the last one to a PNG; a bench run prints the median
-/// frame time of the bench scene.
+/// frame time of the bench scene (or the one named) beside that of an empty frame.
 /// </summary>
 internal sealed class DesktopHost
 {
@@ -94,9 +95,8 @@ internal sealed class DesktopHost
         engine.RunLaunchHooks(LaunchPhase.BeforeFirstScene);
         // Every host scene registers itself (see HostScenes): add no per-scene line here.
         HostScenes.RegisterAll(engine.Scenes);
-        if (!engine.Scenes.IsRegistered(Brinehold.Scenes.UiShowcaseScene.SceneName)) Brinehold.Scenes.UiShowcaseScene.Register(engine.Scenes);
 
-        string scene = _options.BenchFrames > 0 ? TestScene.BenchName
+        string scene = _options.BenchFrames > 0 ? _options.Scene ?? TestScene.BenchName
             : _options.StartupReport ? _options.Scene ?? StartupScene.GameStart
             : StartupScene.Choose(engine.Scenes, _options.Scene);
         if (!engine.Scenes.IsRegistered(scene))
@@ -110,6 +110,9 @@ internal sealed class DesktopHost
         int targetFps = -1;
         bool focused = true, paused = false;
         var frameTimes = new List<double>();
+        // Where a bench frame goes: engine tick, UI draw list, 3D picture and passes, UI drawing.
+        List<double>[] phases = [new(), new(), new(), new()];
+        long steadyAllocated = 0;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         int totalFrames = _options.BenchFrames > 0 ? _options.BenchFrames + 30 : _options.ScreenshotPath is not null ? _options.Frames : int.MaxValue;
@@ -143,15 +146,18 @@ internal sealed class DesktopHost
             double dt = _options.Offline ? 1.0 / 60.0 : now - last;
             last = now;
             engine.Tick(dt);
+            long ticked = Stopwatch.GetTimestamp();
             drawList.Build(engine);
+            long built = Stopwatch.GetTimestamp();
 
-            var picture = bridge.Render(engine.Rendering, area.Width, area.Height, ui, drawList);
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            var (pw, ph) = bridge.PictureSize;
-            Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, pw, -ph), new Rectangle(area.X, area.Y, area.Width, area.Height),
-                System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+            bridge.RenderAndPresent(engine.Rendering, area, ui, drawList);
+            long rendered = Stopwatch.GetTimestamp();
             ui.Draw(drawList, area);
+            long drawn = Stopwatch.GetTimestamp();
+            long drawAllocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 
             if (_options.ScreenshotPath is not null && frame == totalFrames - 1)
             {
@@ -176,22 +182,55 @@ internal sealed class DesktopHost
             audio.Pump(dt);
 
             if (_options.BenchFrames > 0 && frame >= 30)
+            {
                 frameTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                phases[0].Add(Stopwatch.GetElapsedTime(start, ticked).TotalMilliseconds);
+                phases[1].Add(Stopwatch.GetElapsedTime(ticked, built).TotalMilliseconds);
+                phases[2].Add(Stopwatch.GetElapsedTime(built, rendered).TotalMilliseconds);
+                phases[3].Add(Stopwatch.GetElapsedTime(rendered, drawn).TotalMilliseconds);
+                // The first bench frames still fill caches; the steady state is what must not allocate.
+                if (frame >= totalFrames - _options.BenchFrames / 2) steadyAllocated += drawAllocated;
+            }
         }
 
         engine.NotifyQuit();
         if (_options.BenchFrames > 0)
         {
-            frameTimes.Sort();
-            double median = frameTimes.Count == 0 ? 0 : frameTimes.Count % 2 == 1
-                ? frameTimes[frameTimes.Count / 2]
-                : (frameTimes[frameTimes.Count / 2 - 1] + frameTimes[frameTimes.Count / 2]) / 2;
+            double median = Median(frameTimes);
             int particles = engine.Rendering.ParticleSystems.Sum(p => p.ParticleCount);
             int meshes = engine.Rendering.Renderers.Count(r => r is MeshRenderer);
             _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Median frame time {median:0.00} ms over {frameTimes.Count} frames ({area.Width}x{area.Height}, {meshes} meshes, {particles} particles)"));
+                $"Median frame time {median:0.00} ms over {frameTimes.Count} frames ({area.Width}x{area.Height}, {meshes} meshes, {particles} particles, scene {scene})"));
+            _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"Medians: tick {Median(phases[0]):0.00} ms, UI list {Median(phases[1]):0.00} ms, scene {Median(phases[2]):0.00} ms, UI draw {Median(phases[3]):0.00} ms; drawing allocated {steadyAllocated} B over the last {_options.BenchFrames / 2} frames"));
+            // The floor of this machine and display: a frame that only clears and presents.
+            double empty = Median(EmptyFrameTimes(_options.BenchFrames));
+            _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"battle {median:0.00} ms, empty {empty:0.00} ms, ratio {(empty > 0 ? median / empty : 0):0.00}"));
         }
         return 0;
+    }
+
+    private static List<double> EmptyFrameTimes(int frames)
+    {
+        var times = new List<double>(frames);
+        for (int frame = 0; frame < frames + 30; frame++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+            if (frame >= 30) times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        return times;
+    }
+
+    private static double Median(List<double> values)
+    {
+        if (values.Count == 0) return 0;
+        values.Sort();
+        int n = values.Count;
+        return n % 2 == 1 ? values[n / 2] : (values[n / 2 - 1] + values[n / 2]) / 2;
     }
 
     private int Fail(string message)

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Brinehold.Desktop;
 
-/// <summary>The command line: <c>--screenshot PATH --frames N [--scene NAME]</c>, <c>--bench-frames N</c>,
+/// <summary>The command line: <c>--screenshot PATH --frames N [--scene NAME]</c>, <c>--bench-frames N [--scene NAME]</c>,
 /// <c>--size WxH</c>, <c>--startup-report</c>.</summary>
 internal sealed record HostOptions
 {

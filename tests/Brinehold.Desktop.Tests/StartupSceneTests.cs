@@ -1,4 +1,4 @@
-using Brinehold.Testing;
+using Brinehold.Engine;
 
 namespace Brinehold.Desktop.Tests;
 
@@ -7,11 +7,12 @@ public class StartupSceneTests
     [Fact]
     public void TheGamesMenuWinsOverTheTestSceneAndTheCommandLineOverBoth()
     {
-        using var engine = TestEngine.Create();
-        TestScene.Register(engine.Runtime.Scenes);
-        Assert.Equal(TestScene.Name, StartupScene.Choose(engine.Runtime.Scenes, null));
-        engine.Runtime.Scenes.Register("Menu", () => { });
-        Assert.Equal("Menu", StartupScene.Choose(engine.Runtime.Scenes, null));
-        Assert.Equal("Other", StartupScene.Choose(engine.Runtime.Scenes, "Other"));
+        // No launch hooks: the game's own hook would register its menu whenever its assembly is loaded.
+        using var engine = new EngineRuntime().MakeCurrent();
+        TestScene.Register(engine.Scenes);
+        Assert.Equal(TestScene.Name, StartupScene.Choose(engine.Scenes, null));
+        engine.Scenes.Register("Menu", () => { });
+        Assert.Equal("Menu", StartupScene.Choose(engine.Scenes, null));
+        Assert.Equal("Other", StartupScene.Choose(engine.Scenes, "Other"));
     }
 }

@@ -5,7 +5,7 @@ namespace Brinehold.Testing;
 
 /// <summary>
 /// Collects log lines while alive. Disposing fails the test when an error was logged that the test
-/// did not expect with <see cref="ExpectError"/>.
+/// did not expect with <see cref="ExpectError"/> (or that a live test engine was told to expect).
 /// </summary>
 public sealed class LogCapture : IDisposable
 {
@@ -35,7 +35,9 @@ public sealed class LogCapture : IDisposable
     /// <summary>Allows error lines matching <paramref name="pattern"/> (a regular expression).</summary>
     public LogCapture ExpectError(string pattern)
     {
-        _expectedErrors.Add(new Regex(pattern, RegexOptions.CultureInvariant));
+        var regex = new Regex(pattern, RegexOptions.CultureInvariant);
+        _expectedErrors.Add(regex);
+        ExpectedErrors.Add(regex);
         return this;
     }
 
@@ -47,7 +49,8 @@ public sealed class LogCapture : IDisposable
     public void Dispose()
     {
         _sink.Dispose();
-        var unexpected = Errors.Where(e => !_expectedErrors.Any(r => r.IsMatch(e))).ToArray();
+        foreach (var r in _expectedErrors) ExpectedErrors.Remove(r);
+        var unexpected = Errors.Where(e => !_expectedErrors.Any(r => r.IsMatch(e)) && !ExpectedErrors.Matches(e)).ToArray();
         if (unexpected.Length > 0)
             throw new Xunit.Sdk.XunitException("Unexpected error log lines:\n" + string.Join("\n", unexpected));
     }

@@ -5,7 +5,9 @@ namespace Brinehold.Testing;
 
 /// <summary>
 /// An HTTP server on 127.0.0.1 at a free port for tests. Every request is recorded and answered by the
-/// route handler (by default 200 with an empty body). A handler that throws answers 500.
+/// route handler (by default 200 with an empty body). A handler that throws answers 500 and its
+/// exception is rethrown into the test by <see cref="ThrowIfHandlerFailed"/> and by
+/// <see cref="Dispose"/>, so a broken handler cannot pass for a server error the test expected.
 /// </summary>
 public sealed class LoopbackHttpServer : IDisposable
 {
@@ -14,6 +16,7 @@ public sealed class LoopbackHttpServer : IDisposable
     private readonly List<LoopbackRequest> _requests = new();
     private readonly object _gate = new();
     private readonly Task _loop;
+    private readonly List<Exception> _handlerFailures = new();
 
     public LoopbackHttpServer(Func<LoopbackRequest, LoopbackResponse>? handler = null)
     {
@@ -58,6 +61,19 @@ public sealed class LoopbackHttpServer : IDisposable
         get { lock (_gate) return _requests.ToArray(); }
     }
 
+    /// <summary>Rethrows the first exception a handler threw (once), with the others attached.</summary>
+    public void ThrowIfHandlerFailed()
+    {
+        Exception[] failures;
+        lock (_gate)
+        {
+            if (_handlerFailures.Count == 0) return;
+            failures = _handlerFailures.ToArray();
+            _handlerFailures.Clear();
+        }
+        throw new AggregateException("A loopback request handler threw.", failures);
+    }
+
     public void Dispose()
     {
         _stop.Cancel();
@@ -66,6 +82,7 @@ public sealed class LoopbackHttpServer : IDisposable
         _listener.Close();
         try { _loop.Wait(TimeSpan.FromSeconds(2)); }
         catch (AggregateException) { }
+        ThrowIfHandlerFailed();
     }
 
     private static int FreePort()
@@ -111,7 +128,13 @@ public sealed class LoopbackHttpServer : IDisposable
 
             LoopbackResponse response;
             try { response = Handler(request); }
-            catch (Exception) { response = LoopbackResponse.Status(500); }
+            catch (Exception e)
+            {
+                // The client still gets an answer so it does not hang until its time-out; the test
+                // itself fails on the exception.
+                lock (_gate) _handlerFailures.Add(e);
+                response = LoopbackResponse.Status(500);
+            }
 
             if (response.Delay > TimeSpan.Zero)
                 await Task.Delay(response.Delay, _stop.Token).ConfigureAwait(false);

@@ -20,7 +20,10 @@ internal sealed unsafe class MeshCache : IDisposable
         public int LastUsedFrame;
     }
 
+    private static readonly List<Mesh> s_none = new(0);
+
     private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineMesh> _stale = new();
     private int _frame;
 
     /// <summary>Uploads made since start-up (a test and debugging aid).</summary>
@@ -29,7 +32,8 @@ internal sealed unsafe class MeshCache : IDisposable
     public void BeginFrame() => _frame++;
 
     /// <summary>The GPU pieces of sub-mesh <paramref name="subMesh"/>, uploading the mesh first when it changed.</summary>
-    public IReadOnlyList<Mesh> Get(EngineMesh mesh, int subMesh)
+    /// <remarks>A list, not an interface: Raylib's mesh struct is large, and enumerating it through an interface would box a copy.</remarks>
+    public List<Mesh> Get(EngineMesh mesh, int subMesh)
     {
         if (!_entries.TryGetValue(mesh, out var e))
         {
@@ -42,7 +46,7 @@ internal sealed unsafe class MeshCache : IDisposable
             Release(e);
             Upload(mesh, e);
         }
-        return subMesh < e.SubMeshes.Length ? e.SubMeshes[subMesh] : [];
+        return subMesh < e.SubMeshes.Length ? e.SubMeshes[subMesh] : s_none;
     }
 
     private void Upload(EngineMesh mesh, Entry e)
@@ -123,19 +127,21 @@ internal sealed unsafe class MeshCache : IDisposable
     private static void Release(Entry e)
     {
         foreach (var list in e.SubMeshes)
-            foreach (var m in list) Raylib.UnloadMesh(m);
+            for (int i = 0; i < list.Count; i++) Raylib.UnloadMesh(list[i]);
         e.SubMeshes = [];
     }
 
     /// <summary>Frees the copies of destroyed meshes and of meshes not drawn for a while.</summary>
     public void Sweep()
     {
-        foreach (var kv in _entries.ToArray())
+        _stale.Clear();
+        foreach (var (mesh, entry) in _entries)
         {
-            if (Brinehold.Engine.EngineObject.IsAlive(kv.Key) && _frame - kv.Value.LastUsedFrame < 600) continue;
-            Release(kv.Value);
-            _entries.Remove(kv.Key);
+            if (Brinehold.Engine.EngineObject.IsAlive(mesh) && _frame - entry.LastUsedFrame < 600) continue;
+            Release(entry);
+            _stale.Add(mesh);
         }
+        for (int i = 0; i < _stale.Count; i++) _entries.Remove(_stale[i]);
     }
 
     public void Dispose()

@@ -21,12 +21,15 @@ internal sealed class ShaderLibrary : IDisposable
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "assets", "shaders");
 
     /// <summary>Loads a program; a null vertex file uses Raylib's default vertex shader (full-screen passes).</summary>
-    public Shader Load(string? vertexFile, string fragmentFile)
+    public Shader Load(string? vertexFile, string fragmentFile) => Load(vertexFile, fragmentFile, []);
+
+    /// <summary>Loads a program with <paramref name="defines"/> defined in the fragment shader, right after its #version line.</summary>
+    public Shader Load(string? vertexFile, string fragmentFile, IReadOnlyList<string> defines)
     {
         string? vsPath = vertexFile is null ? null : Path.Combine(Directory, vertexFile);
         string fsPath = Path.Combine(Directory, fragmentFile);
         string? vs = vsPath is null ? null : Read(vsPath);
-        string fs = Read(fsPath);
+        string fs = WithDefines(Read(fsPath), defines);
         int mark = RaylibLog.Mark;
         Shader shader;
         // The failure is reported once, below, with the compiler's words; not also as loose warnings.
@@ -47,6 +50,15 @@ internal sealed class ShaderLibrary : IDisposable
         }
         _loaded.Add(shader);
         return shader;
+    }
+
+    private static string WithDefines(string source, IReadOnlyList<string> defines)
+    {
+        if (defines.Count == 0) return source;
+        int lineEnd = source.StartsWith("#version", StringComparison.Ordinal) ? source.IndexOf('\n') + 1 : 0;
+        if (lineEnd <= 0 && source.StartsWith("#version", StringComparison.Ordinal)) lineEnd = source.Length;
+        var block = string.Concat(defines.Select(d => "#define " + d + "\n"));
+        return source.Insert(lineEnd, block);
     }
 
     private static string Read(string path)

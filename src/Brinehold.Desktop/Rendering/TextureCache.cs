@@ -15,6 +15,7 @@ internal sealed unsafe class TextureCache : IDisposable
     }
 
     private readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineTexture> _stale = new();
     private Texture2D _white;
 
     /// <summary>A 1×1 white texture for untextured draws.</summary>
@@ -79,11 +80,14 @@ internal sealed unsafe class TextureCache : IDisposable
     /// <summary>Frees the copies of textures that were destroyed.</summary>
     public void Sweep()
     {
-        foreach (var kv in _entries.Where(kv => !Brinehold.Engine.EngineObject.IsAlive(kv.Key)).ToArray())
+        _stale.Clear();
+        foreach (var (texture, entry) in _entries)
         {
-            if (kv.Value.Gpu.Id != 0) Raylib.UnloadTexture(kv.Value.Gpu);
-            _entries.Remove(kv.Key);
+            if (Brinehold.Engine.EngineObject.IsAlive(texture)) continue;
+            if (entry.Gpu.Id != 0) Raylib.UnloadTexture(entry.Gpu);
+            _stale.Add(texture);
         }
+        for (int i = 0; i < _stale.Count; i++) _entries.Remove(_stale[i]);
     }
 
     public void Dispose()

@@ -12,7 +12,8 @@ namespace Brinehold.Desktop.Rendering;
 /// their textures and vertex colours, labels as text-pipeline bitmaps, clip rectangles as scissor
 /// rectangles. The draw list's screen pixels count y from the bottom of the area; <see cref="ToWindow"/>
 /// is the one place they are flipped to the window's y-down pixels. Labels are rasterised in white
-/// and tinted when drawn, so fading or recolouring a label never rasterises it again.
+/// and tinted when drawn, so fading or recolouring a label never rasterises it again; they share
+/// one atlas texture, so a canvas's labels draw in few batches.
 /// World-space canvases are drawn by <see cref="DrawWorld"/> instead, from inside each camera's 3D
 /// pass: their world positions go through the same view matrix as the scene, tested against (but
 /// never writing) its depth.
@@ -27,7 +28,11 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly TextFontSet _fonts;
     private readonly int _textCapacity;
     private readonly Dictionary<TextLayoutEngine, TextRenderCache> _caches = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<long, Texture2D> _textTextures = new();
+    private static readonly Action s_flushBatch = static () => Rlgl.DrawRenderBatchActive();
+
+    private readonly Dictionary<long, TextPlacement> _textTextures = new();
+    private readonly Dictionary<LabelOptionsKey, TextLayoutOptions> _options = new();
+    private TextAtlas? _atlas;
     private readonly List<Texture2D> _unloadAfterFrame = new();
     private Letterbox _area;
     private (int X, int Y, int W, int H) _scissor;
@@ -41,7 +46,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         _textCapacity = textCapacity;
     }
 
-    /// <summary>Text textures alive now (one per cached label bitmap).</summary>
+    /// <summary>Label bitmaps on the GPU now (one per cached label bitmap, in the shared atlas or, when large, in a texture of its own).</summary>
     public int TextTextureCount => _textTextures.Count;
 
     /// <summary>Label bitmaps uploaded as textures so far.</summary>
@@ -77,7 +82,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             Raylib.EndBlendMode();
             Rlgl.EnableBackfaceCulling();
             // Evicted bitmaps may still be queued in the batch just drawn; only now is their texture free.
-            foreach (var t in _unloadAfterFrame) Raylib.UnloadTexture(t);
+            for (int i = 0; i < _unloadAfterFrame.Count; i++) Raylib.UnloadTexture(_unloadAfterFrame[i]);
             _unloadAfterFrame.Clear();
         }
     }
@@ -179,7 +184,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         float texels = WorldTexelScale(d.PixelScale, size);
         float width = size.X * texels, height = size.Y * texels;
         if (Rasterise(d, d.FontSize * texels, width, height) is not { } label) return;
-        var (bitmap, texture) = label;
+        var (bitmap, placement) = label;
+        var uv = placement.Uv;
         var upperLeft = d.WorldCorners[1];
         // One bitmap pixel along the box's edges, in world units.
         var ex = (d.WorldCorners[2] - upperLeft) / width;
@@ -190,13 +196,13 @@ internal sealed unsafe class UiRenderer : IDisposable
         var br = bl + ex * bitmap.Width;
 
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture.Id);
+        Rlgl.SetTexture(placement.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Color4(d.Color);
-        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
-        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
-        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(br.X, br.Y, br.Z);
-        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
+        Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
+        Rlgl.TexCoord2f(uv.X, uv.W); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
+        Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex3f(br.X, br.Y, br.Z);
+        Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -275,7 +281,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         var down = d.Corners[0] - upperLeft;
         float width = across.Length(), height = down.Length();
         if (Rasterise(d, d.FontSize * d.PixelScale, width, height) is not { } label) return;
-        var (bitmap, texture) = label;
+        var (bitmap, placement) = label;
+        var uv = placement.Uv;
 
         // Unit steps of one bitmap pixel along the box's edges (they turn and scale with the canvas).
         var ex = width > 0f ? across / width : Vector2.UnitX;
@@ -289,37 +296,49 @@ internal sealed unsafe class UiRenderer : IDisposable
         var br = ToWindow(origin + ex * bitmap.Width + ey * bitmap.Height, _area);
 
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture.Id);
+        Rlgl.SetTexture(placement.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Color4(d.Color);
-        // Bitmap rows run top to bottom and were uploaded in that order: v = 0 is the top row.
-        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex2f(tr.X, tr.Y);
+        // Bitmap rows run top to bottom and were uploaded in that order: the smaller v is the top row.
+        Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(uv.X, uv.W); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex2f(tr.X, tr.Y);
         Rlgl.End();
-        Rlgl.SetTexture(0);
+        // Labels that follow one another keep the atlas bound, so they stay in one batch.
     }
 
     /// <summary>The label laid out at <paramref name="pixelSize"/> into a box of the given pixels, and its texture; null when nothing shows.</summary>
-    private (TextBitmap Bitmap, Texture2D Texture)? Rasterise(UiTextDraw d, float pixelSize, float width, float height)
+    private (TextBitmap Bitmap, TextPlacement Placement)? Rasterise(UiTextDraw d, float pixelSize, float width, float height)
     {
         if (!(pixelSize > 0f) || !float.IsFinite(pixelSize) || d.Color.A <= 0f) return null;
         var (h, v) = Split(d.Alignment);
         var engine = _fonts.EngineFor(d.Font);
-        var bitmap = CacheFor(engine).GetOrRender(d.Text, new TextLayoutOptions
-        {
-            FontSize = pixelSize,
-            BoxWidth = width,
-            BoxHeight = height,
-            Wrap = d.Wrap,
-            LineSpacing = d.LineSpacing > 0f && float.IsFinite(d.LineSpacing) ? d.LineSpacing : 1f,
-            HorizontalAlignment = h,
-            VerticalAlignment = v,
-            RightToLeft = d.RightToLeft,
-        }, TextColor.White, Math.Max(0, d.VisibleTextElements));
+        var key = new LabelOptionsKey(pixelSize, width, height, d.Wrap,
+            d.LineSpacing > 0f && float.IsFinite(d.LineSpacing) ? d.LineSpacing : 1f, h, v, d.RightToLeft);
+        var bitmap = CacheFor(engine).GetOrRender(d.Text, OptionsFor(key), TextColor.White, Math.Max(0, d.VisibleTextElements));
         if (bitmap.RevealedTextElements == 0) return null;
         return (bitmap, TextureFor(bitmap));
+    }
+
+    // Labels drawn the same way every frame reuse one options object instead of making one per draw.
+    private TextLayoutOptions OptionsFor(in LabelOptionsKey key)
+    {
+        if (_options.TryGetValue(key, out var options)) return options;
+        if (_options.Count >= 4096) _options.Clear();
+        options = new TextLayoutOptions
+        {
+            FontSize = key.FontSize,
+            BoxWidth = key.BoxWidth,
+            BoxHeight = key.BoxHeight,
+            Wrap = key.Wrap,
+            LineSpacing = key.LineSpacing,
+            HorizontalAlignment = key.Horizontal,
+            VerticalAlignment = key.Vertical,
+            RightToLeft = key.RightToLeft,
+        };
+        _options[key] = options;
+        return options;
     }
 
     private TextRenderCache CacheFor(TextLayoutEngine engine)
@@ -331,9 +350,19 @@ internal sealed unsafe class UiRenderer : IDisposable
         return cache;
     }
 
-    private Texture2D TextureFor(TextBitmap bitmap)
+    private TextPlacement TextureFor(TextBitmap bitmap)
     {
-        if (_textTextures.TryGetValue(bitmap.Id, out var t)) return t;
+        var atlas = _atlas ??= new TextAtlas();
+        if (_textTextures.TryGetValue(bitmap.Id, out var placed) && (placed.OwnTexture || placed.Generation == atlas.Generation)) return placed;
+        TextUploads++;
+        if (bitmap.Width <= atlas.MaxSide && bitmap.Height <= atlas.MaxSide)
+        {
+            var uv = atlas.Place(bitmap.Pixels, bitmap.Width, bitmap.Height, s_flushBatch);
+            placed = new TextPlacement(atlas.Texture, uv, atlas.Generation, OwnTexture: false);
+            _textTextures[bitmap.Id] = placed;
+            return placed;
+        }
+        Texture2D t;
         fixed (byte* p = bitmap.Pixels)
         {
             var img = new Raylib_cs.Image
@@ -348,14 +377,14 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
         Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);
-        _textTextures[bitmap.Id] = t;
-        TextUploads++;
-        return t;
+        placed = new TextPlacement(t, new Vector4(0f, 0f, 1f, 1f), 0, OwnTexture: true);
+        _textTextures[bitmap.Id] = placed;
+        return placed;
     }
 
     private void OnEvicted(TextBitmap bitmap)
     {
-        if (_textTextures.Remove(bitmap.Id, out var t)) _unloadAfterFrame.Add(t);
+        if (_textTextures.Remove(bitmap.Id, out var placed) && placed.OwnTexture) _unloadAfterFrame.Add(placed.Texture);
     }
 
     internal static (HorizontalTextAlignment, VerticalTextAlignment) Split(TextAnchor anchor)
@@ -379,8 +408,11 @@ internal sealed unsafe class UiRenderer : IDisposable
             cache.Clear();
         }
         _caches.Clear();
-        foreach (var t in _textTextures.Values) Raylib.UnloadTexture(t);
+        foreach (var placed in _textTextures.Values)
+            if (placed.OwnTexture) Raylib.UnloadTexture(placed.Texture);
         _textTextures.Clear();
+        _atlas?.Dispose();
+        _atlas = null;
         foreach (var t in _unloadAfterFrame) Raylib.UnloadTexture(t);
         _unloadAfterFrame.Clear();
     }

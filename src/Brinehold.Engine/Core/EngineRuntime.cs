@@ -51,6 +51,9 @@ public sealed partial class EngineRuntime : IDisposable
     public ApplicationState App { get; }
     internal RoutineScheduler Routines { get; }
 
+    /// <summary>Routines started and not yet finished or stopped, over all behaviours.</summary>
+    public int RoutineCount => Routines.Count;
+
     /// <summary>True while <see cref="Tick"/> runs.</summary>
     public bool InFrame { get; private set; }
 
@@ -230,41 +233,71 @@ public sealed partial class EngineRuntime : IDisposable
     }
 
     /// <summary>Applies an activation change and runs the hooks of every behaviour it switches.</summary>
-    internal void ChangeActive(GameObject go, bool value, Action apply) => ChangeHierarchy(go.Transform, apply);
+    internal void ChangeActive(GameObject go, bool value) =>
+        ChangeHierarchy(go.Transform, (go, value), static s => s.go.SetActiveSilently(s.value));
 
-    internal void ChangeParent(Transform t, Action apply) => ChangeHierarchy(t, apply);
+    internal void ChangeParent(Transform t, Action apply) => ChangeHierarchy(t, apply, static a => a());
 
-    private void ChangeHierarchy(Transform root, Action apply)
+    // Hooks run from here may switch other hierarchies, so each nesting level has its own lists;
+    // they are kept for reuse so pooled objects switch on and off without allocating.
+    private readonly Stack<HierarchyChange> _spareChanges = new();
+
+    private sealed class HierarchyChange
     {
-        var before = new List<Behaviour>();
-        CollectBehaviours(root, before);
-        var wasActive = new bool[before.Count];
-        for (int i = 0; i < before.Count; i++) wasActive[i] = before[i].GameObject.ActiveInHierarchy;
-        apply();
-        var turningOn = new List<Behaviour>();
-        for (int i = 0; i < before.Count; i++)
+        public readonly List<Behaviour> Before = new();
+        public readonly List<bool> WasActive = new();
+        public readonly List<Behaviour> TurningOn = new();
+
+        public void Clear()
         {
-            var b = before[i];
-            bool now = b.GameObject.ActiveInHierarchy;
-            if (wasActive[i] == now) continue;
-            if (now) turningOn.Add(b);
-            else
-            {
-                Deactivate(b);
-                Routines.StopAll(b);
-            }
+            Before.Clear();
+            WasActive.Clear();
+            TurningOn.Clear();
         }
-        if (turningOn.Count == 0) return;
-        if (_batchDepth > 0) { _batch.AddRange(turningOn); return; }
-        turningOn.Sort(CompareOrder);
-        foreach (var b in turningOn) Activate(b);
+    }
+
+    private static readonly Comparison<Behaviour> s_compareOrder = CompareOrder;
+
+    private void ChangeHierarchy<TState>(Transform root, TState state, Action<TState> apply)
+    {
+        var change = _spareChanges.Count > 0 ? _spareChanges.Pop() : new HierarchyChange();
+        try
+        {
+            var before = change.Before;
+            CollectBehaviours(root, before);
+            for (int i = 0; i < before.Count; i++) change.WasActive.Add(before[i].GameObject.ActiveInHierarchy);
+            apply(state);
+            var turningOn = change.TurningOn;
+            for (int i = 0; i < before.Count; i++)
+            {
+                var b = before[i];
+                bool now = b.GameObject.ActiveInHierarchy;
+                if (change.WasActive[i] == now) continue;
+                if (now) turningOn.Add(b);
+                else
+                {
+                    Deactivate(b);
+                    Routines.StopAll(b);
+                }
+            }
+            if (turningOn.Count == 0) return;
+            if (_batchDepth > 0) { _batch.AddRange(turningOn); return; }
+            turningOn.Sort(s_compareOrder);
+            for (int i = 0; i < turningOn.Count; i++) Activate(turningOn[i]);
+        }
+        finally
+        {
+            change.Clear();
+            _spareChanges.Push(change);
+        }
     }
 
     private static void CollectBehaviours(Transform t, List<Behaviour> into)
     {
-        foreach (var c in t.GameObject.ComponentList)
-            if (c is Behaviour b && !b.IsDestroyed) into.Add(b);
-        foreach (var child in t.Children) CollectBehaviours(child, into);
+        var components = t.GameObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b && !b.IsDestroyed) into.Add(b);
+        for (int i = 0; i < t.ChildCount; i++) CollectBehaviours(t.GetChild(i), into);
     }
 
     // ---- destruction ----

@@ -101,7 +101,7 @@ public sealed class GameObject : EngineObject
             return;
         }
         if (_activeSelf == value) return;
-        Runtime.ChangeActive(this, value, () => _activeSelf = value);
+        Runtime.ChangeActive(this, value);
     }
 
     internal void SetActiveSilently(bool value) => _activeSelf = value;

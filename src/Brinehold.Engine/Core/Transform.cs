@@ -13,6 +13,13 @@ public class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // World pose, recomputed on the first read after this transform or an ancestor changed. A dirty
+    // transform has only dirty descendants, so marking stops at the first one already dirty.
+    private bool _worldDirty = true;
+    private Matrix4x4 _worldMatrix;
+    private Quaternion _worldRotation;
+    private Vector3 _worldScale;
+
     protected internal Transform(GameObject owner)
     {
         Bind(owner);
@@ -37,19 +44,19 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; OnChanged(); }
+        set { _localPosition = value; MarkWorldDirty(); OnChanged(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Engine.Rotation.SafeNormalize(value); OnChanged(); }
+        set { _localRotation = Engine.Rotation.SafeNormalize(value); MarkWorldDirty(); OnChanged(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; OnChanged(); }
+        set { _localScale = value; MarkWorldDirty(); OnChanged(); }
     }
 
     /// <summary>Called when the local pose changes (layout and render caches listen here).</summary>
@@ -61,15 +68,53 @@ public class Transform : Component
     /// <summary>Called on each cloned transform once its settings were copied.</summary>
     internal virtual void AfterClone() { }
 
+    private void MarkWorldDirty()
+    {
+        if (_worldDirty) return;
+        _worldDirty = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldDirty();
+    }
+
+    private void UpdateWorld()
+    {
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+                    Matrix4x4.CreateTranslation(_localPosition);
+        var parent = Parent;
+        if (parent is null)
+        {
+            _worldMatrix = local;
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
+        }
+        else
+        {
+            if (parent._worldDirty) parent.UpdateWorld();
+            _worldMatrix = local * parent._worldMatrix;
+            _worldRotation = parent._worldRotation * _localRotation;
+            _worldScale = parent._worldScale * _localScale;
+        }
+        _worldDirty = false;
+    }
+
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
+        get
+        {
+            if (Parent is null) return _localPosition;
+            if (_worldDirty) UpdateWorld();
+            return _worldMatrix.Translation;
+        }
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Parent.Rotation * _localRotation;
+        get
+        {
+            if (Parent is null) return _localRotation;
+            if (_worldDirty) UpdateWorld();
+            return _worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Engine.Rotation.Inverse(Parent.Rotation) * value;
     }
 
@@ -87,7 +132,15 @@ public class Transform : Component
     }
 
     /// <summary>The world scale, ignoring skew from rotated non-uniform parents.</summary>
-    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (Parent is null) return _localScale;
+            if (_worldDirty) UpdateWorld();
+            return _worldScale;
+        }
+    }
 
     public Vector3 Forward
     {
@@ -107,14 +160,15 @@ public class Transform : Component
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         _localPosition = position;
+        MarkWorldDirty();
         LocalRotation = rotation;
     }
 
     /// <summary>Local point to world.</summary>
     public Vector3 TransformPoint(Vector3 point)
     {
-        var v = _localPosition + Vector3.Transform(point * _localScale, _localRotation);
-        return Parent is null ? v : Parent.TransformPoint(v);
+        if (_worldDirty) UpdateWorld();
+        return Vector3.Transform(point, _worldMatrix);
     }
 
     /// <summary>World point to local.</summary>
@@ -140,9 +194,8 @@ public class Transform : Component
     {
         get
         {
-            var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                    Matrix4x4.CreateTranslation(_localPosition);
-            return Parent is null ? m : m * Parent.LocalToWorldMatrix;
+            if (_worldDirty) UpdateWorld();
+            return _worldMatrix;
         }
     }
 
@@ -217,6 +270,7 @@ public class Transform : Component
                 _localRotation = parent is null ? rot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
                 _localScale = parent is null ? scale : SafeDivide(scale, parent.LossyScale);
             }
+            MarkWorldDirty();
             if (parent is not null)
             {
                 GameObject.Scene = parent.GameObject.Scene;
@@ -231,12 +285,14 @@ public class Transform : Component
     {
         Parent?._children.Remove(this);
         Parent = null;
+        MarkWorldDirty();
     }
 
     internal void AttachRaw(Transform parent)
     {
         Parent = parent;
         parent._children.Add(this);
+        MarkWorldDirty();
     }
 
     public int GetSiblingIndex() => Parent is null ? 0 : Parent._children.IndexOf(this);

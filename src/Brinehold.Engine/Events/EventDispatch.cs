@@ -6,10 +6,22 @@ namespace Brinehold.Engine;
 /// </summary>
 public static class EventDispatch
 {
+    // A delegate never changes once made, so its invocation list is kept with it: raising an event
+    // whose handlers did not change since the last raise allocates nothing.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Delegate, Delegate[]> s_lists = new();
+
+    private static Delegate[] Handlers(Delegate handlers)
+    {
+        if (s_lists.TryGetValue(handlers, out var list)) return list;
+        list = handlers.GetInvocationList();
+        s_lists.AddOrUpdate(handlers, list);
+        return list;
+    }
+
     public static void Raise(Action? handlers, string context = "[Engine] Event handler failed")
     {
         if (handlers is null) return;
-        foreach (var d in handlers.GetInvocationList())
+        foreach (var d in Handlers(handlers))
         {
             try { ((Action)d)(); }
             catch (Exception e) { Log.Exception(e, context); }
@@ -19,7 +31,7 @@ public static class EventDispatch
     public static void Raise<T>(Action<T>? handlers, T arg, string context = "[Engine] Event handler failed")
     {
         if (handlers is null) return;
-        foreach (var d in handlers.GetInvocationList())
+        foreach (var d in Handlers(handlers))
         {
             try { ((Action<T>)d)(arg); }
             catch (Exception e) { Log.Exception(e, context); }
@@ -29,7 +41,7 @@ public static class EventDispatch
     public static void Raise<T1, T2>(Action<T1, T2>? handlers, T1 a, T2 b, string context = "[Engine] Event handler failed")
     {
         if (handlers is null) return;
-        foreach (var d in handlers.GetInvocationList())
+        foreach (var d in Handlers(handlers))
         {
             try { ((Action<T1, T2>)d)(a, b); }
             catch (Exception e) { Log.Exception(e, context); }
@@ -39,7 +51,7 @@ public static class EventDispatch
     public static void Raise<T1, T2, T3>(Action<T1, T2, T3>? handlers, T1 a, T2 b, T3 c, string context = "[Engine] Event handler failed")
     {
         if (handlers is null) return;
-        foreach (var d in handlers.GetInvocationList())
+        foreach (var d in Handlers(handlers))
         {
             try { ((Action<T1, T2, T3>)d)(a, b, c); }
             catch (Exception e) { Log.Exception(e, context); }

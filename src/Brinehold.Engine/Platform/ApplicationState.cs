@@ -1,14 +1,5 @@
 namespace Brinehold.Engine;
 
-/// <summary>Which kind of device the game runs on.</summary>
-public enum RuntimePlatform
-{
-    LinuxDesktop = 0,
-    WindowsDesktop = 1,
-    MacDesktop = 2,
-    Android = 3,
-}
-
 /// <summary>Application facts and pause, focus and quit state of one engine.</summary>
 public sealed class ApplicationState
 {

@@ -16,6 +16,7 @@ public sealed class RenderWorld
     private readonly List<ParticleSystem> _particles = new(64);
     private readonly List<Volume> _volumes = new(8);
     private readonly List<RenderFeature> _features = new(4);
+    private RenderFeature[] _featureSnapshot = [];
     private bool _camerasDirty;
 
     internal RenderWorld(EngineRuntime runtime)
@@ -121,8 +122,8 @@ public sealed class RenderWorld
 
     /// <summary>
     /// Fills <paramref name="opaque"/> and <paramref name="transparent"/> with the renderers that
-    /// <paramref name="camera"/> draws: enabled, active, on a layer in its culling mask and with
-    /// something to draw. Opaque ones go by render queue, then front to back; transparent ones by
+    /// <paramref name="camera"/> draws: enabled, active, on a layer in its culling mask, with
+    /// something to draw and world bounds inside its view volume. Opaque ones go by render queue, then front to back; transparent ones by
     /// render queue, then sorting order, then back to front.
     /// </summary>
     public void GatherVisible(Camera camera, List<Renderer> opaque, List<Renderer> transparent)
@@ -131,16 +132,14 @@ public sealed class RenderWorld
         transparent.Clear();
         var eye = camera.Transform.Position;
         var fwd = camera.Transform.Forward;
+        var frustum = CameraFrustum.Of(camera);
         foreach (var r in _renderers)
         {
             if (!r.IsActiveAndEnabled || !r.HasGeometry) continue;
             if ((camera.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
             var b = r.Bounds;
-            // Behind the camera and beyond its reach: nothing of it can show.
-            float along = Vector3.Dot(b.Center - eye, fwd);
-            float radius = b.Extents.Length();
-            if (along + radius < camera.NearClipPlane || along - radius > camera.FarClipPlane) continue;
-            r.SortDepth = along;
+            if (!frustum.Intersects(b)) continue;
+            r.SortDepth = Vector3.Dot(b.Center - eye, fwd);
             (r.IsTransparent ? transparent : opaque).Add(r);
         }
         opaque.Sort(static (a, b) =>
@@ -161,7 +160,10 @@ public sealed class RenderWorld
     public void GatherPasses(Camera camera, List<FullScreenPass> into)
     {
         into.Clear();
-        foreach (var f in _features.ToArray())
+        // A feature may add or remove features while asked; ask those there when asking began.
+        if (_featureSnapshot.Length != _features.Count) _featureSnapshot = new RenderFeature[_features.Count];
+        _features.CopyTo(_featureSnapshot);
+        foreach (var f in _featureSnapshot)
         {
             try { f.AddPasses(camera, into); }
             catch (Exception e) { Log.Exception(e, $"[Render] Feature {f.GetType().Name} failed"); }

@@ -8,6 +8,8 @@ namespace Brinehold.Engine;
 public sealed class VolumeStack
 {
     private readonly Dictionary<Type, VolumeComponent> _components = new();
+    // Untouched instances: each evaluation resets the blended components from them in place.
+    private readonly Dictionary<Type, VolumeComponent> _defaults = new();
     private readonly List<Volume> _sorted = new(8);
 
     public VolumeStack()
@@ -23,6 +25,12 @@ public sealed class VolumeStack
         return (T)c;
     }
 
+    private void Reset(Type type, VolumeComponent component)
+    {
+        if (!_defaults.TryGetValue(type, out var pristine)) _defaults[type] = pristine = Fresh(type);
+        component.CopyFrom(pristine);
+    }
+
     private static VolumeComponent Fresh(Type t)
     {
         var c = (VolumeComponent)Activator.CreateInstance(t)!;
@@ -32,10 +40,10 @@ public sealed class VolumeStack
 
     internal VolumeStack Evaluate(IReadOnlyList<Volume> volumes)
     {
-        foreach (var key in _components.Keys.ToArray()) _components[key] = Fresh(key);
+        foreach (var (type, component) in _components) Reset(type, component);
         _sorted.Clear();
-        foreach (var v in volumes)
-            if (v.IsActiveAndEnabled && v.IsGlobal && v.Weight > 0f && v.ActiveProfile is not null) _sorted.Add(v);
+        for (int i = 0; i < volumes.Count; i++)
+            if (volumes[i] is var v && v.IsActiveAndEnabled && v.IsGlobal && v.Weight > 0f && v.ActiveProfile is not null) _sorted.Add(v);
         _sorted.Sort(static (a, b) =>
         {
             int c = a.Priority.CompareTo(b.Priority);
@@ -44,8 +52,10 @@ public sealed class VolumeStack
         foreach (var v in _sorted)
         {
             float w = Mathf.Clamp01(v.Weight);
-            foreach (var src in v.ActiveProfile!.Components)
+            var components = v.ActiveProfile!.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                var src = components[i];
                 if (!src.Active) continue;
                 var type = src.GetType();
                 if (!_components.TryGetValue(type, out var dst)) _components[type] = dst = Fresh(type);

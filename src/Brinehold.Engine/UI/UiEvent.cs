@@ -9,12 +9,17 @@ public sealed class UiEvent
 {
     private readonly List<Action> _listeners = new();
 
+    // The listeners as they were at the last change; an invoke runs over it, so one that adds or
+    // removes listeners changes the next invoke, and raising allocates nothing.
+    private Action[]? _snapshot;
+
     public int ListenerCount => _listeners.Count;
 
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
         _listeners.Add(listener);
+        _snapshot = null;
     }
 
     /// <summary>Removes the last-added occurrence of the same delegate.</summary>
@@ -22,14 +27,20 @@ public sealed class UiEvent
     {
         int i = _listeners.LastIndexOf(listener);
         if (i >= 0) _listeners.RemoveAt(i);
+        _snapshot = null;
     }
 
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void RemoveAllListeners()
+    {
+        _listeners.Clear();
+        _snapshot = null;
+    }
 
     public void Invoke()
     {
         if (_listeners.Count == 0) return;
-        foreach (var l in _listeners.ToArray())
+        var snapshot = _snapshot ??= _listeners.ToArray();
+        foreach (var l in snapshot)
         {
             try { l(); }
             catch (Exception e) { Log.Exception(e, "[UI] Listener failed"); }

@@ -16,13 +16,17 @@ internal static class DeviceIdentity
     public static string GetDeviceId() => GetDeviceId(OperatingSystem.IsLinux() ? MachineIdPath : null, DefaultConfigFolder());
 
     /// <summary>The id from <paramref name="machineIdPath"/> when it holds one, else the kept or a new generated id.</summary>
+    /// <exception cref="DeviceIdUnreadableException">
+    /// The kept id file exists but cannot be read; it is left as it is (a new id written over it would
+    /// lock out every file encrypted with the old one).
+    /// </exception>
     public static string GetDeviceId(string? machineIdPath, string configFolder)
     {
         var machineId = TryReadId(machineIdPath);
         if (machineId is not null) return machineId;
 
         var path = Path.Combine(configFolder, DeviceIdFileName);
-        var kept = TryReadId(path);
+        var kept = ReadKeptId(path);
         if (kept is not null) return kept;
 
         var generated = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
@@ -37,6 +41,26 @@ internal static class DeviceIdentity
             Log.Warning("[Save] The device id could not be kept: " + e.Message);
         }
         return generated;
+    }
+
+    // Absent is the only reason to make a new id; a file that is there but fails to read is kept.
+    private static string? ReadKeptId(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path).Trim();
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[Save] The device id file cannot be read (" + e.Message + "); it is kept, and the save files stay closed until it can be read.");
+            throw new DeviceIdUnreadableException("the device id file cannot be read", e);
+        }
+        return text.Length is > 0 and <= 256 ? text : null;
     }
 
     private static string? TryReadId(string? path)

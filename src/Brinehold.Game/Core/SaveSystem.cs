@@ -21,8 +21,23 @@ public static class SaveSystem
     /// <summary>The backup next to the main file.</summary>
     public static string BackupPathFile => Engine.DataFolder.Combine(BackupFileName);
 
+    private static bool s_filesLocked;
+    private static bool s_lockReported;
+
+    /// <summary>
+    /// True after a load that could not open the save files because this device's keys could not be
+    /// made (its id is unreadable). The record in use is then a stand-in: every <see cref="Save"/> is
+    /// refused for the rest of the run, so the main file and the backup keep the player's progress.
+    /// </summary>
+    public static bool FilesLocked => s_filesLocked;
+
     [LaunchHook(LaunchPhase.BeforeFirstScene)]
-    private static void ResetForLaunch() => Saved = null;
+    private static void ResetForLaunch()
+    {
+        Saved = null;
+        s_filesLocked = false;
+        s_lockReported = false;
+    }
 
     /// <summary>
     /// The record of the main file, else of the backup (which is then written back to both files),
@@ -40,6 +55,13 @@ public static class SaveSystem
         catch (Exception e)
         {
             Log.Warning("Save load failed: " + e.Message);
+            return CreateNew();
+        }
+
+        if (!SecureLocalStore.KeysAvailable())
+        {
+            s_filesLocked = true;
+            Log.Error("Save load failed: this device's key cannot be made; the save files are left untouched and nothing is saved this run.");
             return CreateNew();
         }
 
@@ -114,6 +136,12 @@ public static class SaveSystem
     public static bool Save(SaveData? data)
     {
         if (data is null) return false;
+        if (s_filesLocked)
+        {
+            if (!s_lockReported) Log.Warning("Save write skipped: the save files could not be opened this run.");
+            s_lockReported = true;
+            return false;
+        }
         string envelope;
         try
         {

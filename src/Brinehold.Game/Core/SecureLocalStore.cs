@@ -64,6 +64,30 @@ public static partial class SecureLocalStore
         s_deviceId = deviceId is null ? DeviceIdentity.GetDeviceId : () => deviceId;
     }
 
+    /// <summary>Test seam: forgets the key material and takes the device id from <paramref name="deviceId"/>.</summary>
+    internal static void UseDeviceIdSource(Func<string> deviceId)
+    {
+        _keyMaterial = null;
+        s_deviceId = deviceId;
+    }
+
+    /// <summary>
+    /// Whether this device's keys can be made now; false when its id cannot be read (that failure is
+    /// logged where it happens). Files written or read meanwhile would use no key or a wrong one.
+    /// </summary>
+    public static bool KeysAvailable()
+    {
+        try
+        {
+            KeyMaterial();
+            return true;
+        }
+        catch (DeviceIdUnreadableException)
+        {
+            return false;
+        }
+    }
+
     internal static void RestoreDefaultPepper()
     {
         s_pepper = Encoding.ASCII.GetBytes(DefaultPepper);
@@ -101,6 +125,7 @@ public static partial class SecureLocalStore
 
     /// <summary>The envelope JSON of <paramref name="plainText"/> for <paramref name="domain"/>.</summary>
     /// <exception cref="ArgumentNullException">No text was given.</exception>
+    /// <exception cref="DeviceIdUnreadableException">This device's id cannot be read, so there is no key.</exception>
     public static string Encrypt(string plainText, string? domain)
     {
         ArgumentNullException.ThrowIfNull(plainText);
@@ -148,7 +173,9 @@ public static partial class SecureLocalStore
             return false;
         }
 
-        var expected = ComputeMac(DeriveKey(domain, MacUsage), iv, cipher);
+        byte[] expected;
+        try { expected = ComputeMac(DeriveKey(domain, MacUsage), iv, cipher); }
+        catch (DeviceIdUnreadableException) { return false; }
         if (!FixedTimeEquals(expected, mac))
         {
             Log.Warning("Encrypted payload rejected: signature mismatch (domain='" + domain + "').");

@@ -97,8 +97,10 @@ public static class ContentLoader
         reader.Guard(() => reader.ReadSeasons("seasons"));
         reader.Guard(() => reader.ReadCatalog("locations.json"));
         reader.Guard(reader.CheckCrossReferences);
+        reader.Guard(() => ContentLint.Check(content));
 
         foreach (var problem in content.Problems) Log.Warning("[Content] " + problem);
+        foreach (var finding in content.LintFindings) Log.Warning("[Content] " + finding);
         return content;
     }
 

@@ -9,6 +9,7 @@ public sealed class GameContent
     private readonly Dictionary<Type, Dictionary<string, DataAsset>> _byId = [];
     private readonly Dictionary<Type, List<DataAsset>> _inOrder = [];
     private readonly List<ContentProblem> _problems = [];
+    private readonly List<ContentProblem> _lintFindings = [];
 
     internal GameContent(string rootPath)
     {
@@ -20,6 +21,9 @@ public sealed class GameContent
 
     /// <summary>Every bad reference, unknown field, wrong value and duplicate id, in reading order.</summary>
     public IReadOnlyList<ContentProblem> Problems => _problems;
+
+    /// <summary>What the whole-content rules (<see cref="ContentLint"/>) found in what was read.</summary>
+    public IReadOnlyList<ContentProblem> LintFindings => _lintFindings;
 
     /// <summary>The location catalog ("LocationCatalog"), or none when locations.json is missing.</summary>
     public LocationCatalog? LocationCatalog => Find<LocationCatalog>(LocationCatalog.ResourceName);
@@ -62,4 +66,6 @@ public sealed class GameContent
     }
 
     internal void Report(ContentProblem problem) => _problems.Add(problem);
+
+    internal void ReportLint(ContentProblem finding) => _lintFindings.Add(finding);
 }

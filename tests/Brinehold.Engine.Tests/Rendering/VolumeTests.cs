@@ -61,6 +61,19 @@ public class VolumeTests
     }
 
     [Fact]
+    public void EachEvaluationBlendsFromTheDefaultsNotFromTheLastResult()
+    {
+        using var engine = TestEngine.Create();
+        var half = MakeVolume(0, 0.5f, p => p.Add<ColorAdjustments>().saturation.Override(100f));
+        for (int frame = 0; frame < 3; frame++)
+            Assert.Equal(50f, engine.Runtime.Rendering.EvaluateVolumes().Get<ColorAdjustments>().saturation.Value, 4);
+        half.Enabled = false;
+        var idle = engine.Runtime.Rendering.EvaluateVolumes().Get<ColorAdjustments>();
+        Assert.False(idle.Active);
+        Assert.Equal(new ColorAdjustments().saturation.Value, idle.saturation.Value, 4);
+    }
+
+    [Fact]
     public void ProfileReadCopiesTheSharedProfileAndNullDropsTheCopy()
     {
         using var engine = TestEngine.Create();

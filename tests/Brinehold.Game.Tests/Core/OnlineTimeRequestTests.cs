@@ -35,22 +35,19 @@ public sealed class OnlineTimeRequestTests : IDisposable
     private static string UnixAnswer(DateTime utc) =>
         "{\"unixtime\":" + new DateTimeOffset(utc).ToUnixTimeSeconds().ToString(System.Globalization.CultureInfo.InvariantCulture) + "}";
 
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
+
     // The answer arrives on another thread; frames run until the routine has seen it.
-    private void StepUntil(Func<bool> done)
-    {
-        for (int i = 0; i < 2000 && !done(); i++)
-        {
-            _engine.Step();
-            Thread.Sleep(1);
-        }
-    }
+    private void StepUntil(Func<bool> done) => _engine.StepUntilReal(done, Bound);
 
     private void StepUntilAnswered(int requests)
     {
         StepUntil(() => _server.Requests.Count >= requests);
-        _engine.StepFrames(5);
-        for (int i = 0; i < 200 && _save.EnergyTrustedUtcTicks == 0; i++) { Thread.Sleep(2); _engine.Step(); }
+        StepUntilRequestFinished();
     }
+
+    // The online time routine is the only one running; once it is gone the answer was applied or dropped.
+    private void StepUntilRequestFinished() => StepUntil(() => _engine.Runtime.RoutineCount == 0);
 
     [Fact]
     public void A_trusted_time_from_the_service_moves_the_clock_forward()
@@ -88,10 +85,7 @@ public sealed class OnlineTimeRequestTests : IDisposable
         _server.Handler = _ => new LoopbackResponse { StatusCode = status, Body = System.Text.Encoding.UTF8.GetBytes(UnixAnswer(ServerNow)) };
         using var log = LogCapture.Start();
         _energy.Bind(_save);
-        StepUntil(() => _server.Requests.Count >= 1);
-        _engine.StepFrames(20);
-        Thread.Sleep(20);
-        _engine.StepFrames(5);
+        StepUntilAnswered(1);
         Assert.Equal(0, _save.EnergyTrustedUtcTicks);
         Assert.Empty(log.Warnings);
     }
@@ -104,7 +98,7 @@ public sealed class OnlineTimeRequestTests : IDisposable
         _energy.onlineTimeApiUrl = url;
         using var log = LogCapture.Start();
         _energy.Bind(_save);
-        for (int i = 0; i < 50; i++) { _engine.Step(); Thread.Sleep(2); }
+        StepUntilRequestFinished();
         Assert.Equal(0, _save.EnergyTrustedUtcTicks);
         Assert.Equal(5, _energy.CurrentEnergy);
     }

@@ -272,4 +272,44 @@ public sealed class SaveSystemTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_env.Folder, "..", "escape.json")));
         Assert.Contains(log.Warnings, w => w.StartsWith("Save backup copy failed: ", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void AnUnreadableDeviceIdLeavesBothFilesAloneAndRefusesEveryFlush()
+    {
+        var config = Path.Combine(_env.Folder, "config");
+        Directory.CreateDirectory(config);
+        var idFile = Path.Combine(config, "device-id");
+        File.WriteAllText(idFile, "kept-device-id");
+        SecureLocalStore.UseDeviceIdSource(() => DeviceIdentity.GetDeviceId(null, config));
+        WriteGoodSave(_env.MainPath, 111);
+        WriteGoodSave(_env.BackupPath, 111);
+        var main = BytesOf(_env.MainPath);
+        var backup = BytesOf(_env.BackupPath);
+
+        // A directory in the file's place fails to read even for root, like a file without read permission.
+        File.Delete(idFile);
+        Directory.CreateDirectory(idFile);
+        SecureLocalStore.UseDeviceIdSource(() => DeviceIdentity.GetDeviceId(null, config));
+        _env.Engine.ExpectError("device id");
+        _env.Engine.ExpectError("^Save load failed: this device's key cannot be made");
+        using var log = LogCapture.Start();
+
+        var standIn = SaveSystem.LoadOrCreate();
+        Assert.True(SaveSystem.FilesLocked);
+        Assert.NotEqual(111, standIn.Oil);
+        Assert.False(SaveSystem.Save(standIn));
+        Assert.False(SaveSystem.Save(standIn));
+        Assert.Single(log.Warnings, w => w.StartsWith("Save write skipped", StringComparison.Ordinal));
+        Assert.Equal(0, _savedCount);
+        Assert.Equal(main, BytesOf(_env.MainPath));
+        Assert.Equal(backup, BytesOf(_env.BackupPath));
+        Assert.True(Directory.Exists(idFile), "the unreadable id was replaced");
+
+        // Once the id reads again the untouched files open with it.
+        Directory.Delete(idFile);
+        File.WriteAllText(idFile, "kept-device-id");
+        SecureLocalStore.UseDeviceIdSource(() => DeviceIdentity.GetDeviceId(null, config));
+        Assert.True(SaveSystem.TryLoadFromRaw(File.ReadAllText(_env.MainPath), out var back));
+        Assert.Equal(111, back!.Oil);
+    }
 }

@@ -221,4 +221,21 @@ public sealed class SecureLocalStoreTests : IDisposable
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(config));
         }
     }
+
+    [Fact]
+    public void AKeptDeviceIdThatCannotBeReadIsNeitherReplacedNorGuessed()
+    {
+        var config = Path.Combine(_env.Folder, "config", "Brinehold");
+        var idFile = Path.Combine(config, "device-id");
+        Directory.CreateDirectory(idFile);
+        _env.Engine.ExpectError(@"^\[Save\] The device id file cannot be read");
+
+        Assert.Throws<DeviceIdUnreadableException>(() => DeviceIdentity.GetDeviceId(null, config));
+        Assert.True(Directory.Exists(idFile));
+        SecureLocalStore.UseDeviceIdSource(() => DeviceIdentity.GetDeviceId(null, config));
+        Assert.False(SecureLocalStore.KeysAvailable());
+        Assert.False(SecureLocalStore.TryDecrypt("{\"Version\":2,\"Iv\":\"AA==\",\"CipherText\":\"AA==\",\"Mac\":\"AA==\"}", "", out _));
+        Assert.False(SecureLocalStore.TryWriteEncrypted(Path.Combine(_env.Folder, "x.json"), "x", ""));
+        Assert.False(File.Exists(Path.Combine(_env.Folder, "x.json")));
+    }
 }

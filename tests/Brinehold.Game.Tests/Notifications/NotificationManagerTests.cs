@@ -56,7 +56,7 @@ public sealed class NotificationManagerTests : IDisposable
     public void Off_the_phone_scheduling_is_a_logged_no_op()
     {
         _engine.Runtime.App.Platform = RuntimePlatform.LinuxDesktop;
-        PlatformServices.Notifications = new DesktopNotificationPlatform();
+        PlatformServices.Notifications = new FakeNotificationPhone { IsSupported = false };
         var manager = NewManager();
         using var log = LogCapture.Start();
         Assert.Equal(-1, manager.Schedule("energy_full", Content(), TimeSpan.FromMinutes(5)));

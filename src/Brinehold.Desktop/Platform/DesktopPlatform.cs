@@ -1,4 +1,6 @@
-namespace Brinehold.Engine;
+using Brinehold.Engine;
+
+namespace Brinehold.Desktop.Platform;
 
 /// <summary>The desktop host's phone services, registered in one call before the first scene.</summary>
 public static class DesktopPlatform

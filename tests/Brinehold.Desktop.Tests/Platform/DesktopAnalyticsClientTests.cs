@@ -1,8 +1,9 @@
 using System.Text.Json;
+using Brinehold.Desktop.Platform;
 using Brinehold.Engine;
 using Brinehold.Testing;
 
-namespace Brinehold.Game.Tests.Core;
+namespace Brinehold.Desktop.Tests.Platform;
 
 public sealed class DesktopAnalyticsClientTests : IDisposable
 {

@@ -1,4 +1,6 @@
-namespace Brinehold.Engine;
+using Brinehold.Engine;
+
+namespace Brinehold.Desktop.Platform;
 
 /// <summary>
 /// The desktop is not a phone: the notification service reports itself unsupported, so the game

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using Brinehold.Engine;
 
-namespace Brinehold.Engine;
+namespace Brinehold.Desktop.Platform;
 
 /// <summary>
 /// Analytics on the desktop: each event becomes one JSON line in "analytics.log" in a folder (the

@@ -2,7 +2,7 @@ using Brinehold.Engine;
 using Brinehold.Engine.UI;
 using Brinehold.UI;
 
-namespace Brinehold.Scenes;
+namespace Brinehold.Desktop;
 
 /// <summary>Opens the showcase's dialog and first toast and scrolls its list once the scene's components exist.</summary>
 public sealed class UiShowcaseStarter : Behaviour

@@ -3,7 +3,7 @@ using Brinehold.Engine;
 using Brinehold.Engine.UI;
 using Brinehold.UI;
 
-namespace Brinehold.Scenes;
+namespace Brinehold.Desktop;
 
 /// <summary>
 /// A check scene for the UI drawing: a toast of each tone, the message dialog with a Persian title,

@@ -1,15 +1,14 @@
 using Brinehold.Engine.UI;
-using Brinehold.Scenes;
 using Brinehold.Testing;
 
-namespace Brinehold.Game.Tests.UI;
+namespace Brinehold.Desktop.Tests;
 
 public class UiShowcaseSceneTests
 {
     [Fact]
     public void TheShowcaseDrawsEveryToastTheDialogTheGaugeAndAClippedListWithTextsThatFit()
     {
-        using var engine = GameTest.Engine();
+        using var engine = TestEngine.Create(12345, typeof(Brinehold.UI.ToastSystem).Assembly);
         using var log = LogCapture.Start();
         UiShowcaseScene.Register(engine.Runtime.Scenes);
         engine.Runtime.Scenes.Load(UiShowcaseScene.SceneName);

@@ -1,4 +1,6 @@
-namespace Brinehold.Engine;
+using Brinehold.Engine;
+
+namespace Brinehold.Desktop.Platform;
 
 /// <summary>The desktop has no vibrator: every call does nothing.</summary>
 public sealed class DesktopHapticsDevice : IHapticsDevice

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Brinehold.Engine;
+using Raylib_cs;
+using EngineColor = Brinehold.Engine.Color;
+using EngineMaterial = Brinehold.Engine.Material;
+using EngineMesh = Brinehold.Engine.Mesh;
+using Shader = Raylib_cs.Shader;
+
+namespace Brinehold.Desktop.Rendering;
+
+// Opaque meshes: every copy of one mesh part with one material in one draw call. Renderers with a
+// property block carry their own colours and are drawn one by one, as are lines, trails and sprites.
+internal sealed unsafe partial class RenderBridge
+{
+    private readonly Dictionary<(EngineMesh Mesh, int SubMesh, EngineMaterial? Material), MeshBatch> _batches = new();
+    private readonly List<(EngineMesh Mesh, int SubMesh, EngineMaterial? Material, MeshBatch Batch)> _listed = new(64);
+    private readonly List<(EngineMesh Mesh, int SubMesh, EngineMaterial? Material)> _staleBatches = new();
+
+    private void DrawOpaque(Vector3 eye)
+    {
+        // Queues still draw in order: copies are gathered within one queue and drawn before the next.
+        int queue = int.MinValue;
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            var r = _opaque[i];
+            int q = r.RenderQueue;
+            if (q != queue)
+            {
+                FlushBatches();
+                queue = q;
+            }
+            if (r is MeshRenderer mr && !mr.HasPropertyBlock) Gather(mr);
+            else DrawRenderer(r, eye);
+        }
+        FlushBatches();
+    }
+
+    private void Gather(MeshRenderer r)
+    {
+        var mesh = r.Mesh;
+        if (mesh is null) return;
+        var model = CoordinateConversion.ToRaylib(r.Transform.LocalToWorldMatrix);
+        int count = r.MaterialCount;
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var mat = MaterialFor(r, s, count);
+            var key = (mesh, s, mat);
+            if (!_batches.TryGetValue(key, out var batch))
+            {
+                batch = new MeshBatch();
+                _batches[key] = batch;
+            }
+            if (!batch.Listed)
+            {
+                batch.Listed = true;
+                _listed.Add((mesh, s, mat, batch));
+            }
+            batch.LastUsedFrame = _frames;
+            batch.Add(model);
+        }
+    }
+
+    private static EngineMaterial? MaterialFor(Renderer r, int subMesh, int count)
+    {
+        var mat = count > 0 ? r.MaterialAt(Math.Min(subMesh, count - 1)) : null;
+        return mat is not null && !EngineObject.IsAlive(mat) ? null : mat;
+    }
+
+    private void FlushBatches()
+    {
+        for (int i = 0; i < _listed.Count; i++)
+        {
+            var (mesh, s, mat, batch) = _listed[i];
+            var pieces = _meshes.Get(mesh, s);
+            if (pieces.Count > 0)
+            {
+                if (batch.Count == 1)
+                {
+                    // One copy: the plain path, with its model uniform.
+                    ApplyMaterial(_lit, _material, mat, null);
+                    for (int p = 0; p < pieces.Count; p++) Raylib.DrawMesh(pieces[p], _material, batch.Matrices[0]);
+                }
+                else
+                {
+                    ApplyMaterial(_litInstanced, _instancedMaterial, mat, null);
+                    fixed (Matrix4x4* matrices = batch.Matrices)
+                    {
+                        for (int p = 0; p < pieces.Count; p++) Raylib.DrawMeshInstanced(pieces[p], _instancedMaterial, matrices, batch.Count);
+                    }
+                }
+            }
+            batch.Count = 0;
+            batch.Listed = false;
+        }
+        _listed.Clear();
+    }
+
+    // Batches of meshes or materials that are gone, or that nothing drew for ten seconds.
+    private void SweepBatches()
+    {
+        _staleBatches.Clear();
+        foreach (var (key, batch) in _batches)
+        {
+            if (_frames - batch.LastUsedFrame > 600 || !EngineObject.IsAlive(key.Mesh) || key.Material is { } m && !EngineObject.IsAlive(m))
+                _staleBatches.Add(key);
+        }
+        for (int i = 0; i < _staleBatches.Count; i++) _batches.Remove(_staleBatches[i]);
+    }
+
+    private void DrawRenderer(Renderer r, Vector3 eye)
+    {
+        switch (r)
+        {
+            case MeshRenderer mr:
+                DrawMesh(mr);
+                break;
+            case SpriteRenderer sr:
+                DrawSprite(sr);
+                break;
+            case LineRenderer lr:
+                _ribbon.Clear();
+                lr.BuildGeometry(eye, _ribbon);
+                DrawRibbon(lr.SharedMaterial);
+                break;
+            case TrailRenderer tr:
+                _ribbon.Clear();
+                tr.BuildGeometry(eye, _ribbon);
+                DrawRibbon(tr.SharedMaterial);
+                break;
+        }
+    }
+
+    private void DrawMesh(MeshRenderer r)
+    {
+        var mesh = r.Mesh;
+        if (mesh is null) return;
+        var model = CoordinateConversion.ToRaylib(r.Transform.LocalToWorldMatrix);
+        var block = r.PropertyBlock;
+        int count = r.MaterialCount;
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var pieces = _meshes.Get(mesh, s);
+            if (pieces.Count == 0) continue;
+            ApplyMaterial(_lit, _material, MaterialFor(r, s, count), block);
+            for (int p = 0; p < pieces.Count; p++) Raylib.DrawMesh(pieces[p], _material, model);
+        }
+    }
+
+    private void ApplyMaterial(Shader shader, Raylib_cs.Material target, EngineMaterial? mat, MaterialPropertyBlock? block)
+    {
+        var color = mat?.Color ?? EngineColor.White;
+        if (block is not null && block.TryGetMainColor(out var bc)) color = bc;
+        var tex = mat?.MainTexture;
+        if (block is not null && block.TryGetTexture("_BaseMap", out var bt)) tex = bt;
+        var emission = mat?.Emission ?? EngineColor.Black;
+        if (block is not null && block.TryGetColor("_EmissionColor", out var be)) emission = be;
+        var family = mat?.Shader.Family ?? ShaderFamily.Lit;
+        var st = mat is null ? new Vector4(1, 1, 0, 0)
+            : new Vector4(mat.MainTextureScale.X, mat.MainTextureScale.Y, mat.MainTextureOffset.X, mat.MainTextureOffset.Y);
+
+        target.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylibColor(color);
+        target.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(tex);
+        _uniforms.Int(shader, "lit", family == ShaderFamily.Lit ? 1 : 0);
+        _uniforms.Vec3(shader, "emission", Rgb(emission));
+        _uniforms.Vec4(shader, "uvTransform", st);
+        if (mat is null || mat.CullBackFaces) Rlgl.EnableBackfaceCulling();
+        else Rlgl.DisableBackfaceCulling();
+        if (mat is not null && mat.IsTransparent) Raylib.BeginBlendMode(mat.IsAdditive ? BlendMode.Additive : BlendMode.Alpha);
+        else Raylib.EndBlendMode();
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Brinehold.Desktop.Rendering;
+using Brinehold.Engine;
+using Brinehold.Testing;
+using Raylib_cs;
+
+namespace Brinehold.Desktop.Tests;
+
+/// <summary>In a hidden window of this process: many copies of one mesh drawn in one instanced call look exactly as drawn one by one.</summary>
+public class InstancedDrawingTests
+{
+    private const int W = 270, H = 480;
+
+    private static unsafe byte[] Draw(RenderBridge bridge, RenderWorld world)
+    {
+        var target = bridge.Render(world, W, H);
+        var img = Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[img.Width * img.Height * 4];
+            new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
+            return bytes;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    [DisplayFact]
+    public void CopiesDrawnTogetherMatchCopiesDrawnOneByOne()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(W, H, "instanced drawing");
+        try
+        {
+            using var engine = TestEngine.Create();
+            Screen.Width = W;
+            Screen.Height = H;
+            var cam = new GameObject("cam").AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(0f, 4f, -12f);
+            cam.Transform.Rotation = Rotation.LookRotation(new Vector3(0f, -4f, 12f));
+            cam.BackgroundColor = Brinehold.Engine.Color.Black;
+            cam.ClearFlags = CameraClearFlags.SolidColor;
+            var sun = new GameObject("sun").AddComponent<Light>();
+            sun.Transform.EulerAngles = new Vector3(40f, 30f, 0f);
+            var mesh = MeshBuilder.Cone(0.6f, 1.4f, 10, new Brinehold.Engine.Color(0.8f, 0.6f, 0.3f));
+            var material = new Brinehold.Engine.Material("Lit") { Color = new Brinehold.Engine.Color(0.9f, 0.9f, 1f) };
+            var renderers = new List<MeshRenderer>();
+            for (int i = 0; i < 12; i++)
+            {
+                var go = new GameObject("cone " + i);
+                go.Transform.Position = new Vector3(i % 4 * 2.2f - 3.3f, 0f, i / 4 * 2.5f);
+                // Turned and stretched unevenly, so normals and positions both go through the per-copy matrix.
+                go.Transform.Rotation = Rotation.Euler(i * 11f, i * 29f, i * 7f);
+                go.Transform.LocalScale = new Vector3(1f + i * 0.05f, 1.3f, 0.8f);
+                go.AddComponent<MeshFilter>().SharedMesh = mesh;
+                var r = go.AddComponent<MeshRenderer>();
+                r.SharedMaterial = material;
+                renderers.Add(r);
+            }
+            engine.Step();
+
+            using var library = new ShaderLibrary(ShaderLibrary.DefaultDirectory);
+            using var bridge = new RenderBridge(library);
+            var together = Draw(bridge, engine.Runtime.Rendering);
+
+            // A property block sends each renderer down the one-by-one path; the same colour keeps the picture.
+            var block = new MaterialPropertyBlock();
+            block.SetColor("_BaseColor", material.Color);
+            foreach (var r in renderers) r.SetPropertyBlock(block);
+            var alone = Draw(bridge, engine.Runtime.Rendering);
+
+            int lit = 0, differing = 0;
+            for (int i = 0; i < together.Length; i += 4)
+            {
+                if (together[i] + together[i + 1] + together[i + 2] > 30) lit++;
+                if (Math.Abs(together[i] - alone[i]) > 2 || Math.Abs(together[i + 1] - alone[i + 1]) > 2 || Math.Abs(together[i + 2] - alone[i + 2]) > 2) differing++;
+            }
+            Assert.True(lit > 2000, $"only {lit} pixels show the cones");
+            Assert.True(differing == 0, $"{differing} pixels differ");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+}
