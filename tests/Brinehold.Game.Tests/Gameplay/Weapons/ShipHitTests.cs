@@ -9,9 +9,6 @@ namespace Brinehold.Game.Tests.Gameplay.Weapons;
 /// <summary>The weapons' hit queries against real ships: hull and splash damage, the list caps, the salvo's and the freeze's targets.</summary>
 public sealed class ShipHitTests
 {
-    // These run against the real ship actor; until it replaces the compiling stub, a stub ship
-    // takes no damage and raises no hit event.
-    private const string NeedsRealShips = "needs the real Ship actor (ships branch)";
 
     private static readonly FlagData Hostile = new() { IsHostile = true };
     private static readonly FlagData Neutral = new() { IsHostile = false };
@@ -22,7 +19,8 @@ public sealed class ShipHitTests
         go.Transform.Position = at;
         go.AddComponent<BoxCollider>().Size = size ?? new Vector3(2f, 2f, 2f);
         var ship = go.AddComponent<Ship>();
-        ship.Configure(new ShipData { MaxHealth = 1_000_000 }, flag ?? Hostile, null);
+        // Avoidance off: it would nudge ships placed close together apart.
+        ship.Configure(new ShipData { MaxHealth = 1_000_000 }, flag ?? Hostile, null, null, 1f, 1f, false, true, false);
         return ship;
     }
 
@@ -41,9 +39,10 @@ public sealed class ShipHitTests
         return m;
     }
 
-    [Theory(Skip = NeedsRealShips)]
+    [Theory]
     [InlineData(1.5f, 150f)]   // collider 0.5 from the impact: hull hit
-    [InlineData(3.1f, 100f * 0.5f * (1f - 2.1f / 10f))]
+    [InlineData(3.1f, 150f)]   // 2.1 away horizontally: still the hull
+    [InlineData(3.5f, 100f * 0.5f * (1f - 2.5f / 10f))]
     [InlineData(7f, 100f * 0.5f * (1f - 6f / 10f))]
     public void A_missile_hits_the_hull_near_the_impact_and_splashes_with_falloff_beyond(float shipX, float expected)
     {
@@ -56,7 +55,7 @@ public sealed class ShipHitTests
         Assert.Equal(expected, hits[ship], 2);
     }
 
-    [Fact(Skip = NeedsRealShips)]
+    [Fact]
     public void The_locked_ship_and_sixteen_others_fit_sixteen_entries_and_the_last_is_left_out()
     {
         using var engine = TestEngine.Create();
@@ -66,11 +65,11 @@ public sealed class ShipHitTests
         var data = new MissileData { Damage = 10f, SplashRadius = 9f };
         var m = ArmedMissile(data, new TargetLockData(locked.Transform, locked.Transform.Position));
         Assert.True(m.ResolveImpact(Vector3.Zero + new Vector3(0f, 15f, 0f)));
+        Assert.True(hits.ContainsKey(locked), "locked missing");
         Assert.Equal(16, hits.Count);
-        Assert.True(hits.ContainsKey(locked));
     }
 
-    [Fact(Skip = NeedsRealShips)]
+    [Fact]
     public void A_dive_beside_a_hull_hits_it_and_a_ship_further_off_takes_a_third_of_the_splash()
     {
         using var engine = TestEngine.Create();
@@ -84,7 +83,7 @@ public sealed class ShipHitTests
         Assert.Equal(power * 0.6f * (1f - 8f / 12f), hits[far], 1);
     }
 
-    [Fact(Skip = NeedsRealShips)]
+    [Fact]
     public void A_salvo_missile_damages_hostiles_by_distance_and_spares_neutrals()
     {
         using var engine = TestEngine.Create();
@@ -99,7 +98,7 @@ public sealed class ShipHitTests
         Assert.False(hits.ContainsKey(neutral));
     }
 
-    [Fact(Skip = NeedsRealShips)]
+    [Fact]
     public void The_freeze_stops_every_flag_within_its_radius_counting_only_x_and_z()
     {
         using var engine = TestEngine.Create();
