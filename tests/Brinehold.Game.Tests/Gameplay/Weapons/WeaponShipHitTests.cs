@@ -118,4 +118,55 @@ public class WeaponShipHitTests
         Assert.Equal(0f, Lost(edge), 3);
         Assert.Equal(2f * 10f * 1.12f * (1f - 2f / 4.4f), Lost(twoBoxes), 2);
     }
+
+    [Fact]
+    public void TheDroneHitsTheHullWithinTwoUnitsAndSplashesFartherShipsByDistanceEachOnce()
+    {
+        using var shot = new DroneShot();
+        var hull = Target(new Vector3(0f, 15f, 101f));
+        var near = Target(new Vector3(4.5f, 15f, 100f), size: new Vector3(2f, 2f, 2f));
+        var far = Target(new Vector3(40f, 15f, 100f));
+        shot.Launch(TargetLockData.FromPoint(new Vector3(0f, 15f, 100f)));
+        shot.Land();
+        Assert.Equal(55f, Lost(hull), 3);
+        // The near ship's box starts 3.5 units away: 55 × 0.4 × (1 − 3.5 / 3.5) = 0.
+        Assert.Equal(0f, Lost(near), 3);
+        Assert.Equal(0f, Lost(far));
+        Assert.Equal([41], shot.Reported);
+    }
+
+    [Fact]
+    public void TheLockedShipTakesAHullHitWhereverItIsAndAShipWithTwoCollidersIsHitOnce()
+    {
+        using var shot = new DroneShot();
+        var locked = Target(new Vector3(0f, 15f, 100f));
+        var twoBoxes = Target(new Vector3(1f, 15f, 100f));
+        var extra = new GameObject("Deck");
+        extra.Transform.SetParent(twoBoxes.Transform, false);
+        extra.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 2f);
+        shot.Launch(new TargetLockData(locked.Transform, locked.Transform.Position));
+        shot.Land();
+        Assert.Equal(55f, Lost(locked), 3);
+        Assert.Equal(55f, Lost(twoBoxes), 3);
+        Assert.Single(shot.Reported);
+    }
+
+    [Fact]
+    public void TheLockedShipAndSixteenOthersInOneBlastAreEachDamagedOnceWithoutOverflow()
+    {
+        using var shot = new DroneShot();
+        shot.Data.SplashRadius = 30f;
+        var locked = Target(new Vector3(0f, 15f, 160f));
+        var crowd = new List<Ship>();
+        for (int i = 0; i < 16; i++)
+            crowd.Add(Target(new Vector3(MathF.Cos(i * 0.39f) * 1.5f, 15f, 100f + MathF.Sin(i * 0.39f) * 1.5f), size: new Vector3(0.5f, 0.5f, 0.5f)));
+        using var log = LogCapture.Start();
+        shot.Launch(new TargetLockData(locked.Transform, new Vector3(0f, 15f, 100f)));
+        // The lock follows the ship's transform: aim it at the crowd instead by moving the ship there after launch.
+        locked.Transform.Position = new Vector3(0f, 15f, 100f);
+        shot.Land();
+        Assert.Empty(log.Errors);
+        Assert.Equal(55f, Lost(locked), 3);
+        Assert.All(crowd, s => Assert.Equal(55f, Lost(s), 3));
+    }
 }
