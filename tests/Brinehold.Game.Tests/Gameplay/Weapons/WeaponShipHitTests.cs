@@ -169,4 +169,25 @@ public class WeaponShipHitTests
         Assert.Equal(55f, Lost(locked), 3);
         Assert.All(crowd, s => Assert.Equal(55f, Lost(s), 3));
     }
+
+    [Fact]
+    public void ADroneTheHullShipShootsDownDealsNothingAndTwoInterceptionsCloseTogetherShowOneToast()
+    {
+        using var shot = new DroneShot();
+        shot.Data.InterceptChance = 1f;
+        var ship = Target(new Vector3(0f, 15f, 100f));
+        var second = new GameObject("Drone 2").AddComponent<SingleDrone>();
+        int secondImpacts = 0;
+        shot.Launch(TargetLockData.FromPoint(new Vector3(0f, 15f, 100f)));
+        shot.Engine.Step(Dt);
+        second.Launch(shot.Data, new Vector3(0f, 15f, 100f), null, null, WeaponPowerupStats.Default, Vector2.Zero, null, () => secondImpacts++, 0);
+        shot.Land();
+        float cooldownEnd = SingleDrone.NextInterceptToastTime;
+        Assert.InRange(cooldownEnd, 0.9f, Time.UnscaledTime + 0.9f);
+        shot.Engine.StepUntil(() => secondImpacts > 0, 3000, Dt);
+        // The second interception came within 0.9 s of the first: its toast was held back.
+        Assert.Equal(cooldownEnd, SingleDrone.NextInterceptToastTime);
+        Assert.Equal(0f, Lost(ship));
+        Assert.Empty(shot.Reported);
+    }
 }
