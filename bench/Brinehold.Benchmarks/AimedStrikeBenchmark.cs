@@ -63,7 +63,8 @@ public class AimedStrikeBenchmark
             var ship = new GameObject("Ship " + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
             ship.Transform.Position = target + new Vector3(MathF.Cos(a) * 2f, 0.5f, MathF.Sin(a) * 2f);
             ship.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 1f, 3f);
-            ship.AddComponent<Ship>();
+            // Health enough for the whole run, and no avoidance nudging the tight cluster apart.
+            ship.AddComponent<Ship>().Configure(new ShipData { MaxHealth = int.MaxValue }, new FlagData(), null, null, 1f, 0f, false, true, false);
         }
         if (Markers) WeaponModels.CreateWaterReticle(null).SetActive(true);
 

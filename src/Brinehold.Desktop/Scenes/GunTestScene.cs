@@ -127,8 +127,14 @@ public static class GunTestScene
         var box = go.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, 2f, 0f);
         box.Size = new Vector3(7f, 7f, 24f);
-        go.AddComponent<Ship>();
-        go.AddComponent<SailAlong>().Speed = speed;
+        go.Transform.Rotation = Rotation.LookRotation(-Vector3.UnitX);
+        var ship = go.AddComponent<Ship>();
+        ship.hullRenderer = go.GetComponent<MeshRenderer>();
+        ship.Configure(new ShipData
+        {
+            Name = name, DisplayName = name, MaxHealth = 900, Speed = speed, PathMode = ShipPathMode.Straight,
+            SpeedMode = ShipSpeedMode.Constant, RandomizePathPhase = false, AvoidOtherShips = false, DespawnAfterTravelDistance = 0f,
+        }, null);
         return go.Transform;
     }
 }

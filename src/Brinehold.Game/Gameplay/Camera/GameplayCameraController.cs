@@ -275,8 +275,6 @@ public sealed partial class GameplayCameraController : Behaviour
         CaptureDefaults();
     }
 
-    // The drone camera look belongs to the drone-view component beside the camera; until that
-    // component exists in the scene there is nothing to hand the location's look to.
     partial void ApplyDroneCameraEffect(LocationCameraSettings? settings);
 
     private void CaptureDefaults()

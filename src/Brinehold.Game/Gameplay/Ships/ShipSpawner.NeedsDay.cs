@@ -7,5 +7,5 @@ public sealed partial class ShipSpawner
     /// model key), or none. Read without making a copy: the controller measures its root box
     /// collider and local scale to place mission hulls.
     /// </summary>
-    public Ship? FindTemplate(string? key) => null;
+    public Ship? FindTemplate(string? key) => templates is not null && templates.TryGet(key, out var template) ? template : null;
 }

@@ -14,7 +14,8 @@ internal static class BattleBed
 {
     public const string RigLocation = "rig-location";
 
-    public static DayTestBed Create(DayData day, Action<DayManager>? configure = null, SaveData? save = null, bool withRig = false)
+    public static DayTestBed Create(DayData day, Action<DayManager>? configure = null, SaveData? save = null, bool withRig = false,
+        Action<ShipTemplateLibrary>? templates = null)
     {
         LocationCatalog? catalog = null;
         TemplateLibrary? scenery = null;
@@ -46,6 +47,11 @@ internal static class BattleBed
             hull.AddComponent<BoxCollider>().Size = new Vector3(4f, 3f, 12f);
             s.shipPrefab = hull.AddComponent<Ship>();
             s.defaultShipData = day.Entries.FirstOrDefault()?.Ship;
+            if (templates is not null)
+            {
+                s.templates = new ShipTemplateLibrary();
+                templates(s.templates);
+            }
         }, scenery: scenery);
         bed.Day.BeginDay(0);
         return bed;

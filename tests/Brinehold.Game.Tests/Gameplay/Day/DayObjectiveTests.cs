@@ -36,7 +36,7 @@ public sealed class DayObjectiveTests
         Assert.Single(bed.Events("progression Fail"));
     }
 
-    [ShipActorFact]
+    [Fact]
     public void EliminationIsWonWhenEveryHostileIsGoneEvenAfterOneEscaped()
     {
         using var log = LogCapture.Start();
@@ -49,7 +49,7 @@ public sealed class DayObjectiveTests
         Assert.Equal(25 + 100 + 10, bed.Day.MatchXpDelta);
     }
 
-    [ShipActorFact]
+    [Fact]
     public void EliminationIsLostWhenEscapesEmptyTheBase()
     {
         using var log = LogCapture.Start();
@@ -71,7 +71,7 @@ public sealed class DayObjectiveTests
         Assert.Equal(1000 - 100, bed.Save.PlayerXp);
     }
 
-    [ShipActorFact]
+    [Fact]
     public void SurvivalIsWonAtItsDeadlineWithShipsStillComing()
     {
         using var log = LogCapture.Start();
@@ -87,7 +87,7 @@ public sealed class DayObjectiveTests
         Assert.Equal(2, bed.Day.DayShips.Count);
     }
 
-    [ShipActorFact]
+    [Fact]
     public void SurvivalIsLostWhenTheHudRunsOutOfBase()
     {
         using var log = LogCapture.Start();
@@ -101,7 +101,7 @@ public sealed class DayObjectiveTests
         Assert.Contains("progression Fail Survival Day_001 0", bed.Analytics.Events);
     }
 
-    [ShipActorFact]
+    [Fact]
     public void EscapeDamageSharesTwoBarsByThreatOrAQuarterOfTheAverageOnSurvivalDays()
     {
         using var log = LogCapture.Start();
@@ -124,7 +124,7 @@ public sealed class DayObjectiveTests
     private static DayData NeedlePlan() => Plan(1, DayObjectiveType.NeedleInTheFleet,
         Entry(Cargo(), Neutral), Entry(Patrol(), Hostile, delay: 0.2f), Entry(Cargo(), Neutral, delay: 0.2f));
 
-    [ShipActorFact]
+    [Fact]
     public void ANeedleDayIsWonBySinkingTheHostileAndStrikingANeutralCostsOilOnlyForStrikes()
     {
         using var log = LogCapture.Start();
@@ -140,7 +140,7 @@ public sealed class DayObjectiveTests
         Assert.True(bed.Day.DayCompleted);
     }
 
-    [ShipActorFact]
+    [Fact]
     public void ANeedleDayFailsWhenItsHostileEscapes()
     {
         using var log = LogCapture.Start();
@@ -163,7 +163,7 @@ public sealed class DayObjectiveTests
         return day;
     }
 
-    [ShipActorFact]
+    [Fact]
     public void AConvoyDayKeepsSendingAttackersInTheClearestLaneUntilTheConvoyIsSafe()
     {
         using var log = LogCapture.Start();
@@ -178,7 +178,7 @@ public sealed class DayObjectiveTests
         Assert.True(bed.Day.MatchXpDelta > 2 * 25 + 100);
     }
 
-    [ShipActorFact]
+    [Fact]
     public void AConvoyDayFailsWhenTheConvoyShipSinksAndThePlayerSankItPaysExperience()
     {
         using var log = LogCapture.Start();
@@ -199,7 +199,7 @@ public sealed class DayObjectiveTests
         return day;
     }
 
-    [ShipActorFact]
+    [Fact]
     public void ARepairDayRepairsForAtLeastFiveSecondsThenWinsWhenTheTankerIsSafe()
     {
         using var log = LogCapture.Start();
@@ -213,7 +213,7 @@ public sealed class DayObjectiveTests
         Assert.True(bed.Day.DayCompleted);
     }
 
-    [ShipActorFact]
+    [Fact]
     public void ARepairDayFailsOnceWhenTheTankerIsDestroyed()
     {
         using var log = LogCapture.Start();
@@ -234,7 +234,7 @@ public sealed class DayObjectiveTests
         return day;
     }
 
-    [ShipActorFact]
+    [Fact]
     public void ASwarmDayIsWonWhenEveryBoatIsSunk()
     {
         using var log = LogCapture.Start();
@@ -246,7 +246,7 @@ public sealed class DayObjectiveTests
         Assert.Equal(4, bed.Day.DayShips.Count);
     }
 
-    [ShipActorFact]
+    [Fact]
     public void RamBoatsThatReachTheRigRetireWithoutCountingAsEscapesAndTheHudEndsTheDay()
     {
         using var log = LogCapture.Start();
@@ -261,7 +261,7 @@ public sealed class DayObjectiveTests
     private static DayData CommandPlan() =>
         Plan(1, DayObjectiveType.CommandShipHunt, Mission(Commander(), Hostile, MissionShipRole.CommandShip), Entry(Patrol(), count: 2));
 
-    [ShipActorFact]
+    [Fact]
     public void ACommandHuntIsWonOnceTheCommanderAndTheEscortsStillAfloatAreGone()
     {
         using var log = LogCapture.Start();
@@ -280,7 +280,7 @@ public sealed class DayObjectiveTests
         Assert.Equal(4, bed.Day.DayShips.Count);
     }
 
-    [ShipActorFact]
+    [Fact]
     public void ARestartedObjectiveStartsAfreshButKeepsWhatWasPaid()
     {
         using var log = LogCapture.Start();
@@ -305,7 +305,7 @@ public sealed class DayObjectiveTests
         Assert.Single(bed.Events("progression Start"));
     }
 
-    [ShipActorFact]
+    [Fact]
     public void ACommandHuntFailsWhenTheCommanderEscapes()
     {
         using var log = LogCapture.Start();
@@ -319,7 +319,7 @@ public sealed class DayObjectiveTests
     private static DayData InterceptionPlan() =>
         Plan(1, DayObjectiveType.TransportInterception, Mission(Transport(), Hostile, MissionShipRole.EscapeTransport, 2), Entry(Patrol(), count: 2, delay: 0.3f));
 
-    [ShipActorFact]
+    [Fact]
     public void AnInterceptionIsWonWhenTheTransportsSinkAndTheEscortsLeave()
     {
         using var log = LogCapture.Start();
@@ -331,7 +331,7 @@ public sealed class DayObjectiveTests
         Assert.Empty(bed.Day.AfloatHostiles());
     }
 
-    [ShipActorFact]
+    [Fact]
     public void AnInterceptionFailsWhenATransportEscapes()
     {
         using var log = LogCapture.Start();

@@ -18,7 +18,7 @@ public sealed class DayPlacementTests
 
     private static float Planar(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
-    [ShipActorFact]
+    [Fact]
     public void RepeatsOfALaneEntryStepOutToAlternateSides()
     {
         using var log = LogCapture.Start();
@@ -35,7 +35,7 @@ public sealed class DayPlacementTests
         Assert.All(bed.Day.DayShips, s => Assert.Equal(430f, s.Transform.Position.X));
     }
 
-    [ShipActorFact]
+    [Fact]
     public void BothDirectionTrafficAlternatesAndWithoutAnOppositeOriginWarnsOnce()
     {
         using var log = LogCapture.Start();
@@ -60,7 +60,7 @@ public sealed class DayPlacementTests
         }
     }
 
-    [ShipActorFact]
+    [Fact]
     public void OilRigAttackersComeFromEightDirectionsThreeStepsApartAlternatelyFurtherOut()
     {
         using var log = LogCapture.Start();
@@ -74,7 +74,7 @@ public sealed class DayPlacementTests
         Assert.Equal(new[] { radius + 250f, radius + 280f, radius + 165f }, ships.Select(s => MathF.Round(Planar(rig, s.Transform.Position), 2)).ToArray());
     }
 
-    [ShipActorFact]
+    [Fact]
     public void RepairAttackersRingTheTankerAtAGoldenAngleStep()
     {
         using var log = LogCapture.Start();
@@ -91,7 +91,7 @@ public sealed class DayPlacementTests
         Assert.All(attackers, a => Assert.Equal(tanker.PlanarHullRadius + 145f, Planar(t, a.Transform.Position), 2));
     }
 
-    [ShipActorFact]
+    [Fact]
     public void InterceptionShipsLeaveFromTheRightEdgeOfTheZoneInTheirOwnLanes()
     {
         using var log = LogCapture.Start();
@@ -106,7 +106,29 @@ public sealed class DayPlacementTests
             bed.Day.DayShips.Select(s => (s.Transform.Position.X, s.Transform.Position.Z)).ToArray());
     }
 
-    [ShipActorFact]
+    [Fact]
+    public void AMissionAnchorPutsTheCentreOfItsHullBoxOnTheMissionCentre()
+    {
+        using var log = LogCapture.Start();
+        var commander = Commander();
+        commander.PrefabOverride = "command-hull";
+        var day = Plan(1, DayObjectiveType.CommandShipHunt, Mission(commander, Hostile, MissionShipRole.CommandShip), Entry(Patrol()));
+        using var bed = BattleBed.Create(day, templates: t =>
+        {
+            var hull = GameObject.CreateTemplate("Command Hull");
+            var box = hull.AddComponent<BoxCollider>();
+            box.Size = new Vector3(4f, 3f, 12f);
+            box.Center = new Vector3(0f, 0f, 5f);
+            t.Add("command-hull", hull.AddComponent<Ship>());
+        });
+        var ship = bed.Day.DayShips.Single(s => s.MissionRole == MissionShipRole.CommandShip);
+        var centre = bed.Day.GetMissionCenter();
+        // The hull is scaled by its type's (3, 1, 8) and faces -x, so its box centre sits 40 ahead along -x.
+        Assert.Equal(centre.X + 40f, ship.Transform.Position.X, 3);
+        Assert.Equal(centre.Z, ship.Transform.Position.Z, 3);
+    }
+
+    [Fact]
     public void ACommandShipTakesAtMostFourEscortsInSlotsOnAlternateSides()
     {
         using var log = LogCapture.Start();
@@ -139,7 +161,7 @@ public sealed class DayPlacementTests
         { "tanker", () => { var t = Mission(Tanker(), Allied, MissionShipRole.RepairTanker); t.HealthMultiplier = 3f; return Plan(1, DayObjectiveType.RepairAndEscape, t, Entry(Patrol())); }, 0, 450 },
     };
 
-    [ShipActorTheory]
+    [Theory]
     [MemberData(nameof(HealthCases))]
     public void EachShipIsScaledForItsDayAndRole(string name, Func<DayData> plan, int adaptiveTier, int expectedHealth)
     {
@@ -151,7 +173,7 @@ public sealed class DayPlacementTests
         Assert.Equal(expectedHealth, bed.Day.DayShips.First().MaxHealth);
     }
 
-    [ShipActorTheory]
+    [Theory]
     [InlineData(1, 0, 239)]
     [InlineData(5, 0, 72)]
     [InlineData(1, 3, 260)]
@@ -170,7 +192,7 @@ public sealed class DayPlacementTests
         Assert.Equal(expectedOil, bed.Day.MatchOilDelta);
     }
 
-    [ShipActorFact]
+    [Fact]
     public void ReinforcementsPayNeitherOilNorExperience()
     {
         using var log = LogCapture.Start();
@@ -185,7 +207,7 @@ public sealed class DayPlacementTests
         Assert.Equal(3 * 25 + 100 + 10, bed.Day.MatchXpDelta);
     }
 
-    [ShipActorFact]
+    [Fact]
     public void AShipIsCountedOnceHoweverItsEventsArriveAndNotAtAllAfterTheDayStopped()
     {
         using var log = LogCapture.Start();
@@ -206,7 +228,7 @@ public sealed class DayPlacementTests
         Assert.Equal(1, bed.Day.HostileEscapedCount);
     }
 
-    [ShipActorFact]
+    [Fact]
     public void EnemyBulletsHomeOnTheirShipAndThePoolGrowsWhenEveryBulletFlies()
     {
         using var log = LogCapture.Start();

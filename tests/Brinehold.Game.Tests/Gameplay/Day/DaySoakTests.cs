@@ -11,7 +11,7 @@ public sealed class DaySoakTests
 
     public DaySoakTests(Xunit.Abstractions.ITestOutputHelper output) => _out = output;
 
-    [ShipActorFact]
+    [Fact]
     public void FortySeededDaysOverEveryObjectiveAndLocationEachEndWithoutAnError()
     {
         var content = ContentLoader.LoadDefault();

@@ -5,7 +5,6 @@ using Brinehold.Gameplay;
 using Brinehold.Game.Tests.UI;
 using Brinehold.Testing;
 using Brinehold.UI.Tutorial;
-using Brinehold.Game.Tests.Gameplay.Day;
 
 namespace Brinehold.Game.Tests.UI.Tutorial;
 
@@ -44,7 +43,7 @@ public sealed class TutorialShipRegistryTests : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
-    [ShipActorFact]
+    [Fact]
     public void ARegisteredShipIsListedOnceButIntroducedAndAnnouncedEveryTime()
     {
         var introduced = new List<string>();
@@ -64,7 +63,7 @@ public sealed class TutorialShipRegistryTests : IDisposable
         Assert.Same(hostile, first);
     }
 
-    [ShipActorFact]
+    [Fact]
     public void WithoutTheGuaranteeTheNearestUsableShipWithinTheRadiusIsTheTarget()
     {
         var near = MakeShip(Hostile, new Vector3(100f, 15f, 2f));
@@ -88,7 +87,7 @@ public sealed class TutorialShipRegistryTests : IDisposable
         Assert.Null(target);
     }
 
-    [ShipActorFact]
+    [Fact]
     public void OfTwoShipsAtTheSameDistanceTheLaterRegisteredWinsAndTheGuaranteeReachesAnywhereInFront()
     {
         var left = MakeShip(Hostile, new Vector3(100f, 15f, -5f));
@@ -106,7 +105,7 @@ public sealed class TutorialShipRegistryTests : IDisposable
         Assert.NotNull(target);
     }
 
-    [ShipActorFact]
+    [Fact]
     public void APreferredTargetBehindTheCameraFallsThroughAndIsSkippedWhileGoneShipsArePruned()
     {
         var behind = MakeShip(Hostile, new Vector3(-100f, 15f, 0f));
