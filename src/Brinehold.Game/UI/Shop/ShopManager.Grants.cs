@@ -15,7 +15,7 @@ public sealed partial class ShopManager
         var manager = GameManager.Instance;
         var save = manager?.Save;
         var wallet = manager?.Wallet;
-        if (manager is null || save is null || wallet is null)
+        if (manager is null || save is null)
         {
             Log.Error($"[Shop] A purchase of '{id}' completed without a loaded save; nothing was credited.");
             return;
@@ -23,7 +23,8 @@ public sealed partial class ShopManager
 
         if (FindGoldSlot(id) is { } gold)
         {
-            GrantGoldPack(gold, id, save, wallet);
+            if (wallet is null) Log.Error($"[Shop] A purchase of '{id}' completed without a wallet; nothing was credited.");
+            else GrantGoldPack(gold, id, save, wallet);
             return;
         }
         var slot = FindSpecialSlot(id);
@@ -68,6 +69,13 @@ public sealed partial class ShopManager
             }
         }
         int goldAmount = Math.Max(0, slot.goldAmount), oilAmount = Math.Max(0, slot.oilAmount), drones = Math.Max(0, slot.droneAmount);
+        if (wallet is null && goldAmount + (long)oilAmount + drones > 0)
+        {
+            // Only reachable in a scene without a wallet: the pack stays on offer so it can be credited again.
+            SetBought(save, starter, false);
+            Log.Error($"[Shop] A purchase of '{id}' completed without a wallet; its gold, oil and drones were not credited.");
+            return;
+        }
         save.RecordUnboundGrant(new UnboundIapGrant
         {
             Sku = id,
@@ -78,9 +86,9 @@ public sealed partial class ShopManager
             StarterPackBought = starter,
             SpecialPackBought = !starter,
         });
-        if (goldAmount > 0) wallet.AddGold(goldAmount);
-        if (oilAmount > 0) wallet.AddOil(oilAmount);
-        if (drones > 0) wallet.AddDrones(drones);
+        if (goldAmount > 0) wallet!.AddGold(goldAmount);
+        if (oilAmount > 0) wallet!.AddOil(oilAmount);
+        if (drones > 0) wallet!.AddDrones(drones);
 
         GameTelemetry.RealMoneyPurchase(id, starter ? "StarterPack" : "SpecialPack", ResolvePriceRial(id, slot.priceRial), "Shop");
         GameTelemetry.ResourceEarned("Gold", goldAmount, "IAP", id);
