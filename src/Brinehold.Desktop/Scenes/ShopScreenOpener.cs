@@ -16,6 +16,7 @@ internal sealed class ShopScreenOpener : Behaviour
         Oil,
         Chance,
         Reveal,
+        StarterPack,
     }
 
     public View view;
@@ -44,6 +45,9 @@ internal sealed class ShopScreenOpener : Behaviour
                 break;
             case View.Reveal:
                 shop.PurchaseChest(2);
+                break;
+            case View.StarterPack:
+                FindFirstObjectByType<ShopManager>()?.TryPurchaseStarterPack();
                 break;
         }
     }

@@ -163,12 +163,12 @@ public sealed class ChestShopTests
         Assert.Equal(2, rows.Length);
         Assert.Equal("شانس انتخاب اول: " + GameplayUiText.FormatFloat(75f) + "%", rows[0].chanceText!.Text);
         Assert.Equal("شانس انتخاب اول: " + GameplayUiText.FormatFloat(25f) + "%", rows[1].chanceText!.Text);
-        Assert.Equal("Chance Title 2", rows[1].chanceText.Name);
-        Assert.Equal("Chance Grid 2", rows[1].root.Name);
+        Assert.Equal("Chance Title 2", rows[1].chanceText!.Name);
+        Assert.Equal("Chance Grid 2", rows[1].root!.Name);
         Assert.Equal([2, 1], rows.Select(r => r.Content!.GetComponentsInChildren<MenuPowerupPickerItemUI>().Length));
         Assert.Equal(GameplayUiText.FormatNumber(5) + "-" + GameplayUiText.FormatNumber(40), f.Shop.chestChanceOilText!.Text);
         // Titles and grids alternate in their shared parent.
-        Assert.Equal([0, 1, 2, 3], new[] { rows[0].chanceText.Transform, rows[0].root.Transform, rows[1].chanceText.Transform, rows[1].root.Transform }
+        Assert.Equal([0, 1, 2, 3], new[] { rows[0].chanceText!.Transform, rows[0].root!.Transform, rows[1].chanceText!.Transform, rows[1].root!.Transform }
             .Select(t => t.GetSiblingIndex()));
 
         f.Shop.HideChestChance();
