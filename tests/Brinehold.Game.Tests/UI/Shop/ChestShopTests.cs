@@ -30,6 +30,25 @@ public sealed class ChestShopTests
     }
 
     [Fact]
+    public void The_shop_tab_opens_the_shop_page_and_its_buttons_answer_taps()
+    {
+        using var f = new ShopFixture(s => s.Gold = 1000, open: false);
+        f.Menu.Tap(f.Menu.Shell.tabs[f.Menu.Shell.FindTabIndex(MenuPageId.Shop)]!.button!.GameObject);
+        f.Menu.Engine.StepSeconds(0.5f);
+        Assert.True(f.Shop.GameObject.ActiveInHierarchy);
+
+        f.Menu.Tap(f.Shop.chestSlots[0]!.infoButton!.GameObject);
+        Assert.True(f.Shop.chestChanceRoot!.ActiveSelf);
+        f.Menu.Tap(f.Shop.chestChanceCloseButton!.GameObject);
+        Assert.False(f.Shop.chestChanceRoot.ActiveSelf);
+
+        f.Shop.shopScrollView!.VerticalNormalizedPosition = 0f;
+        f.Menu.Engine.Step();
+        f.Menu.Tap(f.Shop.oilPackSlots[0]!.purchaseButton!.GameObject);
+        Assert.Equal(0, f.Save.Gold);
+    }
+
+    [Fact]
     public void A_short_purchase_scrolls_back_to_the_gold_packs_at_the_top()
     {
         using var f = new ShopFixture(s => s.Gold = 0);
