@@ -4,6 +4,7 @@ using Brinehold.Engine.UI;
 using Brinehold.Scenes;
 using Brinehold.Testing;
 using Brinehold.UI;
+using Brinehold.UI.Tutorial;
 
 namespace Brinehold.Game.Tests.UI.Shop;
 
@@ -65,6 +66,29 @@ public sealed class ChestRevealTests
         Assert.False(f.Opening.root!.ActiveSelf);
         Assert.Empty(f.Opening.SpawnedRewards);
         Assert.Equal("", SaveSystem.LoadOrCreate().PendingChestPresentationId);
+    }
+
+    [Fact]
+    public void Closing_a_reveal_raises_chest_closed_once_and_a_hide_without_a_reveal_raises_nothing()
+    {
+        using var f = new ShopFixture();
+        var signals = new List<TutorialSignal>();
+        void Record(TutorialSignalData d) => signals.Add(d.Signal);
+        TutorialRuntime.SignalRaised += Record;
+        try
+        {
+            f.Opening.Hide();
+            Assert.DoesNotContain(TutorialSignal.ChestClosed, signals);
+            f.Opening.Show(Result(3, ShopFixture.Card("a")));
+            f.FinishReveal();
+            f.Opening.Hide();
+            f.Opening.Hide();
+            Assert.Single(signals, TutorialSignal.ChestClosed);
+        }
+        finally
+        {
+            TutorialRuntime.SignalRaised -= Record;
+        }
     }
 
     [Fact]
