@@ -105,12 +105,26 @@ internal sealed unsafe partial class RenderBridge
     {
         Rlgl.DrawRenderBatchActive();
         bool additive = mat is not null && mat.IsAdditive;
-        Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+        BeginBlend(additive);
         if (mat is null || !mat.CullBackFaces) Rlgl.DisableBackfaceCulling();
         else Rlgl.EnableBackfaceCulling();
         Raylib.BeginShaderMode(_unlit);
         _uniforms.Int(_unlit, "additive", additive ? 1 : 0);
         Rlgl.SetTexture(texture.Id);
+    }
+
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    /// <summary>
+    /// Blends colour by the source's alpha while the picture's own alpha only gains coverage: Raylib's
+    /// plain modes blend alpha like colour, so every translucent layer lowered the picture's alpha and
+    /// the picture then came out darker wherever it was laid over the black window (smoke turned black).
+    /// </summary>
+    private static void BeginBlend(bool additive)
+    {
+        if (additive) Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+        else Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     private static void EndStream()

@@ -166,7 +166,7 @@ internal sealed unsafe partial class RenderBridge
         _uniforms.Vec4(shader, "uvTransform", st);
         if (mat is null || mat.CullBackFaces) Rlgl.EnableBackfaceCulling();
         else Rlgl.DisableBackfaceCulling();
-        if (mat is not null && mat.IsTransparent) Raylib.BeginBlendMode(mat.IsAdditive ? BlendMode.Additive : BlendMode.Alpha);
+        if (mat is not null && mat.IsTransparent) BeginBlend(mat.IsAdditive);
         else Raylib.EndBlendMode();
     }
 }
