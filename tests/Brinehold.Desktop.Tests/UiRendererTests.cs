@@ -65,4 +65,35 @@ public class UiRendererTests
     [InlineData(0f, 300f, 1f)]
     public void WorldLabelsRasteriseAtAStablePowerOfTwo(float pixelScale, float width, float expected) =>
         Assert.Equal(expected, UiRenderer.WorldTexelScale(pixelScale, new System.Numerics.Vector2(width, 40f)));
+
+    // A label at its canvas's scale rasterises at exactly its size; a broken canvas scale falls back to the label's own.
+    [Theory]
+    [InlineData(0.75f, 0.75f, 0.75f)]
+    [InlineData(1.3f, 1.3f, 1.3f)]
+    [InlineData(1.2f, float.NaN, 1.2f)]
+    [InlineData(float.NaN, 1f, 1f)]
+    public void RestingScreenLabelsRasteriseAtTheirOwnScale(float pixelScale, float canvasScale, float expected) =>
+        Assert.Equal(expected, UiRenderer.ScreenTexelScale(pixelScale, canvasScale), 4);
+
+    [Fact]
+    public void AGrowingLabelIsRasterisedAtFewSizesNeverSmallerThanItShows()
+    {
+        // A damage number popping from 0.55 to 1.55 of its size over 60 frames, on a canvas at 0.75.
+        var sizes = new HashSet<float>();
+        for (int frame = 0; frame <= 60; frame++)
+        {
+            float shown = 0.75f * (0.55f + frame / 60f);
+            float texels = UiRenderer.ScreenTexelScale(shown, 0.75f);
+            Assert.InRange(texels / shown, 1f - 1e-4f, 1.19f);
+            sizes.Add(texels);
+        }
+        Assert.InRange(sizes.Count, 2, 8);
+    }
+
+    [Theory]
+    [InlineData(80f, 79.999985f)]
+    [InlineData(16f, 16.000004f)]
+    [InlineData(22f, 22.000011f)]
+    public void SizesThatDifferOnlyInTheLastBitsMakeOneBitmap(float a, float b) =>
+        Assert.Equal(UiRenderer.Snap(a), UiRenderer.Snap(b));
 }

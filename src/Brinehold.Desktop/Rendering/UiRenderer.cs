@@ -273,6 +273,23 @@ internal sealed unsafe class UiRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>
+    /// Bitmap pixels per canvas unit for a screen label seen at <paramref name="pixelScale"/>: exactly
+    /// that for a label at its canvas's scale (<paramref name="canvasScale"/>), so resting labels stay
+    /// pixel-sharp; for a scaled label the next step up of a ladder of quarter octaves from the
+    /// canvas's scale, so a label that grows or shrinks (a popping damage number) is rasterised
+    /// again only every fifth of its size instead of every frame, and drawn at most that much reduced.
+    /// </summary>
+    internal static float ScreenTexelScale(float pixelScale, float canvasScale)
+    {
+        if (!(pixelScale > 0f) || !float.IsFinite(pixelScale)) return 1f;
+        if (!(canvasScale > 0f) || !float.IsFinite(canvasScale)) return pixelScale;
+        float ratio = pixelScale / canvasScale;
+        if (MathF.Abs(ratio - 1f) < 1e-3f) return pixelScale;
+        float steps = MathF.Ceiling(MathF.Log2(Math.Clamp(ratio, 1f / 256f, 256f)) * 4f - 1e-3f);
+        return canvasScale * MathF.Pow(2f, steps / 4f);
+    }
+
     private void DrawText(UiTextDraw d)
     {
         // Corners: lower left, upper left, upper right, lower right (area pixels, y up).
@@ -280,16 +297,26 @@ internal sealed unsafe class UiRenderer : IDisposable
         var across = d.Corners[2] - upperLeft;
         var down = d.Corners[0] - upperLeft;
         float width = across.Length(), height = down.Length();
-        if (Rasterise(d, d.FontSize * d.PixelScale, width, height) is not { } label) return;
+        // Screen pixels per bitmap pixel: 1 unless the label is scaled and drawn from a stepped size.
+        float texels = ScreenTexelScale(d.PixelScale, d.CanvasPixelScale);
+        float stretch = d.PixelScale > 0f && float.IsFinite(d.PixelScale) && texels != d.PixelScale ? d.PixelScale / texels : 1f;
+        float boxW = width / stretch, boxH = height / stretch;
+        if (stretch != 1f)
+        {
+            // Whole bitmap pixels, so that the small changes of an animated box do not make new bitmaps.
+            boxW = MathF.Ceiling(boxW - 1e-3f);
+            boxH = MathF.Ceiling(boxH - 1e-3f);
+        }
+        if (Rasterise(d, d.FontSize * d.PixelScale / stretch, boxW, boxH) is not { } label) return;
         var (bitmap, placement) = label;
         var uv = placement.Uv;
 
-        // Unit steps of one bitmap pixel along the box's edges (they turn and scale with the canvas).
-        var ex = width > 0f ? across / width : Vector2.UnitX;
-        var ey = height > 0f ? down / height : -Vector2.UnitY;
+        // Steps of one bitmap pixel along the box's edges (they turn and scale with the canvas).
+        var ex = width > 0f ? across / width * stretch : Vector2.UnitX * stretch;
+        var ey = height > 0f ? down / height * stretch : -Vector2.UnitY * stretch;
         var origin = upperLeft + ex * bitmap.OffsetX + ey * bitmap.OffsetY;
-        // An unturned label lands on whole pixels, so its glyphs stay as sharp as they were rasterised.
-        if (MathF.Abs(ex.Y) < 1e-4f && MathF.Abs(ey.X) < 1e-4f) origin = new Vector2(MathF.Round(origin.X), MathF.Round(origin.Y));
+        // An unturned, unscaled label lands on whole pixels, so its glyphs stay as sharp as they were rasterised.
+        if (stretch == 1f && MathF.Abs(ex.Y) < 1e-4f && MathF.Abs(ey.X) < 1e-4f) origin = new Vector2(MathF.Round(origin.X), MathF.Round(origin.Y));
         var tl = ToWindow(origin, _area);
         var tr = ToWindow(origin + ex * bitmap.Width, _area);
         var bl = ToWindow(origin + ey * bitmap.Height, _area);
@@ -312,6 +339,11 @@ internal sealed unsafe class UiRenderer : IDisposable
     private (TextBitmap Bitmap, TextPlacement Placement)? Rasterise(UiTextDraw d, float pixelSize, float width, float height)
     {
         if (!(pixelSize > 0f) || !float.IsFinite(pixelSize) || d.Color.A <= 0f) return null;
+        // A label that moves gets its size from corners that differ in the last bits from frame to
+        // frame; a 64th of a pixel is far below what shows, and keeps it one bitmap.
+        pixelSize = Snap(pixelSize);
+        width = Snap(width);
+        height = Snap(height);
         var (h, v) = Split(d.Alignment);
         var engine = _fonts.EngineFor(d.Font);
         var key = new LabelOptionsKey(pixelSize, width, height, d.Wrap,
@@ -320,6 +352,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (bitmap.RevealedTextElements == 0) return null;
         return (bitmap, TextureFor(bitmap));
     }
+
+    internal static float Snap(float pixels) => MathF.Round(pixels * 64f) / 64f;
 
     // Labels drawn the same way every frame reuse one options object instead of making one per draw.
     private TextLayoutOptions OptionsFor(in LabelOptionsKey key)

@@ -66,7 +66,7 @@ public sealed class UiDrawList
                 {
                     if (text.Text.Length == 0 || text.VisibleTextElementCount == 0) continue;
                     cmd.Kind = UiDrawKind.Text;
-                    cmd.Text = FillText(text, tint, camera);
+                    cmd.Text = FillText(text, tint, camera, world ? 1f : layer.Canvas.RootCanvas.ScaleFactor);
                     _commands.Add(cmd);
                     continue;
                 }
@@ -90,7 +90,7 @@ public sealed class UiDrawList
         }
     }
 
-    private UiTextDraw FillText(UiText text, Color tint, Camera? camera)
+    private UiTextDraw FillText(UiText text, Color tint, Camera? camera, float canvasPixelScale)
     {
         if (_textUsed == _textPool.Count) _textPool.Add(new UiTextDraw());
         var d = _textPool[_textUsed++];
@@ -105,6 +105,7 @@ public sealed class UiDrawList
         d.Size = size;
         d.PixelScale = size.X > 0f ? Vector2.Distance(d.Corners[0], d.Corners[3]) / size.X
             : size.Y > 0f ? Vector2.Distance(d.Corners[0], d.Corners[1]) / size.Y : 1f;
+        d.CanvasPixelScale = canvasPixelScale;
         d.Text = text.Text;
         d.Font = text.Font;
         d.FontSize = text.ResolvedFontSize;

@@ -16,6 +16,11 @@ public sealed class UiTextDraw
     public float FontSize;
     /// <summary>Screen pixels per canvas unit.</summary>
     public float PixelScale = 1f;
+    /// <summary>
+    /// Screen pixels per canvas unit of the label's canvas itself, before the label's own scale: where
+    /// <see cref="PixelScale"/> differs, the label (or a parent) is scaled, often by an animation.
+    /// </summary>
+    public float CanvasPixelScale = 1f;
     public TextAnchor Alignment;
     public bool RightToLeft;
     public bool PreserveNumbers;
