@@ -25,6 +25,11 @@ public sealed partial class MenuBottomNavigation
             _backPressStage = 0;
             return;
         }
+        if (TryCloseLocationMap())
+        {
+            _backPressStage = 0;
+            return;
+        }
         switch (_backPressStage)
         {
             case 0:
