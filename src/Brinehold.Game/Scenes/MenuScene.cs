@@ -68,6 +68,7 @@ public static partial class MenuScene
         BuildTabBar(navigation, content, attackPage.GameObject);
         BuildUpgradeTab(navigation, content, root);
         BuildLocationMap(attackPage, root);
+        BuildSlideshow(navigation, attackPage);
         BuildSettingsPanel(navigation, root);
         BuildLoadingPanels(playButton, root);
         navigation.menuContentRoot = content.GameObject;
