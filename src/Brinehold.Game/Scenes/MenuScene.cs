@@ -69,6 +69,7 @@ public static partial class MenuScene
         BuildUpgradeTab(navigation, content, root);
         BuildLocationMap(attackPage, root);
         BuildSlideshow(navigation, attackPage);
+        BuildPromoPopup(navigation, root);
         BuildSettingsPanel(navigation, root);
         BuildLoadingPanels(playButton, root);
         navigation.menuContentRoot = content.GameObject;

@@ -9,6 +9,11 @@ public sealed partial class MenuBottomNavigation
     public void HandleBackPressed()
     {
         if (!MenuStartButton.InitialStartupLoadingFinished || _spawnedIntroStory is not null || _menuReadyDeferredForStory) return;
+        if (HandlePromoBackPress())
+        {
+            _backPressStage = 0;
+            return;
+        }
         if (IsSettingsOpen) CloseSettings();
         var dialog = GameMessageSystem.Instance;
         bool hasDialog = IsAlive(dialog);
