@@ -66,6 +66,7 @@ public static partial class MenuScene
             MenuArt.Gear, MenuArt.NavyLight);
         settingsButton.OnClick.AddListener(navigation.OpenSettings);
         BuildTabBar(navigation, content, attackPage.GameObject);
+        BuildUpgradeTab(navigation, content, root);
         BuildSettingsPanel(navigation, root);
         BuildLoadingPanels(playButton, root);
         navigation.menuContentRoot = content.GameObject;

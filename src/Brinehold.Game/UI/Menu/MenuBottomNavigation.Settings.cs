@@ -21,10 +21,10 @@ public sealed partial class MenuBottomNavigation
         if (IsAlive(settingsRoot)) settingsRoot!.SetActive(false);
     }
 
-    /// <summary>The Shop tab's dot shows while the daily free oil waits; the Upgrade tab's stays off until its screen is part of the menu.</summary>
+    /// <summary>The Shop tab's dot shows while the daily free oil waits; the Upgrade tab's while a card can be upgraded.</summary>
     private void RefreshNotificationDots()
     {
-        if (IsAlive(upgradeRedDot)) upgradeRedDot!.SetActive(false);
+        if (IsAlive(upgradeRedDot)) upgradeRedDot!.SetActive(IsAlive(upgradeSection) && upgradeSection!.HasUpgradeableCard());
         if (IsAlive(shopRedDot)) shopRedDot!.SetActive(IsAlive(shopSection) && shopSection!.IsFreeOilClaimable());
     }
 

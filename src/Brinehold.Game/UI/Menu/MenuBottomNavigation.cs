@@ -22,6 +22,8 @@ public sealed partial class MenuBottomNavigation : Behaviour
     public Color selectedLabelColor;
 
     public GameObject? upgradeRedDot;
+    /// <summary>The Upgrade tab's page; its upgradeable cards light the tab's dot.</summary>
+    public UpgradeSectionTabsUI? upgradeSection;
     public GameObject? shopRedDot;
     public MenuChestShopUI? shopSection;
 
