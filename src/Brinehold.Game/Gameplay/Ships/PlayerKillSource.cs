@@ -1,6 +1,6 @@
 namespace Brinehold.Gameplay;
 
-/// <summary>The player weapon behind a hit on a ship; a ship keeps the source of its killing hit.</summary>
+/// <summary>The player weapon behind a hit on a ship; the ship keeps the source of its killing hit.</summary>
 public enum PlayerKillSource
 {
     None = 0,
