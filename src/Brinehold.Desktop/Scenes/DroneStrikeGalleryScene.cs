@@ -1,0 +1,66 @@
+using System.Numerics;
+using Brinehold.Engine;
+using Brinehold.Gameplay;
+
+namespace Brinehold.Desktop;
+
+/// <summary>
+/// The drone strike played over a small sea with a few hulls: "DroneStrikeCinematic" shows its
+/// cinematic, "DroneStrikeFlight" skips it at once and shows the drone's view with its camera look
+/// and flight HUD.
+/// </summary>
+public static class DroneStrikeGalleryScene
+{
+    public const string CinematicName = "DroneStrikeCinematic";
+    public const string FlightName = "DroneStrikeFlight";
+    private const float Sea = 15f;
+
+    public static void Register(SceneRegistry scenes)
+    {
+        scenes.Register(CinematicName, () => Build(skip: false));
+        scenes.Register(FlightName, () => Build(skip: true));
+    }
+
+    private static void Build(bool skip)
+    {
+        RenderSettings.Fog = true;
+        RenderSettings.FogMode = FogMode.ExponentialSquared;
+        RenderSettings.FogDensity = 0.004f;
+        RenderSettings.FogColor = new Color(0.68f, 0.77f, 0.84f);
+        RenderSettings.SkyTopColor = new Color(0.2f, 0.4f, 0.7f);
+        RenderSettings.SkyHorizonColor = new Color(0.72f, 0.8f, 0.88f);
+        RenderSettings.UpdateEnvironment();
+
+        var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camGo.Transform.Position = new Vector3(0f, 60f, -90f);
+        camGo.Transform.Rotation = Rotation.Euler(25f, 0f, 0f);
+        var cam = camGo.AddComponent<Camera>();
+        cam.FarClipPlane = 1200f;
+        camGo.AddComponent<DroneCameraEffect>();
+
+        new GameObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(40f, 30f, 0f);
+        var sea = new GameObject("Sea");
+        sea.Transform.Position = new Vector3(0f, Sea, 0f);
+        sea.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Plane(new Vector2(1600f, 1600f), 32, 32, Color.White);
+        sea.AddComponent<MeshRenderer>().SharedMaterial = new Material("Lit") { Name = "Sea", Color = new Color(0.12f, 0.32f, 0.45f) };
+        var hull = new Material("Lit") { Name = "Hull", Color = new Color(0.45f, 0.47f, 0.5f) };
+        for (int i = 0; i < 5; i++)
+        {
+            var ship = new GameObject("Hull " + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            ship.Transform.Position = new Vector3(-40f + i * 20f, Sea + 1f, 40f + (i % 2) * 25f);
+            ship.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Box(new Vector3(4f, 3f, 14f), Color.White);
+            ship.AddComponent<MeshRenderer>().SharedMaterial = hull;
+        }
+
+        var weapons = new GameObject("Weapons");
+        weapons.SetActive(false);
+        var effects = WeaponModels.CreateEffects();
+        var strike = weapons.AddComponent<DroneStrikeController>();
+        strike.cinematicContentRoot = DroneStrikeContent.CreateCinematic(null);
+        strike.droneControlUi = DroneStrikeContent.CreateFlightHud();
+        strike.impactFxPrefab = effects.Explosion;
+        strike.waterSplashFxPrefab = effects.WaterSplash;
+        weapons.AddComponent<GalleryStrikeDriver>().skipCinematic = skip;
+        weapons.SetActive(true);
+    }
+}
