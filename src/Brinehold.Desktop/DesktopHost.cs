@@ -7,6 +7,7 @@ using Brinehold.Desktop.Video;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
 using Brinehold.Text;
+using Brinehold.UI;
 using Raylib_cs;
 
 namespace Brinehold.Desktop;
@@ -88,6 +89,11 @@ internal sealed class DesktopHost
         engine.RegisterAssembly(typeof(Brinehold.Core.GameManager).Assembly);
         DesktopPlatform.Register();
         SpriteArt.Painter = new SkiaSpritePainter();
+        // The desktop has no billing service: packs report purchases unavailable, unless a development build asks for the simulated store.
+        PurchaseServices.Current = UnavailablePurchaseService.Instance;
+#if DEBUG
+        if (_options.SimulatedStore) PurchaseServices.Current = new SimulatedPurchaseService();
+#endif
         var area = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Screen.Width = area.Width;
         Screen.Height = area.Height;
