@@ -109,6 +109,8 @@ internal sealed class DesktopHost
             return Fail($"scene '{scene}' is not registered (known: {string.Join(", ", engine.Scenes.Names.Order(StringComparer.Ordinal))})");
         _phases.Mark("engine and launch hooks");
         engine.Scenes.Load(scene);
+        // A benchmarked battle is played by a pilot that keeps ships, munitions and effects on the screen.
+        if (_options.BenchFrames > 0) Brinehold.Scenes.GameplayScenePilot.AttachToBattle();
         _phases.Mark("scene build");
 
         var input = new InputPump();

@@ -37,16 +37,9 @@ internal sealed class DaySoak
 
     public DaySoakOutcome PlayDay(EngineRuntime runtime, int index)
     {
-        var (locationId, dayNumber) = PickDay(index);
+        int dayNumber = WriteSave(_content, index);
         var catalog = _content.LocationCatalog;
         var seasons = catalog?.locations?.FirstOrDefault(l => l?.Id == "location-1")?.Seasons ?? _content.Seasons.ToArray();
-
-        var save = SaveSystem.CreateNew();
-        var location = catalog?.locations?.FirstOrDefault(l => l?.Id == locationId);
-        save.SwitchLocation(locationId, (int)(location?.StarterWeapon ?? WeaponType.Missile));
-        save.CurrentDayNumber = dayNumber;
-        save.HighestDayUnlocked = dayNumber;
-        SaveSystem.Save(save);
 
         DayManager? day = null;
         runtime.Scenes.Register("Soak Day", () =>
@@ -90,13 +83,35 @@ internal sealed class DaySoak
         var d = day!;
         LastDay = d.CurrentDay;
         if (LastDay is null || (!d.DayRunning && !d.DayCompleted)) return DaySoakOutcome.Stuck;
-        float limit = MarginSeconds + (d.IsSurvivalDay ? LastDay.SurvivalDurationSeconds : 0f)
-            + (d.IsRepairAndEscapeDay ? LastDay.OpenOceanMissions.RepairDurationSeconds : 0f);
-        double end = runtime.Clock.GameTimeExact + limit;
+        double end = runtime.Clock.GameTimeExact + TimeLimit(d, LastDay);
         while (d.DayRunning && runtime.Clock.GameTimeExact < end) runtime.Tick(FrameSeconds);
 
         LastSummary = $"t={runtime.Clock.GameTimeExact:0} ships={d.DayShips.Count} escaped={d.HostileEscapedCount} oil={d.MatchOilDelta} xp={d.MatchXpDelta}";
         var outcome = d.DayCompleted ? DaySoakOutcome.Won : d.DayRunning ? DaySoakOutcome.Stuck : DaySoakOutcome.Lost;
+        CheckWrittenSave(dayNumber, outcome);
+        return outcome;
+    }
+
+    /// <summary>Game seconds after which a day that still runs counts as stuck.</summary>
+    public static float TimeLimit(DayManager d, DayData day) => MarginSeconds + (d.IsSurvivalDay ? day.SurvivalDurationSeconds : 0f)
+        + (d.IsRepairAndEscapeDay ? day.OpenOceanMissions.RepairDurationSeconds : 0f);
+
+    /// <summary>Writes the save that soak day <paramref name="index"/> starts from: its location, entered on its day; returns the day.</summary>
+    public static int WriteSave(GameContent content, int index)
+    {
+        var (locationId, dayNumber) = PickDay(index);
+        var save = SaveSystem.CreateNew();
+        var location = content.LocationCatalog?.locations?.FirstOrDefault(l => l?.Id == locationId);
+        save.SwitchLocation(locationId, (int)(location?.StarterWeapon ?? WeaponType.Missile));
+        save.CurrentDayNumber = dayNumber;
+        save.HighestDayUnlocked = dayNumber;
+        SaveSystem.Save(save);
+        return dayNumber;
+    }
+
+    /// <summary>Logs an error unless the written save moved on after a win and stayed on the entered day otherwise.</summary>
+    public static void CheckWrittenSave(int dayNumber, DaySoakOutcome outcome)
+    {
         if (!File.Exists(SaveSystem.PathFile) || !SaveSystem.TryLoadFromRaw(File.ReadAllText(SaveSystem.PathFile), out var written) || written is null)
         {
             Log.Error("[Soak] The save could not be read back after day " + dayNumber + ".");
@@ -112,6 +127,5 @@ internal sealed class DaySoak
                     + " of " + written.HighestDayUnlocked + ".");
             }
         }
-        return outcome;
     }
 }
