@@ -7,6 +7,7 @@ using Brinehold.Desktop.Video;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
 using Brinehold.Text;
+using Brinehold.UI;
 using Raylib_cs;
 
 namespace Brinehold.Desktop;
@@ -88,6 +89,11 @@ internal sealed class DesktopHost
         engine.RegisterAssembly(typeof(Brinehold.Core.GameManager).Assembly);
         DesktopPlatform.Register();
         SpriteArt.Painter = new SkiaSpritePainter();
+        // The desktop has no billing service: packs report purchases unavailable, unless a development build asks for the simulated store.
+        PurchaseServices.Current = UnavailablePurchaseService.Instance;
+#if DEBUG
+        if (_options.SimulatedStore) PurchaseServices.Current = new SimulatedPurchaseService();
+#endif
         var area = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Screen.Width = area.Width;
         Screen.Height = area.Height;
@@ -103,6 +109,8 @@ internal sealed class DesktopHost
             return Fail($"scene '{scene}' is not registered (known: {string.Join(", ", engine.Scenes.Names.Order(StringComparer.Ordinal))})");
         _phases.Mark("engine and launch hooks");
         engine.Scenes.Load(scene);
+        // A benchmarked battle is played by a pilot that keeps ships, munitions and effects on the screen.
+        if (_options.BenchFrames > 0) Brinehold.Scenes.GameplayScenePilot.AttachToBattle();
         _phases.Mark("scene build");
 
         var input = new InputPump();

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Brinehold.Desktop;
 
 /// <summary>The command line: <c>--screenshot PATH --frames N [--scene NAME]</c>, <c>--bench-frames N [--scene NAME]</c>,
-/// <c>--size WxH</c>, <c>--startup-report</c>.</summary>
+/// <c>--size WxH</c>, <c>--startup-report</c>, and in development builds <c>--simulated-store</c>.</summary>
 internal sealed record HostOptions
 {
     public string? ScreenshotPath { get; init; }
@@ -15,6 +15,9 @@ internal sealed record HostOptions
 
     /// <summary>Start, draw the first menu frame, print how long that took from process start, and exit.</summary>
     public bool StartupReport { get; init; }
+
+    /// <summary>Development builds only: packs are "bought" from a simulated store that charges nothing.</summary>
+    public bool SimulatedStore { get; init; }
 
     /// <summary>Screenshot and bench runs use a fixed step and skip focus handling, so they are repeatable.</summary>
     public bool Offline => ScreenshotPath is not null || BenchFrames > 0 || StartupReport;
@@ -64,6 +67,12 @@ internal sealed record HostOptions
                     }
                     o = o with { Width = w, Height = h };
                     break;
+#if DEBUG
+                // Compiled out of release builds, so no argument there can make purchases succeed.
+                case "--simulated-store":
+                    o = o with { SimulatedStore = true };
+                    break;
+#endif
                 default:
                     error = $"unknown argument '{a}'";
                     return null;

@@ -29,6 +29,7 @@ internal sealed unsafe partial class RenderBridge
                 FlushBatches();
                 queue = q;
             }
+            if (r is MeshRenderer wr && _water.TryDraw(wr, _meshes)) continue;
             if (r is MeshRenderer mr && !mr.HasPropertyBlock) Gather(mr);
             else DrawRenderer(r, eye);
         }

@@ -40,6 +40,7 @@ internal sealed unsafe partial class RenderBridge : IDisposable
     private readonly List<FullScreenPass> _allPasses = new(4);
     private readonly Raylib_cs.Material _material;
     private readonly Raylib_cs.Material _instancedMaterial;
+    private readonly WaterRenderer _water;
     private Texture2D _particleTexture;
     private RenderTexture2D _scene;
     private RenderTexture2D _ping;
@@ -64,6 +65,7 @@ internal sealed unsafe partial class RenderBridge : IDisposable
         _material.Shader = _lit;
         _instancedMaterial = Raylib.LoadMaterialDefault();
         _instancedMaterial.Shader = _litInstanced;
+        _water = new WaterRenderer(library);
         var img = Raylib.GenImageGradientRadial(32, 32, 0.1f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
         _particleTexture = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -201,6 +203,7 @@ internal sealed unsafe partial class RenderBridge : IDisposable
         Rlgl.Scissor(vx, vy, vw, vh);
 
         var env = world.Environment;
+        _water.SetSkyUniforms(_sky, world);
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.SolidColor:
@@ -209,9 +212,9 @@ internal sealed unsafe partial class RenderBridge : IDisposable
                 Rlgl.ClearScreenBuffers();
                 break;
             case CameraClearFlags.Skybox:
+                // The sky is drawn after the opaque geometry, only where nothing covers it.
                 Rlgl.ClearColor(0, 0, 0, 255);
                 Rlgl.ClearScreenBuffers();
-                DrawSky(env, cam, vx, vy, vw, vh);
                 break;
             case CameraClearFlags.Depth:
                 GlClear(GlDepthBufferBit);
@@ -220,23 +223,25 @@ internal sealed unsafe partial class RenderBridge : IDisposable
 
         var view = CoordinateConversion.ViewMatrix(cam);
         var eye = cam.Transform.Position;
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        double near = Math.Max(1e-3, cam.NearClipPlane), far = Math.Max(near + 1e-3, cam.FarClipPlane);
-        double top = near * Math.Tan(Math.Clamp(cam.FieldOfView, 1e-3f, 179f) * 0.5 * Math.PI / 180.0);
-        double right = top * cam.Aspect;
-        Rlgl.Frustum(-right, right, -top, top, near, far);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(CoordinateConversion.ToRaylib(view));
+        LoadCameraMatrices(cam, view);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         CoordinateConversion.BeginWorld();
 
         SetSceneUniforms(world, env, view);
+        _water.BeginCamera(world, cam);
         world.GatherVisible(cam, _opaque, _transparent);
         DrawOpaque(eye);
+        if (cam.ClearFlags == CameraClearFlags.Skybox)
+        {
+            Rlgl.DrawRenderBatchActive();
+            DrawSky(env, cam, vx, vy, vw, vh);
+            LoadCameraMatrices(cam, view);
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -258,6 +263,20 @@ internal sealed unsafe partial class RenderBridge : IDisposable
         Rlgl.Viewport(0, 0, tw, th);
     }
 
+    private static void LoadCameraMatrices(Camera cam, Matrix4x4 view)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        double near = Math.Max(1e-3, cam.NearClipPlane), far = Math.Max(near + 1e-3, cam.FarClipPlane);
+        double top = near * Math.Tan(Math.Clamp(cam.FieldOfView, 1e-3f, 179f) * 0.5 * Math.PI / 180.0);
+        double right = top * cam.Aspect;
+        Rlgl.Frustum(-right, right, -top, top, near, far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(CoordinateConversion.ToRaylib(view));
+    }
+
+    /// <summary>The sky quad at the far plane behind the opaque geometry: covered pixels fail the depth test unshaded.</summary>
     private void DrawSky(RenderEnvironment env, Camera cam, int vx, int vy, int vw, int vh)
     {
         var (top, horizon, bottom) = env.SkyColors;
@@ -275,9 +294,13 @@ internal sealed unsafe partial class RenderBridge : IDisposable
         _uniforms.Vec3(_sky, "fogColor", Rgb(env.FogColor));
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, vw, vh, 0, 0, 1);
+        Rlgl.Ortho(0, vw, vh, 0, -1, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
+        // Raylib lays 2D vertices at z = -1 after a flush; with this projection that is depth 1, the far plane.
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_sky);
         Raylib.DrawRectangle(0, 0, vw, vh, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
@@ -315,6 +338,7 @@ internal sealed unsafe partial class RenderBridge : IDisposable
         DisposeParticleBuffers();
         _meshes.Dispose();
         _textures.Dispose();
+        _water.Dispose();
         if (_scene.Id != 0) { Raylib.UnloadRenderTexture(_scene); Raylib.UnloadRenderTexture(_ping); Raylib.UnloadRenderTexture(_pong); }
         if (_particleTexture.Id != 0) Raylib.UnloadTexture(_particleTexture);
         // The library owns every shader it loaded, pass shaders included, and frees them itself.

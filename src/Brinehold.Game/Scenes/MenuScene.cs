@@ -67,6 +67,7 @@ public static partial class MenuScene
         settingsButton.OnClick.AddListener(navigation.OpenSettings);
         BuildTabBar(navigation, content, attackPage.GameObject);
         BuildUpgradeTab(navigation, content, root);
+        BuildShopTab(navigation, content, root);
         BuildLocationMap(attackPage, root);
         BuildSlideshow(navigation, attackPage);
         BuildPromoPopup(navigation, root);

@@ -10,7 +10,8 @@ public static partial class NavalArt
     {
         SpriteArt.Register(Panel, () => PanelDrawing(P.NavyLight, P.Navy, P.Steel));
         SpriteArt.Register(PanelDark, () => PanelDrawing(P.Navy, P.Ink, P.NavyLight));
-        SpriteArt.Register(Frame, FrameDrawing);
+        SpriteArt.Register(Frame, () => FrameDrawing(plate: true));
+        SpriteArt.Register(FrameTrim, () => FrameDrawing(plate: false));
         SpriteArt.Register(Bar, () => BarDrawing(P.Ink, P.Steel));
         SpriteArt.Register(BarFill, () => BarDrawing(P.Foam, default));
         SpriteArt.Register(Round, () => new SpriteDrawing(IconSize, IconSize).Circle(64, 64, 62, SpritePaint.Fill(P.Foam)));
@@ -34,12 +35,12 @@ public static partial class NavalArt
         return d;
     }
 
-    // The result screen's frame: brass trim with corner brackets over a dark plate.
-    private static SpriteDrawing FrameDrawing()
+    // Brass trim with corner brackets, over a dark plate or (trim only) over whatever plate a screen tints.
+    private static SpriteDrawing FrameDrawing(bool plate)
     {
         const int s = 128;
         var d = new SpriteDrawing(s, s) { Border = new Vector4(44f) };
-        d.Rect(3, 3, s - 6, s - 6, SpritePaint.VerticalGradient(P.Navy, P.Ink, 3, s - 3), 14);
+        if (plate) d.Rect(3, 3, s - 6, s - 6, SpritePaint.VerticalGradient(P.Navy, P.Ink, 3, s - 3), 14);
         d.Rect(5, 5, s - 10, s - 10, SpritePaint.Stroke(P.Brass, 5f), 12);
         d.Rect(13, 13, s - 26, s - 26, SpritePaint.Stroke(P.BrassDark, 2f), 6);
         const float a = 30f, e = 5f;

@@ -12,6 +12,7 @@ public static partial class NavalArt
     public const string Panel = "naval.panel";
     public const string PanelDark = "naval.panel.dark";
     public const string Frame = "naval.frame";
+    public const string FrameTrim = "naval.frame.trim";
     public const string Bar = "naval.bar";
     public const string BarFill = "naval.bar.fill";
     public const string Round = "naval.round";
@@ -73,6 +74,7 @@ public static partial class NavalArt
             RegisterFrames();
             RegisterButtons();
             RegisterIcons();
+            RegisterHud();
             s_registered = true;
         }
     }

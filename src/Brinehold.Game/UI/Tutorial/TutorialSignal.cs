@@ -1,6 +1,6 @@
 namespace Brinehold.UI.Tutorial;
 
-/// <summary>What a tutorial step can wait for; each raise carries one integer value.</summary>
+/// <summary>What just happened, as the tutorial's steps wait for it. There is no member 17.</summary>
 public enum TutorialSignal
 {
     None = 0,

@@ -12,6 +12,8 @@ public sealed class NavalArtTests
         typeof(NavalArt).GetFields(BindingFlags.Public | BindingFlags.Static)
             .Where(f => f.IsLiteral && f.FieldType == typeof(string))
             .Select(f => (string)f.GetRawConstantValue()!)
+            .Where(id => !id.EndsWith('.')) // prefixes of numbered art, not ids
+            .Concat(Enumerable.Range(1, 5).Select(NavalArt.BadgeId))
             .Concat(from s in Enum.GetValues<NavalButtonStyle>()
                     from st in Enum.GetValues<NavalButtonState>()
                     select NavalArt.ButtonId(s, st));

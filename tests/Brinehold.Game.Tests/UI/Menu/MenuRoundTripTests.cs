@@ -30,9 +30,10 @@ public sealed class MenuRoundTripTests
         }
     }
 
+    // Registered after the menu's first load, so it takes the place of the game's own battle, whose
+    // launch hook registers it with that load.
     private static void RegisterStandInBattle(MenuFixture menu)
     {
-        if (menu.Engine.Runtime.Scenes.IsRegistered(MenuStartButton.DefaultGameplaySceneName)) return;
         menu.Engine.Runtime.Scenes.Register(MenuStartButton.DefaultGameplaySceneName, () =>
         {
             var root = new GameObject("GameManager");
@@ -47,8 +48,8 @@ public sealed class MenuRoundTripTests
     public void PlayingADayFromTheMenuSpendsEnergyAndTheReturnShowsTheNextDayAndTheOil()
     {
         using var menu = new MenuFixture();
-        RegisterStandInBattle(menu);
         menu.LoadMenu();
+        RegisterStandInBattle(menu);
         int energy = menu.Save.Energy;
         int oil = menu.Save.Oil;
         Assert.Equal(1, menu.Save.CurrentDayNumber);

@@ -1,19 +1,533 @@
+using System.Collections;
 using System.Numerics;
+using Brinehold.Audio;
 using Brinehold.Core;
 using Brinehold.Engine;
+using Brinehold.UI;
 
 namespace Brinehold.Gameplay;
 
-/// <summary>One pooled kamikaze attack drone in flight.</summary>
+/// <summary>
+/// One pooled kamikaze attack drone: placed ahead of the battle camera at cruise height, it
+/// cruises straight at its target with a gentle bob, dives onto it along a cubic curve and
+/// explodes; once per flight the ship it is about to hit may shoot it down. Every flight has a
+/// generation, and a routine step of an older flight ends without effect, so the drone can be
+/// recycled at any moment.
+/// </summary>
 public sealed partial class SingleDrone : Behaviour
 {
-    public void Launch(SingleDroneData? data, TargetLockData targetLock, Camera? launchCamera, WeaponUpgradeLevel? upgradeLevel,
-        WeaponPowerupStats powerups, Vector2 spawnOffset, Action? onComplete, Action? onImpactReached, int ammoShotId) { }
+    private const float HullHitDistance = 2.2f;
+    private const int QueryCapacity = 16;
+    private static readonly Collider[] s_query = new Collider[QueryCapacity];
+    // The locked ship plus one ship per collider the query can return: no ship is ever left out.
+    private static readonly Ship?[] s_hitShips = new Ship?[QueryCapacity + 1];
+    private static float s_nextInterceptToastTime;
+
+    public GameObject? interceptFxPrefab;
+    public GameObject? waterSplashFxPrefab;
+    public GameObject? impactFxPrefab;
+    public float impactShakeMagnitude;
+    public float impactShakeDuration;
+    public float interceptShakeMagnitude;
+    public float interceptShakeDuration;
+    public float interceptRecycleDelay;
+    public GameObject? interceptLaunchFxPrefab;
+    public GameObject? interceptProjectileFxPrefab;
+    public float interceptProjectileSpeed;
+    public float interceptMaxProjectileDuration;
+    public float interceptBeamDuration;
+    public float interceptBeamWidth;
+    public Color interceptBeamColor;
+    public string interceptToastMessage;
+    public float interceptToastCooldownSeconds;
+
+    private SingleDroneData? _data;
+    private WeaponUpgradeLevel? _upgradeLevel;
+    private WeaponPowerupStats _powerups = WeaponPowerupStats.Default;
+    private Vector3 _target;
+    private TargetLockData _targetLock;
+    private Camera? _cam;
+    private GameplayCameraController? _cameraRig;
+    private Action? _onComplete;
+    private Action? _onImpactReached;
+    private bool _releaseInvoked;
+    private bool _impactNotified;
+    private bool _hasTargetLock;
+    private int _flightGen;
+    private int _ammoShotId;
+    private Vector2 _spawnOffset;
+    private float _cruiseBobPhase;
+    private Collider[]? _flightColliders;
+    private ParticleSystem[]? _flightParticles;
+    private TrailRenderer[]? _flightTrails;
+
+    public SingleDrone()
+    {
+        impactShakeMagnitude = 0.13f;
+        impactShakeDuration = 0.18f;
+        interceptShakeMagnitude = 0.1f;
+        interceptShakeDuration = 0.12f;
+        interceptRecycleDelay = 0.35f;
+        interceptProjectileSpeed = 220f;
+        interceptMaxProjectileDuration = 0.8f;
+        interceptBeamDuration = 0.8f;
+        interceptBeamWidth = 1.15f;
+        interceptBeamColor = new Color(1f, 0.03f, 0f, 1f);
+        interceptToastMessage = "مهمات شما رهگیری شد!";
+        interceptToastCooldownSeconds = 0.9f;
+    }
+
+    /// <summary>True only while the drone releases itself from its own disable hook.</summary>
+    public bool IsDeactivating { get; private set; }
+
+    internal Vector3 Target => _target;
+    internal bool HasTargetLock => _hasTargetLock;
+    internal int FlightGeneration => _flightGen;
+    internal Vector2 SpawnOffset => _spawnOffset;
+    internal int AmmoShotId => _ammoShotId;
+    internal static float NextInterceptToastTime => s_nextInterceptToastTime;
+
+    public float GetPower()
+    {
+        var row = _upgradeLevel;
+        return _powerups.ApplyDamage(row is not null && row.CurrentPower > 0f ? row.CurrentPower : _data?.Damage ?? 0f);
+    }
+
+    public float GetSplashRadius()
+    {
+        var row = _upgradeLevel;
+        return _powerups.ApplyRadius(row is not null && row.CurrentRadius > 0f ? row.CurrentRadius : _data?.SplashRadius ?? 0f);
+    }
+
+    public float GetCruiseSpeed()
+    {
+        var row = _upgradeLevel;
+        return _powerups.ApplySpeed(row is not null && row.CurrentSpeed > 0f ? row.CurrentSpeed : _data?.CruiseSpeed ?? 0f);
+    }
 
     public void Launch(SingleDroneData? data, Vector3 worldTarget, Camera? launchCamera, WeaponUpgradeLevel? upgradeLevel,
-        WeaponPowerupStats powerups, Vector2 spawnOffset, Action? onComplete, Action? onImpactReached, int ammoShotId) { }
+        WeaponPowerupStats powerups, Vector2 spawnOffset, Action? onComplete, Action? onImpactReached, int ammoShotId) =>
+        Launch(data, TargetLockData.FromPoint(worldTarget), launchCamera, upgradeLevel, powerups, spawnOffset, onComplete, onImpactReached, ammoShotId);
 
-    public void ResetForPool() { }
+    public void Launch(SingleDroneData? data, TargetLockData targetLock, Camera? launchCamera, WeaponUpgradeLevel? upgradeLevel,
+        WeaponPowerupStats powerups, Vector2 spawnOffset, Action? onComplete, Action? onImpactReached, int ammoShotId)
+    {
+        int gen = ++_flightGen;
+        _data = data;
+        _upgradeLevel = upgradeLevel;
+        _powerups = powerups;
+        _spawnOffset = spawnOffset;
+        _cam = IsAlive(launchCamera) ? launchCamera : null;
+        _cameraRig = _cam?.GetComponentInParent<GameplayCameraController>();
+        _targetLock = targetLock;
+        _hasTargetLock = targetLock.HasTarget;
+        _target = ResolveTargetPoint();
+        _onComplete = onComplete;
+        _onImpactReached = onImpactReached;
+        _releaseInvoked = _impactNotified = false;
+        _ammoShotId = ammoShotId;
+        _cruiseBobPhase = EngineRandom.Value * MathF.PI * 2f;
+        Transform.SetParent(null, worldPositionStays: true);
+        ResetForFlight();
+        GameAudio.PlayLoop(GameAudioKey.DroneMoving, this);
+        StopAllCoroutines();
+        StartCoroutine(FlyRoutine(gen));
+    }
 
-    public bool IsDeactivating => false;
+    public void ResetForPool()
+    {
+        _flightGen++;
+        StopAllCoroutines();
+        StopFlightAudio();
+        _releaseInvoked = false;
+        _onComplete = null;
+        _onImpactReached = null;
+        _hasTargetLock = false;
+    }
+
+    private void ResetForFlight()
+    {
+        _flightColliders ??= GetComponentsInChildren<Collider>(includeInactive: true);
+        _flightParticles ??= GetComponentsInChildren<ParticleSystem>(includeInactive: true);
+        _flightTrails ??= GetComponentsInChildren<TrailRenderer>(includeInactive: true);
+        // The drone's own colliders would stop its ray casts and the ships' queries.
+        foreach (var c in _flightColliders) c.Enabled = false;
+        foreach (var ps in _flightParticles)
+        {
+            ps.Clear(withChildren: false);
+            ps.Play(withChildren: false);
+        }
+        foreach (var trail in _flightTrails)
+        {
+            trail.Clear();
+            trail.Emitting = true;
+        }
+    }
+
+    private void StopEmitting()
+    {
+        if (_flightParticles is not null)
+            foreach (var ps in _flightParticles) ps.Stop(withChildren: false);
+        if (_flightTrails is not null)
+            foreach (var trail in _flightTrails) trail.Emitting = false;
+    }
+
+    public void StopFlightAudio() => GameAudio.Stop(GameAudioKey.DroneMoving, this);
+
+    public void NotifyImpactReached()
+    {
+        if (_impactNotified) return;
+        _impactNotified = true;
+        var callback = _onImpactReached;
+        callback?.Invoke();
+    }
+
+    public bool IsCurrentFlight(int gen) => gen == _flightGen && _data is not null;
+
+    public bool TryCompleteRelease(int gen)
+    {
+        if (!IsCurrentFlight(gen) || _releaseInvoked) return false;
+        _releaseInvoked = true;
+        StopFlightAudio();
+        var callback = _onComplete;
+        _onComplete = null;
+        callback?.Invoke();
+        return true;
+    }
+
+    protected override void OnDisable()
+    {
+        int gen = _flightGen;
+        StopAllCoroutines();
+        if (_releaseInvoked) return;
+        StopFlightAudio();
+        NotifyImpactReached();
+        IsDeactivating = true;
+        try { TryCompleteRelease(gen); }
+        finally { IsDeactivating = false; }
+    }
+
+    private Vector3 ResolveTargetPoint()
+    {
+        var p = _targetLock.CurrentPoint;
+        if (_data is null) return p;
+        p.Y = _hasTargetLock ? MathF.Max(p.Y, _data.WaterSurfaceY) : _data.WaterSurfaceY;
+        return p;
+    }
+
+    private Ship? LockedShip
+    {
+        get
+        {
+            var ship = _targetLock.ShipTarget;
+            return IsAlive(ship) ? ship : null;
+        }
+    }
+
+    private void LockOn(Ship ship)
+    {
+        _targetLock = new TargetLockData(ship.Transform, ship.GetWeaponTargetPosition());
+        _hasTargetLock = true;
+        _target = ResolveTargetPoint();
+    }
+
+    private IEnumerator FlyRoutine(int gen)
+    {
+        if (!IsCurrentFlight(gen)) yield break;
+        var data = _data!;
+        _target = ResolveTargetPoint();
+        if (!_hasTargetLock)
+        {
+            var r = EngineRandom.InsideUnitCircle;
+            _target.X += r.X * data.AccuracyRadius;
+            _target.Z += r.Y * data.AccuracyRadius;
+        }
+        float cruiseY = data.WaterSurfaceY + data.CruiseAltitudeAboveWater;
+        var start = SpawnPosition(cruiseY);
+        var diveStart = DiveStartPoint(start, _target, cruiseY, data.DiveTriggerDistance);
+        float cruiseDuration = HorizontalDistance(start, diveStart) / MathF.Max(0.1f, GetCruiseSpeed());
+        float diveDuration = MathF.Max(0.05f, data.DiveDuration);
+        float totalDuration = cruiseDuration + diveDuration;
+        float interceptT = Mathf.Clamp01(data.InterceptSampleAlongPath);
+        var prevPos = start;
+        Transform.Position = start;
+        bool checkedIntercept = false;
+        float elapsed = 0f;
+
+        while (elapsed < totalDuration)
+        {
+            if (!IsCurrentFlight(gen)) yield break;
+            elapsed += Time.DeltaTime;
+            if (_hasTargetLock) _target = ResolveTargetPoint();
+            float t = Mathf.Clamp01(elapsed / totalDuration);
+            if (!_hasTargetLock && elapsed >= cruiseDuration
+                && Ship.TryGetFlyingShadowCollision(prevPos, _target, 0.35f, out var flying) && IsAlive(flying))
+            {
+                LockOn(flying!);
+            }
+            if (!checkedIntercept && t >= interceptT)
+            {
+                checkedIntercept = true;
+                if (TryIntercept(out var source))
+                {
+                    yield return HandleIntercept(gen, source!, start, diveStart, cruiseDuration, diveDuration, elapsed, totalDuration);
+                    yield break;
+                }
+            }
+            var pos = SamplePath(start, diveStart, _target, cruiseDuration, diveDuration, elapsed);
+            Place(pos, prevPos);
+            prevPos = pos;
+            yield return null;
+        }
+
+        if (!IsCurrentFlight(gen)) yield break;
+        if (!_hasTargetLock && Ship.TryGetFlyingShadowCollision(_target, _target, GetSplashRadius(), out var shadowShip) && IsAlive(shadowShip))
+            LockOn(shadowShip!);
+        if (_hasTargetLock) _target = ResolveTargetPoint();
+        Place(_target, prevPos);
+
+        var locked = LockedShip;
+        bool air = locked is not null && locked.IsFlying;
+        bool hit = ResolveImpact(_target);
+        if (hit) WeaponResources.ReportPlayerAmmoShotHit(_ammoShotId);
+
+        if (air)
+        {
+            SpawnFx(impactFxPrefab, _target, Quaternion.Identity);
+            StopFlightAudio();
+            GameAudio.Play(GameAudioKey.DroneExplosion, this, _target, true);
+            HapticFeedback.Explosion();
+            GameplayCameraController.Active?.ShakeGameplayUi(GameplayUiShakeStrength.Medium);
+            TriggerImpactShake(false, true);
+            NotifyImpactReached();
+            StopEmitting();
+            TryCompleteRelease(gen);
+            yield break;
+        }
+
+        var water = new Vector3(_target.X, data.WaterSurfaceY, _target.Z);
+        SpawnFx(waterSplashFxPrefab, water, Quaternion.Identity);
+        bool big = hit || _powerups.WaterExplosion;
+        StopFlightAudio();
+        if (big)
+        {
+            SpawnFx(impactFxPrefab, water + new Vector3(0f, 0.35f, 0f), Quaternion.Identity);
+            GameAudio.Play(GameAudioKey.DroneExplosion, this, water, true);
+            HapticFeedback.Explosion();
+            GameplayCameraController.Active?.ShakeGameplayUi(GameplayUiShakeStrength.Medium);
+            TriggerImpactShake(false, true);
+        }
+        else
+        {
+            GameAudio.Play(GameAudioKey.WaterSplash, this, water, true);
+        }
+        NotifyImpactReached();
+        yield return SubmergeAndRelease(gen);
+    }
+
+    private void Place(Vector3 pos, Vector3 prev)
+    {
+        var d = pos - prev;
+        if (d.LengthSquared() > 1e-8f) Transform.Rotation = Rotation.LookRotation(d, Vector3.UnitY);
+        Transform.Position = pos;
+    }
+
+    private static float HorizontalDistance(Vector3 a, Vector3 b)
+    {
+        float dx = b.X - a.X, dz = b.Z - a.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    /// <summary>Where the drone starts: ahead of the camera along its flat forward, or 30 units behind the target without one.</summary>
+    internal Vector3 SpawnPosition(float cruiseY)
+    {
+        if (_cam is null || !IsAlive(_cam))
+            return new Vector3(_target.X + _spawnOffset.X, cruiseY, _target.Z - (_spawnOffset.Y + 30f));
+        var ct = _cam.Transform;
+        var pos = ct.Position + FlatForward(ct) * (_data!.SpawnAlongCamera + _spawnOffset.Y) + FlatRight(ct) * (_data.SpawnSideOffset + _spawnOffset.X);
+        pos.Y = cruiseY;
+        return pos;
+    }
+
+    internal static Vector3 FlatForward(Transform t)
+    {
+        var f = t.Forward;
+        f.Y = 0f;
+        if (f.X * f.X + f.Z * f.Z < 0.01f) f = Vector3.UnitZ;
+        return SafeNormalize(f);
+    }
+
+    internal static Vector3 FlatRight(Transform t)
+    {
+        var r = t.Right;
+        r.Y = 0f;
+        if (r.X * r.X + r.Z * r.Z < 0.01f) r = Vector3.Cross(Vector3.UnitY, FlatForward(t));
+        return SafeNormalize(r);
+    }
+
+    private static Vector3 SafeNormalize(Vector3 v)
+    {
+        float length = v.Length();
+        return length > 0.00001f ? v / length : Vector3.Zero;
+    }
+
+    /// <summary>The point the dive starts from: the last <paramref name="diveTriggerDistance"/> units before the target, at cruise height.</summary>
+    public static Vector3 DiveStartPoint(Vector3 start, Vector3 target, float cruiseY, float diveTriggerDistance)
+    {
+        float dx = target.X - start.X, dz = target.Z - start.Z;
+        float d = MathF.Sqrt(dx * dx + dz * dz);
+        if (d < 0.01f) return new Vector3(start.X, cruiseY, start.Z);
+        float lead = diveTriggerDistance < 2f ? 2f : MathF.Min(diveTriggerDistance, d);
+        float move = (d - lead) / d;
+        return new Vector3(start.X + dx * move, cruiseY, start.Z + dz * move);
+    }
+
+    internal Vector3 SamplePath(Vector3 start, Vector3 diveStart, Vector3 target, float cruiseDur, float diveDur, float elapsed)
+    {
+        var data = _data!;
+        if (elapsed <= cruiseDur)
+        {
+            float p = cruiseDur <= 0f ? 1f : Mathf.Clamp01(elapsed / cruiseDur);
+            var point = start + (diveStart - start) * p;
+            point.Y += MathF.Sin(MathF.PI * p) * data.CruiseBobAmplitude
+                       * MathF.Sin(2f * MathF.PI * data.CruiseBobFrequency * elapsed + _cruiseBobPhase);
+            return point;
+        }
+        float u = diveDur <= 0f ? 1f : Mathf.Clamp01((elapsed - cruiseDur) / diveDur);
+        return SampleDiveCurve(diveStart, target, u, data.DiveCurveHeight);
+    }
+
+    /// <summary>The dive: leaves the cruise level flat and meets the target from a point raised by the curve height or 18% of the drop.</summary>
+    public static Vector3 SampleDiveCurve(Vector3 start, Vector3 target, float t, float curveHeight)
+    {
+        float dx = target.X - start.X, dz = target.Z - start.Z;
+        float h = MathF.Sqrt(dx * dx + dz * dz);
+        if (h < 0.01f) return start + (target - start) * Mathf.Clamp01(t);
+        float rise = MathF.Max(MathF.Max(curveHeight, 0f), 0.18f * MathF.Max(0f, start.Y - target.Y));
+        var p1 = new Vector3(start.X + 0.42f * dx, start.Y, start.Z + 0.42f * dz);
+        var p2 = new Vector3(target.X - 0.35f * dx, target.Y + rise, target.Z - 0.35f * dz);
+        float o = 1f - t;
+        return o * o * o * start + 3f * o * o * t * p1 + 3f * o * t * t * p2 + t * t * t * target;
+    }
+
+    private bool TryIntercept(out Ship? source)
+    {
+        source = FindInterceptSource(_target, GetSplashRadius());
+        float bonus = source?.Data?.CiwsInterceptBonus ?? 0f;
+        if (!DayManager.EnemyWeaponInterceptionAllowed || source is null) return false;
+        float v = EngineRandom.Value;
+        float chance = DayManager.GetEnemyWeaponInterceptChance(source, _data!.InterceptChance, bonus);
+        return v < chance;
+    }
+
+    /// <summary>The ship that would take the hull hit at <paramref name="impact"/> and so may shoot the drone down: the nearest such ship.</summary>
+    public static Ship? FindInterceptSource(Vector3 impact, float splashRadius)
+    {
+        int count = Physics.OverlapSphereNonAlloc(impact, splashRadius, s_query, LayerMask.AllLayers, QueryTriggerInteraction.Collide);
+        Ship? best = null;
+        float bestDistance = float.PositiveInfinity;
+        for (int i = 0; i < count; i++)
+        {
+            var collider = s_query[i];
+            s_query[i] = null!;
+            var ship = collider?.GetComponentInParent<Ship>();
+            if (ship is null || ship.IsSinking || !ship.GameObject.ActiveInHierarchy) continue;
+            if (HorizontalDistance(impact, collider!.ClosestPoint(impact)) >= HullHitDistance) continue;
+            float distance = Vector3.DistanceSquared(ship.Transform.Position, impact);
+            if (distance < bestDistance)
+            {
+                best = ship;
+                bestDistance = distance;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Damages the ships at the impact, each once: the locked ship and ships within 2.2 units take hull hits, the rest splash.</summary>
+    internal bool ResolveImpact(Vector3 impact)
+    {
+        float r = GetSplashRadius();
+        float power = GetPower();
+        var data = _data!;
+        int count = Physics.OverlapSphereNonAlloc(impact, r, s_query, LayerMask.AllLayers, QueryTriggerInteraction.Collide);
+        int hitCount = 0;
+        bool any = false;
+        var locked = LockedShip;
+        if (locked is not null && !locked.IsSinking && locked.GameObject.ActiveInHierarchy)
+        {
+            locked.ApplyPlayerWeaponDamage(power * data.HullHitMultiplier, PlayerKillSource.SingleDrone);
+            s_hitShips[hitCount++] = locked;
+            any = true;
+        }
+        float splashCard = _powerups.WaterExplosion ? _powerups.WaterExplosionSplashDamageMultiplier : 1f;
+        for (int i = 0; i < count; i++)
+        {
+            var collider = s_query[i];
+            s_query[i] = null!;
+            var ship = collider?.GetComponentInParent<Ship>();
+            if (ship is null || ship.IsSinking || Contains(s_hitShips, hitCount, ship)) continue;
+            var c = collider!.ClosestPoint(impact);
+            float damage = HorizontalDistance(impact, c) < HullHitDistance
+                ? power * data.HullHitMultiplier
+                : power * data.SplashDamageMultiplier * splashCard * Mathf.Clamp01(1f - Vector3.Distance(impact, c) / MathF.Max(0.01f, r));
+            ship.ApplyPlayerWeaponDamage(damage, PlayerKillSource.SingleDrone);
+            s_hitShips[hitCount++] = ship;
+            if (damage > 0f) any = true;
+        }
+        Array.Clear(s_hitShips, 0, hitCount);
+        return any;
+    }
+
+    private static bool Contains(Ship?[] list, int count, Ship ship)
+    {
+        for (int i = 0; i < count; i++)
+            if (ReferenceEquals(list[i], ship)) return true;
+        return false;
+    }
+
+    private IEnumerator SubmergeAndRelease(int gen)
+    {
+        if (!IsCurrentFlight(gen)) yield break;
+        StopEmitting();
+        var data = _data!;
+        var from = Transform.Position;
+        var to = new Vector3(from.X, data.WaterSurfaceY - data.UnderwaterSinkDepth, from.Z);
+        float rate = MathF.Abs(data.UnderwaterSinkDepth) / MathF.Max(0.05f, data.UnderwaterSinkDuration);
+        float duration = Math.Clamp(MathF.Abs(from.Y - to.Y) / MathF.Max(0.1f, rate), 0.06f, 10f);
+        float local = 0f;
+        while (local < duration)
+        {
+            if (!IsCurrentFlight(gen)) yield break;
+            local += Time.DeltaTime;
+            Transform.Position = from + (to - from) * Mathf.Clamp01(local / duration);
+            yield return null;
+        }
+        float extra = data.TrailFadeExtraWait;
+        for (float waited = 0f; waited < extra; waited += Time.DeltaTime)
+        {
+            if (!IsCurrentFlight(gen)) yield break;
+            yield return null;
+        }
+        TryCompleteRelease(gen);
+    }
+
+    private void TriggerImpactShake(bool intercepted, bool hitShip)
+    {
+        if (_cameraRig is null || !IsAlive(_cameraRig)) return;
+        if (intercepted) _cameraRig.Shake(interceptShakeMagnitude, interceptShakeDuration);
+        else if (hitShip) _cameraRig.Shake(impactShakeMagnitude, impactShakeDuration);
+    }
+
+    private static void SpawnFx(GameObject? template, Vector3 position, Quaternion rotation)
+    {
+        if (IsAlive(template)) Instantiate(template!, position, rotation);
+    }
+
+    [LaunchHook(LaunchPhase.BeforeFirstScene)]
+    private static void ResetStatics()
+    {
+        s_nextInterceptToastTime = 0f;
+        Array.Clear(s_query);
+        Array.Clear(s_hitShips);
+    }
 }

@@ -33,12 +33,11 @@ public sealed partial class MenuBottomNavigation
     public int showPromoEveryNthMenuEntry = 2;
     public int firstPromoMenuEntry = 2;
     public bool suppressPromoWhileTutorialIsRunning = true;
-    /// <summary>The pack shop the purchase campaigns buy through; none = purchases do nothing.</summary>
-    public IMenuPromoPackShop? starterPackPopupShop;
+    /// <summary>The pack panel the purchase campaigns buy through; none = the first one in the scene, inactive ones included.</summary>
+    public ShopManager? starterPackPopupShop;
 
     private bool _starterPackPopupStartupReady;
     private bool _starterPackPopupVisible;
-    private bool _starterPackPopupClosing;
     private bool _starterPackPopupShownThisMenuVisit;
     private bool _starterPackPopupSetupWarningShown;
     private float _nextStarterPackPopupCheckAt;
@@ -48,7 +47,7 @@ public sealed partial class MenuBottomNavigation
     private bool _promoCloseUnlocked;
     private MenuPromoCampaign? _activePromoCampaign;
     private GameObject? _activePromoRoot;
-    private IMenuPromoPackShop? _pendingPromoPurchaseShop;
+    private ShopManager? _pendingPromoPurchaseShop;
     private string? _pendingPromoPurchaseSku;
     private bool _waitingForPromoReadiness;
     private IMenuRateUsPrompt? _watchedRateUs;
@@ -135,7 +134,7 @@ public sealed partial class MenuBottomNavigation
     /// <summary>Shows at most one popup per menu visit, when every condition holds; true when one was shown.</summary>
     public bool TryShowPromoPopup()
     {
-        if (!_starterPackPopupStartupReady || _starterPackPopupVisible || _starterPackPopupClosing || _starterPackPopupShownThisMenuVisit) return false;
+        if (!_starterPackPopupStartupReady || _starterPackPopupVisible || _starterPackPopupShownThisMenuVisit) return false;
         if (Time.UnscaledTime < _promoMayShowAt || _spawnedIntroStory is not null || _menuReadyDeferredForStory) return false;
         if (IsSettingsOpen || GameMessageSystem.Instance is { IsVisible: true } dialog && IsAlive(dialog)) return false;
         var manager = GameManager.Instance;
@@ -373,7 +372,6 @@ public sealed partial class MenuBottomNavigation
 
     public void ClosePromoPopup(bool immediately)
     {
-        if (_starterPackPopupClosing) return;
         StopWatchingPackPurchase();
         if (_starterPackPopupVisible) GameTelemetry.Design("MenuPromo:Closed:" + PromoId);
         _starterPackPopupVisible = false;
@@ -410,20 +408,20 @@ public sealed partial class MenuBottomNavigation
                 ClosePromoPopup(immediately: false);
                 return;
         }
-        var shop = starterPackPopupShop;
-        if (shop is null) return;
+        var shop = IsAlive(starterPackPopupShop) ? starterPackPopupShop : FindFirstObjectByType<ShopManager>(includeInactive: true);
+        if (!IsAlive(shop)) return;
         string product = action == MenuPromoAction.BuySpecialPack ? campaign!.productId.Trim() : "";
         if (action == MenuPromoAction.BuySpecialPack && ReferenceEquals(_pendingPromoPurchaseShop, shop)
-            && shop.IsSpecialPackPurchaseInProgress(product)) return;
+            && shop!.IsSpecialPackPurchaseInProgress(product)) return;
         StopWatchingPackPurchase();
         _pendingPromoPurchaseShop = shop;
         _pendingPromoPurchaseSku = product;
-        shop.SpecialPackGranted += OnPromoPackGranted;
+        shop!.SpecialPackGranted += OnPromoPackGranted;
         if (action == MenuPromoAction.BuySpecialPack)
         {
-            if (!shop.TryPurchaseSpecialPack(product)) StopWatchingPackPurchase();
+            if (!shop!.TryPurchaseSpecialPack(product)) StopWatchingPackPurchase();
         }
-        else shop.TryPurchaseStarterPack();
+        else shop!.TryPurchaseStarterPack();
     }
 
     private bool OpenShopForPromo()
@@ -475,7 +473,6 @@ public sealed partial class MenuBottomNavigation
     /// <summary>The back key while a popup is up: closes only a campaign that sells nothing, once its delay has passed.</summary>
     private bool HandlePromoBackPress()
     {
-        if (_starterPackPopupClosing) return true;
         if (!_starterPackPopupVisible) return false;
         if (_activePromoCampaign is { } campaign && !IsPurchase(campaign.action) && _promoCloseUnlocked) ClosePromoPopup(immediately: false);
         return true;

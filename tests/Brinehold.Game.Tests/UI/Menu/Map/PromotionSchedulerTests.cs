@@ -15,7 +15,7 @@ public sealed class PromotionSchedulerTests
             s.MenuStoryCompleted = true;
             more?.Invoke(s);
         });
-        menu.Engine.Runtime.Scenes.Load(Scenes.MenuScene.SceneName);
+        menu.Engine.Runtime.Scenes.Load(global::Brinehold.Scenes.MenuScene.SceneName);
         configure?.Invoke(menu.Shell);
         menu.Engine.StepUntil(() => menu.Play.StartupLoadingFinished, maxFrames: 600);
         return menu;
@@ -157,7 +157,7 @@ public sealed class PromotionSchedulerTests
     }
 
     [Fact]
-    public void APurchaseCampaignWithoutAShopGrantsNothingAndStaysOpen()
+    public void APurchaseWithoutTheStoresAnswerGrantsNothingAndStaysOpen()
     {
         using var menu = Menu(1, configure: s => s.promoCampaigns.Add(Campaign("starter", MenuPromoAction.BuyStarterPack)));
         menu.Engine.StepSeconds(2.2f);

@@ -1,0 +1,12 @@
+namespace Brinehold.Desktop;
+
+/// <summary>The HUD state a test scene shows.</summary>
+public enum HudTestState
+{
+    Battle,
+    Scope,
+    Briefing,
+    Lose,
+    Win,
+    Pause,
+}

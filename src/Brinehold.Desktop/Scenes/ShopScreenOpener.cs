@@ -1,0 +1,54 @@
+using Brinehold.Core;
+using Brinehold.Engine;
+using Brinehold.UI;
+
+namespace Brinehold.Desktop;
+
+/// <summary>
+/// Once the menu is ready, gives the record (in memory only) some gold and a few cards, then
+/// opens the Shop tab on the asked view.
+/// </summary>
+internal sealed class ShopScreenOpener : Behaviour
+{
+    public enum View
+    {
+        Top,
+        Oil,
+        Chance,
+        Reveal,
+        StarterPack,
+    }
+
+    public View view;
+    private bool _done;
+
+    protected override void Update()
+    {
+        if (_done || !MenuStartButton.InitialStartupLoadingFinished || GameManager.Instance?.Save is not { } save) return;
+        _done = true;
+        save.Gold = Math.Max(save.Gold, 5000);
+        foreach (var (id, count) in new[] { ("gun_extended_mag", 3), ("damage_x1.1", 1), ("faster_refill", 4) })
+            if (save.GetPowerupCardCount(id) == 0) save.AddPowerupCard(id, count);
+        var navigation = FindFirstObjectByType<MenuBottomNavigation>();
+        if (navigation is null) return;
+        navigation.SelectTabInternal(navigation.FindTabIndex(MenuPageId.Shop), instant: true, userInitiated: true);
+        var shop = navigation.shopSection;
+        if (shop is null) return;
+        switch (view)
+        {
+            case View.Oil:
+                shop.scrollToCoinSeconds = 0.01f;
+                shop.ScrollToOilSection();
+                break;
+            case View.Chance:
+                shop.ShowChestInfo(1);
+                break;
+            case View.Reveal:
+                shop.PurchaseChest(2);
+                break;
+            case View.StarterPack:
+                FindFirstObjectByType<ShopManager>()?.TryPurchaseStarterPack();
+                break;
+        }
+    }
+}

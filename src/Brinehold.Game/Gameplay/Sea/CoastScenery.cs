@@ -1,0 +1,100 @@
+using System.Numerics;
+using Brinehold.Engine;
+
+namespace Brinehold.Gameplay;
+
+/// <summary>
+/// The gulf coast: a shore running from the near left out to the horizon, beach, dunes and hills
+/// behind it, and the defended fuel depot with its jetty on the beach (the "FuelDepot" child).
+/// </summary>
+internal static class CoastScenery
+{
+    public const string MapRootName = "CoastMap";
+    public const string DefenseTargetName = "FuelDepot";
+
+    /// <summary>Where the shore meets the sea at depth <paramref name="z"/>: it recedes leftwards with distance.</summary>
+    public static float ShoreX(float z) => -14f - 0.13f * (z + 60f) + 6f * MathF.Sin(z * 0.017f);
+
+    public static float Height(float x, float z)
+    {
+        float inland = ShoreX(z) - x;
+        if (inland < 0f) return -2f + inland * 0.25f;
+        float beach = MathF.Min(inland, 16f) * 0.28f - 2f;
+        float dunes = SceneryKit.Noise(x, z, 0.04f) * 7f * SceneryKit.Ramp(14f, 40f, inland);
+        float hills = SceneryKit.Ramp(70f, 180f, inland) * (28f + SceneryKit.Noise(x, z, 0.012f) * 30f);
+        return beach + dunes + hills;
+    }
+
+    public static GameObject BuildMap()
+    {
+        var template = GameObject.CreateTemplate("Coast Map");
+        // The location names its defended target by a path that starts at this node; it sits at sea level.
+        var root = SceneryKit.Child(template.Transform, MapRootName, new Vector3(0f, SeaSceneParts.SeaLevel, 0f));
+        var ground = SceneryKit.SceneryMaterial("Coast Ground");
+        SceneryKit.MeshChild(root.Transform, "Shoreline",
+            SceneryKit.Terrain("Coast Terrain", -520f, -8f, -160f, 1100f, 72, 120, Height), ground);
+
+        var depotPos = new Vector3(-36f, 0f, 90f);
+        depotPos.Y = Height(depotPos.X, depotPos.Z);
+        var depot = SceneryKit.MeshChild(root.Transform, DefenseTargetName, BuildDepot(), ground, depotPos);
+        depot.AddComponent<RendererBounds>();
+        // The jetty reaches from the depot out over the water, where tankers would moor.
+        var jetty = new MeshBuilder();
+        float jettyLength = 34f;
+        jetty.AddBox(new Vector3(jettyLength * 0.5f + 4f, 2.2f - depotPos.Y, 0f), new Vector3(jettyLength, 0.8f, 4f), SceneryKit.Concrete);
+        for (int i = 0; i < 6; i++)
+            jetty.AddCylinder(new Vector3(8f + i * 5.5f, -4f - depotPos.Y, 0f), 0.45f, 6.2f, 8, SceneryKit.DarkSteel);
+        jetty.AddCylinder(new Vector3(jettyLength + 2f, 2.6f - depotPos.Y, 1.2f), 0.35f, 1.2f, 8, SceneryKit.Warning);
+        SceneryKit.MeshChild(depot.Transform, "Jetty", jetty.ToMesh("Coast Jetty"), ground);
+
+        // Bunkers along the beach: the coast is defended, not just inhabited.
+        var bunkers = new MeshBuilder();
+        for (int i = 0; i < 3; i++)
+        {
+            float z = 10f + i * 90f;
+            float x = ShoreX(z) - 14f;
+            float y = Height(x, z);
+            bunkers.AddBox(new Vector3(x, y + 1.5f, z), new Vector3(9f, 3.4f, 7f), SceneryKit.Concrete);
+            bunkers.AddBox(new Vector3(x + 4.6f, y + 2.1f, z), new Vector3(0.4f, 0.8f, 4.5f), SceneryKit.DarkRock);
+        }
+        SceneryKit.MeshChild(root.Transform, "Bunkers", bunkers.ToMesh("Coast Bunkers"), ground);
+        return template;
+    }
+
+    private static Mesh BuildDepot()
+    {
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(0f, 0.4f, 0f), new Vector3(40f, 1.2f, 34f), SceneryKit.Concrete);
+        Span<Vector3> tanks = [new(-9f, 0f, -7f), new(7f, 0f, -8f), new(-6f, 0f, 9f)];
+        foreach (var t in tanks)
+        {
+            b.AddCylinder(t + new Vector3(0f, 1f, 0f), 6f, 8.5f, 20, SceneryKit.White);
+            b.AddCylinder(t + new Vector3(0f, 6.4f, 0f), 6.05f, 1.1f, 20, SceneryKit.SignalRed);
+            b.AddFrustum(t + new Vector3(0f, 9.5f, 0f), 6f, 1.5f, 1.6f, 20, SceneryKit.Steel);
+        }
+        b.AddBox(new Vector3(10f, 3f, 9f), new Vector3(9f, 5f, 7f), new Color(0.62f, 0.58f, 0.5f));
+        b.AddBox(new Vector3(10f, 5.8f, 9f), new Vector3(9.6f, 0.6f, 7.6f), SceneryKit.DarkSteel);
+        // Pipes from the tanks to the jetty head.
+        b.AddBox(new Vector3(10f, 1.6f, 0f), new Vector3(22f, 0.9f, 0.9f), SceneryKit.Warning);
+        b.AddBox(new Vector3(10f, 1.6f, 1.6f), new Vector3(22f, 0.9f, 0.9f), SceneryKit.Steel);
+        // A perimeter fence of posts.
+        for (int i = 0; i <= 10; i++)
+        {
+            float x = -20f + i * 4f;
+            b.AddBox(new Vector3(x, 2f, -17f), new Vector3(0.3f, 3f, 0.3f), SceneryKit.DarkSteel);
+            b.AddBox(new Vector3(x, 2f, 17f), new Vector3(0.3f, 3f, 0.3f), SceneryKit.DarkSteel);
+        }
+        b.AddBox(new Vector3(0f, 3.2f, -17f), new Vector3(40f, 0.2f, 0.2f), SceneryKit.DarkSteel);
+        b.AddBox(new Vector3(0f, 3.2f, 17f), new Vector3(40f, 0.2f, 0.2f), SceneryKit.DarkSteel);
+        b.AddCylinder(new Vector3(-17f, 1f, 14f), 0.35f, 16f, 8, SceneryKit.Steel);
+        b.AddBox(new Vector3(-15.2f, 15.5f, 14f), new Vector3(3.2f, 1.9f, 0.1f), SceneryKit.SignalRed);
+        return b.ToMesh("Coast Fuel Depot");
+    }
+
+    public static GameObject BuildEnvironment()
+    {
+        var root = GameObject.CreateTemplate("CoastEnvironment");
+        SceneryKit.AddClouds(root.Transform, new Vector3(0f, 0f, -95f), 700f, -35f, 35f, 9, 90f, 190f, 200f, 11);
+        return root;
+    }
+}

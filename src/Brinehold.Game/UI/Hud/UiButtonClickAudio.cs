@@ -1,0 +1,80 @@
+using System.Collections;
+using Brinehold.Audio;
+using Brinehold.Engine;
+using Brinehold.Engine.UI;
+
+namespace Brinehold.UI;
+
+/// <summary>
+/// Gives every button below its object a click sound: one handler on each button, re-attached
+/// to new buttons on a timer, and the click played a frame late so that a button whose own action
+/// played the error or start cue is not clicked over.
+/// </summary>
+[ExecutionOrder(1000)]
+public sealed class UiButtonClickAudio : Behaviour
+{
+    public GameAudioKey clickKey = GameAudioKey.UIButtonClick;
+    public bool includeInactiveButtons = true;
+    public float refreshIntervalSeconds = 0.75f;
+
+    private readonly HashSet<Button> _registered = new(ReferenceEqualityComparer.Instance);
+    private Coroutine? _registerRoutine;
+    private float _nextRefreshAt;
+    private Action? _onClick;
+    private int _childCount = -1;
+
+    public int RegisteredCount => _registered.Count;
+
+    protected override void OnEnable() => QueueRegistration();
+
+    protected override void OnDisable()
+    {
+        if (_registerRoutine is not null) StopCoroutine(_registerRoutine);
+        _registerRoutine = null;
+        foreach (var b in _registered)
+            if (IsAlive(b) && _onClick is not null) b.OnClick.RemoveListener(_onClick);
+        _registered.Clear();
+    }
+
+    protected override void Update()
+    {
+        float now = Time.UnscaledTime;
+        int children = Transform.ChildCount;
+        if (children != _childCount)
+        {
+            _childCount = children;
+            QueueRegistration();
+        }
+        if (now < _nextRefreshAt) return;
+        _nextRefreshAt = now + MathF.Max(0.1f, refreshIntervalSeconds);
+        QueueRegistration();
+    }
+
+    public void QueueRegistration()
+    {
+        if (_registerRoutine is not null) StopCoroutine(_registerRoutine);
+        _registerRoutine = StartCoroutine(Register());
+    }
+
+    private IEnumerator Register()
+    {
+        yield return null;
+        _onClick ??= OnClick;
+        foreach (var b in GameObject.GetComponentsInChildren<Button>(includeInactiveButtons))
+        {
+            b.OnClick.RemoveListener(_onClick);
+            b.OnClick.AddListener(_onClick);
+            _registered.Add(b);
+        }
+        _registerRoutine = null;
+    }
+
+    private void OnClick() => StartCoroutine(ClickNextFrame());
+
+    private IEnumerator ClickNextFrame()
+    {
+        yield return null;
+        if (GameAudio.WasErrorPlayedRecently(0.12f) || GameAudio.ShouldSuppressButtonClickRecently(0.12f)) yield break;
+        GameAudio.Play(clickKey);
+    }
+}
