@@ -41,6 +41,7 @@ public static partial class MenuScene
         // The round plate is tinted dark so the white seconds and cross read on it.
         ((Image)close.TargetGraphic!).Color = MenuArt.Ink;
         var ring = Picture(Inset("CloseTimer", close.Transform), NavalArt.Get(NavalArt.Round), MenuArt.Brass);
+        ring.Color = MenuArt.Brass;
         ring.Type = ImageType.Filled;
         ring.FillMethod = FillMethod.Radial360;
         navigation.promoCloseTimerFillImage = ring;
