@@ -7,12 +7,15 @@ public static class DesktopPlatform
 {
     /// <summary>
     /// Registers the desktop versions: analytics as JSON lines in the data folder, no vibrator, and
-    /// notifications that take the not-on-a-phone path.
+    /// notifications that take the not-on-a-phone path, links through the
+    /// browser and sharing through the clipboard.
     /// </summary>
     public static void Register()
     {
         PlatformServices.Analytics = new DesktopAnalyticsClient(DataFolder.Path);
         PlatformServices.Haptics = new DesktopHapticsDevice();
         PlatformServices.Notifications = new DesktopNotificationPlatform();
+        PlatformServices.UrlOpener = new DesktopUrlOpener();
+        PlatformServices.ShareSheet = new DesktopShareSheet();
     }
 }

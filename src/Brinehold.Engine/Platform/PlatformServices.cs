@@ -16,9 +16,17 @@ public static class PlatformServices
     /// <summary>The phone's local notifications, or null off the phone.</summary>
     public static ILocalNotificationPlatform? Notifications { get; set; }
 
+    /// <summary>The system's URL opener, or null when links cannot be opened.</summary>
+    public static IUrlOpener? UrlOpener { get; set; }
+
+    /// <summary>The system's share sheet, or null when there is none.</summary>
+    public static IShareSheet? ShareSheet { get; set; }
+
     /// <summary>Forgets every registered service.</summary>
     public static void Reset()
     {
+        UrlOpener = null;
+        ShareSheet = null;
         Analytics = null;
         Haptics = null;
         Notifications = null;

@@ -68,6 +68,9 @@ public static partial class MenuScene
         BuildTabBar(navigation, content, attackPage.GameObject);
         BuildUpgradeTab(navigation, content, root);
         BuildShopTab(navigation, content, root);
+        BuildLocationMap(attackPage, root);
+        BuildSlideshow(navigation, attackPage);
+        BuildPromoPopup(navigation, root);
         BuildSettingsPanel(navigation, root);
         BuildLoadingPanels(playButton, root);
         navigation.menuContentRoot = content.GameObject;
@@ -98,26 +101,6 @@ public static partial class MenuScene
         navigation.otherPagesBackgroundVideo = new VideoClip(OtherPagesVideoName, VideoWidth, VideoHeight, 12d);
         // A dimming veil keeps the menu readable over the moving picture.
         Picture(Fill("Veil", parent), null, MenuArt.Ink.WithAlpha(0.35f));
-    }
-
-    private static void BuildResourceStrip(RectTransform page)
-    {
-        var strip = Place("Resources", page, new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(760f, 130f));
-        Picture(strip, MenuArt.PanelDark, MenuArt.Ink.WithAlpha(0.8f));
-        var display = strip.GameObject.AddComponent<MenuResourceStrip>();
-        display.oilText = ResourceCell(strip, "Oil", 0, MenuArt.Barrel);
-        display.goldText = ResourceCell(strip, "Gold", 1, MenuArt.Coin);
-        display.energyText = ResourceCell(strip, "Energy", 2, MenuArt.Energy);
-    }
-
-    // Cells run right to left, the way the player reads.
-    private static UiText ResourceCell(RectTransform strip, string name, int index, Sprite? icon)
-    {
-        var cell = Place(name, strip, new Vector2(1f, 0.5f), new Vector2(-20f - index * 245f, 0f), new Vector2(230f, 100f));
-        Picture(Place("Icon", cell, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(84f, 84f)), icon,
-            index switch { 0 => MenuArt.Ink, 1 => MenuArt.Brass, _ => MenuArt.Go });
-        var text = PlacedLabel("Amount", cell, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(140f, 90f), "", 48f, TextAnchor.MiddleRight);
-        return text;
     }
 
     private static void BuildTabBar(MenuBottomNavigation navigation, RectTransform content, GameObject attackPage)

@@ -13,7 +13,7 @@ internal static class CoastScenery
     public const string DefenseTargetName = "FuelDepot";
 
     /// <summary>Where the shore meets the sea at depth <paramref name="z"/>: it recedes leftwards with distance.</summary>
-    public static float ShoreX(float z) => -22f - 0.13f * (z + 60f) + 6f * MathF.Sin(z * 0.017f);
+    public static float ShoreX(float z) => -14f - 0.13f * (z + 60f) + 6f * MathF.Sin(z * 0.017f);
 
     public static float Height(float x, float z)
     {
@@ -34,7 +34,7 @@ internal static class CoastScenery
         SceneryKit.MeshChild(root.Transform, "Shoreline",
             SceneryKit.Terrain("Coast Terrain", -520f, -8f, -160f, 1100f, 72, 120, Height), ground);
 
-        var depotPos = new Vector3(-44f, 0f, 62f);
+        var depotPos = new Vector3(-36f, 0f, 90f);
         depotPos.Y = Height(depotPos.X, depotPos.Z);
         var depot = SceneryKit.MeshChild(root.Transform, DefenseTargetName, BuildDepot(), ground, depotPos);
         depot.AddComponent<RendererBounds>();

@@ -129,12 +129,10 @@ public static class DayHudBuilder
 
     private static GameObject BuildBadgeTemplate(RectTransform parent)
     {
+        // The streak shows its badge picture on the badge's own image (the first image it finds), so the
+        // template carries exactly one image: a second, empty one would draw as a white square.
         var badge = Place("KillStreakBadge", parent, Centre, Vector2.Zero, new Vector2(560f, 190f));
         Art(badge, NavalArt.PanelDark, P.Foam.WithAlpha(0.9f));
-        var picture = Place("Picture", badge, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(170f, 170f));
-        var image = picture.GameObject.AddComponent<Image>();
-        image.PreserveAspect = true;
-        image.RaycastTarget = false;
         Label(Fill("Text", badge, 24f, 20f, 200f, 20f), "", 54, P.BrassLight, TextAnchor.MiddleCenter);
         badge.GameObject.SetActive(false);
         return badge.GameObject;

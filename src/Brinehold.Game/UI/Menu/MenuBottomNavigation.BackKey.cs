@@ -9,6 +9,11 @@ public sealed partial class MenuBottomNavigation
     public void HandleBackPressed()
     {
         if (!MenuStartButton.InitialStartupLoadingFinished || _spawnedIntroStory is not null || _menuReadyDeferredForStory) return;
+        if (HandlePromoBackPress())
+        {
+            _backPressStage = 0;
+            return;
+        }
         if (IsSettingsOpen) CloseSettings();
         var dialog = GameMessageSystem.Instance;
         bool hasDialog = IsAlive(dialog);
@@ -22,6 +27,11 @@ public sealed partial class MenuBottomNavigation
         if (hasDialog && !quitShowing && dialog!.IsVisible)
         {
             dialog.Hide();
+            _backPressStage = 0;
+            return;
+        }
+        if (TryCloseLocationMap())
+        {
             _backPressStage = 0;
             return;
         }

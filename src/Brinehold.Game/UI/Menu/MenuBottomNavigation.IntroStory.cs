@@ -70,5 +70,6 @@ public sealed partial class MenuBottomNavigation
         _menuReadyDeferredForStory = false;
         MenuStartButton.SetMenuReadyDeferred(false);
         TutorialRuntime.Raise(TutorialSignal.MenuReady, 0);
+        TryShowPromoPopup();
     }
 }

@@ -13,6 +13,7 @@ public sealed partial class MenuBottomNavigation
         if (IsAlive(settingsRoot)) settingsRoot!.SetActive(true);
         GameplayUiText.SetVersionText(settingsVersionText);
         settingsPanel.Refresh(instantOverlay: true);
+        RefreshShareRewardMarkers();
     }
 
     public void CloseSettings()

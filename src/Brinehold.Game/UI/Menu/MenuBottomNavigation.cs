@@ -103,6 +103,7 @@ public sealed partial class MenuBottomNavigation : Behaviour
         if (IsAlive(settingsCloseButton)) settingsCloseButton!.OnClick.AddListener(CloseSettings);
         settingsPanel ??= new SavedSettingsPanel();
         settingsPanel.Create();
+        AwakePromotions();
     }
 
     protected override void Start()
@@ -111,8 +112,11 @@ public sealed partial class MenuBottomNavigation : Behaviour
         RefreshNotificationDots();
         GameplayUiText.SetVersionText(settingsVersionText);
         settingsPanel.StartStep();
+        RefreshShareRewardMarkers();
+        StartSlideshow();
         RunIntroStoryGate();
         CountMenuVisit();
+        StartPromotions();
     }
 
     protected override void Update()
@@ -125,6 +129,8 @@ public sealed partial class MenuBottomNavigation : Behaviour
             RefreshNotificationDots();
         }
         settingsPanel.Tick();
+        UpdateSlideshow();
+        UpdatePromotions();
     }
 
     protected override void OnApplicationFocus(bool focused)
@@ -137,6 +143,7 @@ public sealed partial class MenuBottomNavigation : Behaviour
 
     protected override void OnDestroy()
     {
+        DestroyPromotions();
         TearDownBackgroundVideos();
         if (_flushSource is not null) _flushSource.SaveFlushed -= RefreshNotificationDots;
         _flushSource = null;

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Brinehold.Engine;
+using Brinehold.Engine.UI;
+using Brinehold.UI;
+using static Brinehold.Scenes.MenuSceneUi;
+
+namespace Brinehold.Scenes;
+
+/// <summary>The Attack page's slideshow with its dots, and the social and share buttons beside the location button.</summary>
+public static partial class MenuScene
+{
+    public const string SlideshowName = "Slideshow";
+
+    private static readonly (string Id, MenuSlideVisibility Visibility, MenuSlideAction Action, string Title, string Body, Color Tint)[] s_slides =
+    [
+        ("starter-offer", MenuSlideVisibility.DuringStarterOffer, MenuSlideAction.OpenShop, "بسته شروع", "فقط برای مدت محدود", NavalPalette.Brass),
+        ("shop", MenuSlideVisibility.Always, MenuSlideAction.OpenShop, "فروشگاه", "صندوق ها و نفت برای ناوگان شما", NavalPalette.Ice),
+        ("social", MenuSlideVisibility.Always, MenuSlideAction.OpenSocial, "به ما بپیوندید", "صفحه ما را دنبال کنید", NavalPalette.Go),
+        ("leaderboards", MenuSlideVisibility.Always, MenuSlideAction.OpenLeaderboards, "رتبه ها", "بهترین فرماندهان هفته", NavalPalette.Sonar),
+    ];
+
+    private static void BuildSlideshow(MenuBottomNavigation navigation, RectTransform attackPage)
+    {
+        var show = Place(SlideshowName, attackPage, Top, new Vector2(0f, -1040f), new Vector2(1000f, 330f));
+        var dots = Place("SlideDots", attackPage, Top, new Vector2(0f, -1380f), new Vector2(400f, 40f));
+        for (int i = 0; i < s_slides.Length; i++)
+        {
+            var (id, visibility, action, title, body, tint) = s_slides[i];
+            var slide = Fill("Slide " + id, show);
+            var group = slide.GameObject.AddComponent<CanvasGroup>();
+            var plate = Picture(slide, MenuArt.Panel, MenuArt.Navy, raycast: true);
+            var button = slide.GameObject.AddComponent<Button>();
+            button.TargetGraphic = plate;
+            Picture(Place("Stripe", slide, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(16f, 250f)), null, tint);
+            PlacedLabel("Title", slide, new Vector2(1f, 1f), new Vector2(-70f, -40f), new Vector2(700f, 110f), title, 70f, TextAnchor.MiddleRight).Color = tint;
+            PlacedLabel("Body", slide, new Vector2(1f, 0f), new Vector2(-70f, 60f), new Vector2(800f, 90f), body, 44f, TextAnchor.MiddleRight);
+            var entry = new MenuSlideSlot
+            {
+                contentId = id, root = slide, canvasGroup = group, actionButton = button, visibility = visibility, action = action,
+            };
+            if (visibility == MenuSlideVisibility.DuringStarterOffer)
+            {
+                var countdown = PlacedLabel("OfferCountdown", slide, new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(300f, 90f), "", 54f);
+                countdown.Color = NavalPalette.BrassLight;
+                navigation.starterOfferCountdownText = countdown;
+            }
+            if (action == MenuSlideAction.OpenSocial)
+            {
+                var reward = Place("ShareReward", slide, new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(300f, 100f));
+                Picture(reward, MenuArt.PanelDark, MenuArt.Ink);
+                PlacedLabel("Amount", reward, Centre, Vector2.Zero, new Vector2(280f, 90f), "+" + GameplayUiText.FormatNumber(navigation.shareRewardOil) + " نفت", 44f)
+                    .Color = NavalPalette.BrassLight;
+                entry.rewardObject = reward.GameObject;
+            }
+            navigation.slideshowSlides.Add(entry);
+            var dot = Picture(Place("Dot " + i.ToString(System.Globalization.CultureInfo.InvariantCulture), dots, Centre,
+                new Vector2(90f - i * 60f, 0f), new Vector2(26f, 26f)), NavalArt.Get(NavalArt.Round), Color.White);
+            navigation.slideshowDots.Add(dot);
+        }
+
+        navigation.socialButton = Button("SocialButton", attackPage, Top, new Vector2(430f, -905f), new Vector2(130f, 110f), MenuArt.PanelDark, MenuArt.Navy);
+        PlacedLabel("Label", navigation.socialButton.Transform, Centre, Vector2.Zero, new Vector2(120f, 90f), "صفحه", 34f);
+        navigation.shareRewardObject = Dot(navigation.socialButton.Transform, "RewardDot", new Vector2(1f, 1f), new Vector2(-4f, 4f), 34f);
+        navigation.shareButton = Button("ShareButton", attackPage, Top, new Vector2(-430f, -905f), new Vector2(130f, 110f), MenuArt.PanelDark, MenuArt.Navy);
+        PlacedLabel("Label", navigation.shareButton.Transform, Centre, Vector2.Zero, new Vector2(120f, 90f), "اشتراک", 34f);
+    }
+}

@@ -1,0 +1,18 @@
+using Brinehold.Engine;
+
+namespace Brinehold.UI;
+
+/// <summary>The strip at the top of the menu: the currencies and the energy, refreshed together when it is enabled.</summary>
+public sealed class MenuHeaderDisplay : Behaviour
+{
+    public MenuResourceDisplay? resources;
+    public MenuEnergyHeaderDisplay? energy;
+
+    protected override void OnEnable() => Refresh();
+
+    public void Refresh()
+    {
+        if (IsAlive(resources)) resources!.Refresh();
+        if (IsAlive(energy)) energy!.Refresh();
+    }
+}
