@@ -14,11 +14,13 @@ internal sealed partial class RenderBridge
         var target = source.Id == _ping.Id ? _pong : _ping;
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
+        BeginCopy();
         Raylib.BeginShaderMode(shader);
         // Render textures are stored bottom-up; a negative source height keeps the picture upright.
         Raylib.DrawTexturePro(source.Texture, new Rectangle(0, 0, _width, -_height), new Rectangle(0, 0, _width, _height),
             Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
+        EndCopy();
         Raylib.EndTextureMode();
         return target;
     }

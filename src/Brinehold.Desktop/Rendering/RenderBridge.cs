@@ -99,10 +99,30 @@ internal sealed unsafe partial class RenderBridge : IDisposable
     {
         var picture = Render(world, area.Width, area.Height, worldUi, uiList, postAtPresent: true);
         bool post = _postAtPresent;
+        BeginCopy();
         if (post) Raylib.BeginShaderMode(_post);
         Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, _width, -_height), new Rectangle(area.X, area.Y, area.Width, area.Height),
             Vector2.Zero, 0f, Raylib_cs.Color.White);
         if (post) Raylib.EndShaderMode();
+        EndCopy();
+    }
+
+    /// <summary>
+    /// The picture is opaque, so copying it needs no blending: without it a software rasteriser skips
+    /// reading back every pixel it covers. Only colour is written; the target keeps its own alpha.
+    /// </summary>
+    private static void BeginCopy()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Rlgl.ColorMask(true, true, true, false);
+    }
+
+    private static void EndCopy()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableColorBlend();
     }
 
     private RenderTexture2D Render(RenderWorld world, int width, int height, UiRenderer? worldUi, UiDrawList? uiList, bool postAtPresent)
