@@ -109,9 +109,9 @@ public static partial class MenuScene
         BuildMapInfo(location, map);
     }
 
-    private static MapNode BuildMapNode(RectTransform area, (string Location, bool Selectable, int Number, Vector2 Position) spec)
+    private static MapNode BuildMapNode(RectTransform area, (string Location, bool Selectable, int Number, Vector2 Position) node)
     {
-        var rt = Place("Node " + spec.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), area, Centre, spec.Position, new Vector2(190f, 190f));
+        var rt = Place("Node " + node.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), area, Centre, node.Position, new Vector2(190f, 190f));
         var glow = Picture(Place("Glow", rt, Centre, Vector2.Zero, new Vector2(260f, 260f)), MapArt.Get(MapArt.GlowId), Color.White);
         var face = Picture(Place("Face", rt, Centre, Vector2.Zero, new Vector2(170f, 170f)), MapArt.Get(MapArt.NodeId), Color.White, raycast: true);
         var number = PlacedLabel("Number", face.Transform, Centre, Vector2.Zero, new Vector2(120f, 110f), "", 72f);
@@ -119,7 +119,7 @@ public static partial class MenuScene
         Picture(lockRect, NavalArt.Get(NavalArt.IconLock), MenuArt.SteelLight);
         return new MapNode
         {
-            locationId = spec.Location, selectable = spec.Selectable, levelNumber = spec.Number,
+            locationId = node.Location, selectable = node.Selectable, levelNumber = node.Number,
             buttonImage = face, glowImage = glow, lockImage = lockRect.GameObject, levelText = number,
         };
     }

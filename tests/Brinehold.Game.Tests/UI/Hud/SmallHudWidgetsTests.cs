@@ -6,7 +6,7 @@ using Brinehold.UI;
 
 namespace Brinehold.Game.Tests.UI.Hud;
 
-public sealed class SmallHudPiecesTests
+public sealed class SmallHudWidgetsTests
 {
     private static string Fa(string ascii) => GameplayUiText.ToPersianDigits(ascii)!;
 
