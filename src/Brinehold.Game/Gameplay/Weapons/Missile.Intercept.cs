@@ -83,7 +83,7 @@ public sealed partial class Missile
             yield return null;
         }
         if (IsAlive(projectile)) Destroy(projectile);
-        if (beam is not null) DestroyInterceptBeam(beam);
+        if (beam is not null) InterceptBeam.Destroy(beam);
     }
 
     private LineRenderer[]? CreateInterceptBeam(Vector3 origin, Vector3 end)
@@ -133,17 +133,5 @@ public sealed partial class Missile
             line.SetPosition(0, origin);
             line.SetPosition(1, end);
         }
-    }
-
-    private static void DestroyInterceptBeam(LineRenderer[] lines)
-    {
-        LineRenderer? first = null;
-        foreach (var line in lines)
-        {
-            if (!IsAlive(line)) continue;
-            first ??= line;
-            if (line.SharedMaterial is { } mat) Destroy(mat);
-        }
-        if (first is not null) Destroy(first.GameObject);
     }
 }

@@ -23,7 +23,8 @@ public sealed class EnergyUiDisplay : Behaviour
     /// <summary>"m:ss" of the remaining time rounded up to whole seconds (minutes uncapped), in Persian digits.</summary>
     public static string FormatTime(TimeSpan remaining)
     {
-        int s = Math.Max(0, (int)MathF.Ceiling((float)remaining.TotalSeconds));
+        // Whole seconds in double and long: a float loses seconds once the wait runs into days.
+        long s = Math.Max(0L, (long)Math.Ceiling(remaining.TotalSeconds));
         return GameplayUiText.ToPersianDigits(string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", s / 60, s % 60))!;
     }
 

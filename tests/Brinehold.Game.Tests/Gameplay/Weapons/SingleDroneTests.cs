@@ -216,7 +216,7 @@ public class SingleDroneTests
         Assert.Equal((3f * 1.15f, 1.15f), (lines[0].StartWidth, lines[1].StartWidth));
         Assert.Equal(new Color(1f, 0.03f, 0f, 0.75f * 0.55f), lines[0].StartColor);
         Assert.Equal(new Color(1f, 0.03f, 0f, 0f), lines[1].EndColor);
-        SingleDrone.DestroyInterceptBeam(lines);
+        InterceptBeam.Destroy(lines);
         f.Engine.Step();
         Assert.False(EngineObject.IsAlive(lines[0]));
         Assert.False(EngineObject.IsAlive(lines[1]));

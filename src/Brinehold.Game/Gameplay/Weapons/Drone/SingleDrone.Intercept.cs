@@ -107,7 +107,7 @@ public sealed partial class SingleDrone
         {
             // Also runs when the flight is cut short and the routine is stopped.
             if (projectile is not null) Destroy(projectile);
-            if (beam is not null) DestroyInterceptBeam(beam);
+            if (beam is not null) InterceptBeam.Destroy(beam);
         }
     }
 
@@ -162,17 +162,5 @@ public sealed partial class SingleDrone
             line.SetPosition(0, origin);
             line.SetPosition(1, end);
         }
-    }
-
-    internal static void DestroyInterceptBeam(LineRenderer[] lines)
-    {
-        LineRenderer? first = null;
-        foreach (var line in lines)
-        {
-            if (!IsAlive(line)) continue;
-            first ??= line;
-            if (IsAlive(line.SharedMaterial)) Destroy(line.SharedMaterial);
-        }
-        if (first is not null) Destroy(first.GameObject);
     }
 }

@@ -29,17 +29,6 @@ public sealed class MenuEnergyHeaderDisplay : Behaviour
     /// <summary>The energy manager the display follows, null while unbound.</summary>
     public EnergyManager? BoundEnergy => _energy;
 
-    /// <summary>"current از maximum" in Persian digits.</summary>
-    public static string FormatEnergy(int current, int maximum) =>
-        GameplayUiText.FormatNumber(current) + " از " + GameplayUiText.FormatNumber(maximum);
-
-    /// <summary>"m:ss" of the time left, rounded up to whole seconds, minutes uncapped, in Persian digits.</summary>
-    public static string FormatTime(TimeSpan remaining)
-    {
-        long s = Math.Max(0L, (long)Math.Ceiling(remaining.TotalSeconds));
-        return GameplayUiText.ToPersianDigits(string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", s / 60, s % 60));
-    }
-
     protected override void OnEnable() => Refresh();
 
     protected override void OnDisable() => Bind(null);
@@ -69,7 +58,7 @@ public sealed class MenuEnergyHeaderDisplay : Behaviour
         var save = IsAlive(manager) ? manager!.Save : null;
         int current = energy is not null ? energy.CurrentEnergy : save is not null ? Math.Max(0, save.Energy) : 0;
         int maximum = energy?.MaxEnergy ?? EnergyManager.DefaultMaxEnergy;
-        if (IsAlive(energyText)) energyText!.Text = FormatEnergy(current, maximum);
+        if (IsAlive(energyText)) energyText!.Text = EnergyUiDisplay.FormatEnergy(current, maximum);
 
         if (energy is null)
         {
@@ -78,7 +67,7 @@ public sealed class MenuEnergyHeaderDisplay : Behaviour
             return;
         }
         var remaining = energy.TimeUntilNextEnergy;
-        if (IsAlive(nextEnergyText)) nextEnergyText!.Text = remaining <= TimeSpan.Zero ? energyFullText ?? "" : FormatTime(remaining);
+        if (IsAlive(nextEnergyText)) nextEnergyText!.Text = remaining <= TimeSpan.Zero ? energyFullText ?? "" : EnergyUiDisplay.FormatTime(remaining);
         if (!IsAlive(energyRefillFill)) return;
         double duration = Math.Max(1d, energy.RefillDuration.TotalSeconds);
         energyRefillFill!.FillAmount = energy.IsFull ? 1f : (float)(1d - Math.Min(Math.Max(remaining.TotalSeconds, 0d), duration) / duration);

@@ -88,14 +88,14 @@ public sealed class ResourceHeaderTests
         Assert.InRange(remaining.TotalSeconds, 290d, 300d);
         Assert.Equal((float)(1d - remaining.TotalSeconds / 900d), energy.energyRefillFill!.FillAmount, 4);
         Assert.InRange(energy.energyRefillFill.FillAmount, 0.66f, 0.68f);
-        Assert.Equal(MenuEnergyHeaderDisplay.FormatTime(remaining), energy.nextEnergyText!.Text);
+        Assert.Equal(EnergyUiDisplay.FormatTime(remaining), energy.nextEnergyText!.Text);
         Assert.Equal("۵ از ۱۰", energy.energyText!.Text);
 
         string before = energy.nextEnergyText.Text;
         menu.Env.Now += TimeSpan.FromSeconds(2);
         menu.Engine.StepSeconds(1.1f);
         Assert.NotEqual(before, energy.nextEnergyText.Text);
-        Assert.Equal(MenuEnergyHeaderDisplay.FormatTime(manager.Energy.TimeUntilNextEnergy), energy.nextEnergyText.Text);
+        Assert.Equal(EnergyUiDisplay.FormatTime(manager.Energy.TimeUntilNextEnergy), energy.nextEnergyText.Text);
     }
 
     [Fact]
