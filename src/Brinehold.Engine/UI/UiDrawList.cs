@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Brinehold.Engine.UI;
 
@@ -30,6 +31,11 @@ public sealed class UiDrawList
     public IReadOnlyList<Vector3> WorldPositions => _worldPositions;
     public IReadOnlyList<int> Indices => _indices;
     public IReadOnlyList<UiDrawCommand> Commands => _commands;
+
+    // The same lists as spans, for a host that walks every vertex each frame; valid until the next build.
+    public ReadOnlySpan<UiVertex> VertexSpan => CollectionsMarshal.AsSpan(_vertices);
+    public ReadOnlySpan<Vector3> WorldPositionSpan => CollectionsMarshal.AsSpan(_worldPositions);
+    public ReadOnlySpan<int> IndexSpan => CollectionsMarshal.AsSpan(_indices);
 
     /// <summary>Lays out the canvases of <paramref name="runtime"/> (the current engine when null) and fills the lists.</summary>
     public void Build(EngineRuntime? runtime = null)
