@@ -107,9 +107,9 @@ public sealed partial class EngineRuntime : IDisposable
                 {
                     mark = ProbeMark(probe, "engine: update list", mark);
                     b.CallUpdate();
-                    long now = GC.GetAllocatedBytesForCurrentThread();
-                    probe.AddUpdate(b, now - mark);
-                    mark = now;
+                    probe.AddUpdate(b, GC.GetAllocatedBytesForCurrentThread() - mark);
+                    // What the probe itself allocated is nobody's.
+                    mark = GC.GetAllocatedBytesForCurrentThread();
                 }
             }
             if (probe is not null) mark = ProbeMark(probe, "engine: update list", mark);
@@ -129,9 +129,9 @@ public sealed partial class EngineRuntime : IDisposable
                 {
                     mark = ProbeMark(probe, "engine: late update list", mark);
                     b.CallLateUpdate();
-                    long now = GC.GetAllocatedBytesForCurrentThread();
-                    probe.AddLateUpdate(b, now - mark);
-                    mark = now;
+                    probe.AddLateUpdate(b, GC.GetAllocatedBytesForCurrentThread() - mark);
+                    // What the probe itself allocated is nobody's.
+                    mark = GC.GetAllocatedBytesForCurrentThread();
                 }
             }
             if (probe is not null) mark = ProbeMark(probe, "engine: late update list", mark);

@@ -37,13 +37,15 @@ internal sealed class AllocationProbe
         Add(owner is null ? "(ownerless) routines" : NameOf(_routineNames, owner, " routines"), bytes);
     }
 
+    /// <summary>Leaves bytes the probe allocated itself inside a pass out of that pass.</summary>
+    internal void Exclude(long bytes) => _counted += bytes;
+
     /// <summary>Charges <paramref name="source"/> the bytes since <paramref name="mark"/> that no routine was charged.</summary>
     internal long Mark(string source, long mark)
     {
-        long now = GC.GetAllocatedBytesForCurrentThread();
-        Add(source, now - mark - _counted);
+        Add(source, GC.GetAllocatedBytesForCurrentThread() - mark - _counted);
         _counted = 0;
-        return now;
+        return GC.GetAllocatedBytesForCurrentThread();
     }
 
     internal void Add(string source, long bytes)

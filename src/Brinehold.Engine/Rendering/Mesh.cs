@@ -33,6 +33,30 @@ public sealed class Mesh : EngineObject
     /// <summary>Kept for code that marks meshes it rebuilds often; the host streams every mesh the same way.</summary>
     public void MarkDynamic() { }
 
+    /// <summary>
+    /// Marks a mesh rebuilt often that holds at most about <paramref name="vertexCapacity"/> vertices and
+    /// <paramref name="indexCapacity"/> indices of sub-mesh 0: its buffers get that room now, so that
+    /// rebuilding it as it grows allocates nothing.
+    /// </summary>
+    public void MarkDynamic(int vertexCapacity, int indexCapacity)
+    {
+        Reserve(ref _vertices, _vertexCount, vertexCapacity);
+        Reserve(ref _normals, _normalCount, vertexCapacity);
+        Reserve(ref _uv, _uvCount, vertexCapacity);
+        Reserve(ref _colors, _colorCount, vertexCapacity);
+        var indices = _subMeshes[0];
+        Reserve(ref indices, _subMeshCounts[0], indexCapacity);
+        _subMeshes[0] = indices;
+    }
+
+    private static void Reserve<T>(ref T[] buffer, int count, int capacity)
+    {
+        if (buffer.Length >= capacity) return;
+        var grown = new T[capacity];
+        Array.Copy(buffer, grown, count);
+        buffer = grown;
+    }
+
     public int VertexCount => _vertexCount;
 
     /// <summary>Vertex positions (a copy; set a new array to change them).</summary>

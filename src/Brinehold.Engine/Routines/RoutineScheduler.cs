@@ -48,7 +48,10 @@ internal sealed class RoutineScheduler(EngineRuntime runtime)
                 {
                     long before = GC.GetAllocatedBytesForCurrentThread();
                     c.Step(clock, endOfFrame);
-                    probe.AddRoutine(owner, GC.GetAllocatedBytesForCurrentThread() - before);
+                    long after = GC.GetAllocatedBytesForCurrentThread();
+                    probe.AddRoutine(owner, after - before);
+                    // The probe's own bytes are left out of the pass it ran in.
+                    probe.Exclude(GC.GetAllocatedBytesForCurrentThread() - after);
                 }
             }
             if (c.IsDone) ResumeWaiters(c, clock, endOfFrame);
