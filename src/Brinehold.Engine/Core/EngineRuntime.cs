@@ -562,14 +562,19 @@ public sealed partial class EngineRuntime : IDisposable
     internal T[] FindAll<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
+        CollectAll(list, includeInactive);
+        return list.ToArray();
+    }
+
+    internal void CollectAll<T>(List<T> into, bool includeInactive) where T : class
+    {
         foreach (var go in _objects)
         {
             if (go.IsDestroyed || go.IsInTemplate) continue;
             if (!includeInactive && !go.ActiveInHierarchy) continue;
             foreach (var c in go.ComponentList)
-                if (c is T t && !c.IsDestroyed) list.Add(t);
+                if (c is T t && !c.IsDestroyed) into.Add(t);
         }
-        return list.ToArray();
     }
 
     internal GameObject? FindObject(string name)
