@@ -80,8 +80,11 @@ public sealed class UiDrawList
                 if (mesh.CurrentIndexCount == 0) continue;
                 var m = g.RectTransform.LocalToWorldMatrix;
                 int baseVertex = _vertices.Count;
-                foreach (var v in mesh.Vertices)
+                // By index: the mesh hands out read-only lists, and foreach over one boxes its enumerator.
+                var vertices = mesh.Vertices;
+                for (int k = 0; k < vertices.Count; k++)
                 {
+                    var v = vertices[k];
                     var w = Vector3.Transform(new Vector3(v.Position, 0f), m);
                     _vertices.Add(new UiVertex(RectTransformUtility.WorldToScreenPoint(camera, w), v.Color * tint, v.Uv));
                     _worldPositions.Add(w);
@@ -90,7 +93,8 @@ public sealed class UiDrawList
                 cmd.IndexStart = _indices.Count;
                 cmd.IndexCount = mesh.CurrentIndexCount;
                 cmd.Texture = g.MainTexture;
-                foreach (var i in mesh.Indices) _indices.Add(baseVertex + i);
+                var indices = mesh.Indices;
+                for (int k = 0; k < indices.Count; k++) _indices.Add(baseVertex + indices[k]);
                 _commands.Add(cmd);
             }
         }
