@@ -5,8 +5,7 @@
 in vec2 fragTexCoord;
 in vec4 fragColor;
 in float fragDistance;
-flat in int fragSlot;
-flat in int fragAdditive;
+in float fragSlot;
 
 uniform sampler2D texture0;
 uniform sampler2D texture1;
@@ -32,20 +31,22 @@ float fogFactor(float d)
 
 void main()
 {
+    bool additive = fragSlot > 7.5;
+    float unit = additive ? fragSlot - 8.0 : fragSlot;
     vec4 t;
-    if (fragSlot < 4)
+    if (unit < 3.5)
     {
-        if (fragSlot < 2) { if (fragSlot == 0) t = texture(texture0, fragTexCoord); else t = texture(texture1, fragTexCoord); }
-        else { if (fragSlot == 2) t = texture(texture2, fragTexCoord); else t = texture(texture3, fragTexCoord); }
+        if (unit < 1.5) { if (unit < 0.5) t = texture(texture0, fragTexCoord); else t = texture(texture1, fragTexCoord); }
+        else { if (unit < 2.5) t = texture(texture2, fragTexCoord); else t = texture(texture3, fragTexCoord); }
     }
     else
     {
-        if (fragSlot < 6) { if (fragSlot == 4) t = texture(texture4, fragTexCoord); else t = texture(texture5, fragTexCoord); }
-        else { if (fragSlot == 6) t = texture(texture6, fragTexCoord); else t = texture(texture7, fragTexCoord); }
+        if (unit < 5.5) { if (unit < 4.5) t = texture(texture4, fragTexCoord); else t = texture(texture5, fragTexCoord); }
+        else { if (unit < 6.5) t = texture(texture6, fragTexCoord); else t = texture(texture7, fragTexCoord); }
     }
     vec4 c = t * fragColor;
     float f = fogFactor(fragDistance);
     // Additive light fades out in fog instead of turning fog-coloured.
-    if (fragAdditive == 1) finalColor = vec4(c.rgb * (1.0 - f) * c.a, 0.0);
+    if (additive) finalColor = vec4(c.rgb * (1.0 - f) * c.a, 0.0);
     else finalColor = vec4(mix(c.rgb, fogColor, f) * c.a, c.a);
 }

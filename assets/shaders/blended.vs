@@ -13,14 +13,13 @@ uniform mat4 viewMatrix;
 out vec2 fragTexCoord;
 out vec4 fragColor;
 out float fragDistance;
-flat out int fragSlot;
-flat out int fragAdditive;
+out float fragSlot;
 
 void main()
 {
-    int slot = int(vertexTexCoord2 + 0.5);
-    fragSlot = slot & 7;
-    fragAdditive = slot >> 3;
+    // Every corner of a triangle carries the same slot, so it arrives unchanged (plain varyings
+    // are what a software renderer interpolates fastest).
+    fragSlot = vertexTexCoord2;
     fragTexCoord = vertexTexCoord;
     fragColor = vertexColor;
     fragDistance = length((viewMatrix * vec4(vertexPosition, 1.0)).xyz);
