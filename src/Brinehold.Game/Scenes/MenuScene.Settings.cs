@@ -19,6 +19,7 @@ public static partial class MenuScene
             MenuArt.RoundButton, MenuArt.Signal, "×", 70f);
 
         var settings = navigation.settingsPanel;
+        QualityTierPresets.Author(settings);
         (settings.soundSlider, settings.soundValueText) = VolumeRow(panel, "Sound", "صدا", -230f);
         (settings.musicSlider, settings.musicValueText) = VolumeRow(panel, "Music", "موسیقی", -390f);
         settings.hapticsToggle = ToggleRow(panel, "Haptics", "لرزش", -550f);

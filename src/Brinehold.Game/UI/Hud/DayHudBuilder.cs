@@ -277,6 +277,7 @@ public static class DayHudBuilder
         Art(panel, NavalArt.Frame);
         Label(Place("Title", panel, Top, new Vector2(0f, -50f), new Vector2(600f, 110f)), "توقف", 80, P.BrassLight, TextAnchor.MiddleCenter);
         settings = new SavedSettingsPanel();
+        QualityTierPresets.Author(settings);
         (settings.soundSlider, settings.soundValueText) = VolumeRow(panel, "Sound", "صدا", -200f);
         (settings.musicSlider, settings.musicValueText) = VolumeRow(panel, "Music", "موسیقی", -330f);
         settings.hapticsToggle = ToggleRow(panel, "Haptics", "لرزش", -460f);
