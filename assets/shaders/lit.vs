@@ -11,6 +11,7 @@ uniform mat4 matModel;
 uniform mat4 matView;
 uniform mat4 matNormal;
 uniform vec4 uvTransform;
+uniform vec3 eyePos;
 
 out vec2 fragTexCoord;
 out vec4 fragColor;
@@ -22,6 +23,7 @@ void main()
     fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
     fragColor = vertexColor;
     fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-    fragDistance = length((matView * matModel * vec4(vertexPosition, 1.0)).xyz);
+    // The view is rigid, so the distance to the eye is the same in world space, without a matrix product per vertex.
+    fragDistance = length((matModel * vec4(vertexPosition, 1.0)).xyz - eyePos);
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }

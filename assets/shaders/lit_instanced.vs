@@ -10,6 +10,7 @@ in mat4 instanceTransform;
 uniform mat4 mvp;
 uniform mat4 matView;
 uniform vec4 uvTransform;
+uniform vec3 eyePos;
 
 out vec2 fragTexCoord;
 out vec4 fragColor;
@@ -20,8 +21,13 @@ void main()
 {
     fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
     fragColor = vertexColor;
-    fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+    // The inverse transpose up to scale is the cofactor matrix: three cross products instead of an
+    // inverse per vertex; a mirroring copy (negative determinant) turns it back around.
+    mat3 m = mat3(instanceTransform);
+    mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+    float mirror = dot(m[0], cofactor[0]) < 0.0 ? -1.0 : 1.0;
+    fragNormal = normalize(cofactor * vertexNormal) * mirror;
     vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-    fragDistance = length((matView * world).xyz);
+    fragDistance = length(world.xyz - eyePos);
     gl_Position = mvp * world;
 }

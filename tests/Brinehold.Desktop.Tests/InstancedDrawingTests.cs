@@ -28,8 +28,11 @@ public class InstancedDrawingTests
         }
     }
 
-    [DisplayFact]
-    public void CopiesDrawnTogetherMatchCopiesDrawnOneByOne()
+    // Ships copy their materials one per ship; copies that look the same are drawn together too.
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void CopiesDrawnTogetherMatchCopiesDrawnOneByOne(bool materialPerCopy)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
@@ -55,10 +58,11 @@ public class InstancedDrawingTests
                 go.Transform.Position = new Vector3(i % 4 * 2.2f - 3.3f, 0f, i / 4 * 2.5f);
                 // Turned and stretched unevenly, so normals and positions both go through the per-copy matrix.
                 go.Transform.Rotation = Rotation.Euler(i * 11f, i * 29f, i * 7f);
-                go.Transform.LocalScale = new Vector3(1f + i * 0.05f, 1.3f, 0.8f);
+                // One copy is mirrored: its normals must still face out.
+                go.Transform.LocalScale = new Vector3((i == 5 ? -1f : 1f) * (1f + i * 0.05f), 1.3f, 0.8f);
                 go.AddComponent<MeshFilter>().SharedMesh = mesh;
                 var r = go.AddComponent<MeshRenderer>();
-                r.SharedMaterial = material;
+                r.SharedMaterial = materialPerCopy ? new Brinehold.Engine.Material(material) { Name = "copy " + i } : material;
                 renderers.Add(r);
             }
             engine.Step();

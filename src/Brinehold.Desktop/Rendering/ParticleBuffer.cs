@@ -1,37 +1,24 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Brinehold.Engine;
-using Raylib_cs;
 using EngineColor = Brinehold.Engine.Color;
 
 namespace Brinehold.Desktop.Rendering;
 
 /// <summary>
-/// One particle system's camera-facing quads in a vertex buffer of its own: filled on the CPU,
-/// uploaded in one call and drawn in one call per camera, instead of a dozen native calls per particle.
+/// One particle system's camera-facing quads, written on the CPU once per frame (its bounds are
+/// known before the blended draws are sorted); the blended stream copies them into its buffer.
 /// </summary>
 internal sealed unsafe class ParticleBuffer : IDisposable
 {
-    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
-    // Raylib binds these attribute locations in every shader it links.
-    private const uint PositionLocation = 0, TexCoordLocation = 1, ColorLocation = 3;
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct Vertex
-    {
-        public Vector3 Position;
-        public Vector2 Uv;
-        public uint Rgba;
-    }
-
-    private Vertex* _data;
+    private BlendedStream.Vertex* _data;
     private int _capacity;
-    private uint _vao;
-    private uint _vbo;
-    private int _gpuCapacity;
 
     /// <summary>Vertices filled by the last <see cref="Fill"/> (six per particle).</summary>
     public int VertexCount { get; private set; }
+
+    /// <summary>What the last <see cref="Fill"/> wrote.</summary>
+    public BlendedStream.Vertex* Data => _data;
 
     public long LastUsedFrame;
 
@@ -43,7 +30,7 @@ internal sealed unsafe class ParticleBuffer : IDisposable
         if (needed > _capacity)
         {
             int capacity = Math.Max(needed, Math.Max(64, _capacity * 2));
-            _data = (Vertex*)NativeMemory.Realloc(_data, (nuint)(capacity * sizeof(Vertex)));
+            _data = (BlendedStream.Vertex*)NativeMemory.Realloc(_data, (nuint)(capacity * sizeof(BlendedStream.Vertex)));
             _capacity = capacity;
         }
         var min = new Vector3(float.MaxValue);
@@ -53,19 +40,19 @@ internal sealed unsafe class ParticleBuffer : IDisposable
         {
             ref readonly var p = ref particles[i];
             float half = ps.SizeOf(p) * 0.5f;
-            uint rgba = Pack(ps.ColorOf(p) * tint);
+            uint rgba = BlendedStream.Pack(ps.ColorOf(p) * tint);
             var r = right * half;
             var u = up * half;
             var a = p.Position - r - u;
             var b = p.Position + r - u;
             var c = p.Position + r + u;
             var d = p.Position - r + u;
-            v[0] = new Vertex { Position = a, Uv = new Vector2(0, 0), Rgba = rgba };
-            v[1] = new Vertex { Position = b, Uv = new Vector2(1, 0), Rgba = rgba };
-            v[2] = new Vertex { Position = c, Uv = new Vector2(1, 1), Rgba = rgba };
+            v[0] = new BlendedStream.Vertex(a, new Vector2(0, 0), rgba);
+            v[1] = new BlendedStream.Vertex(b, new Vector2(1, 0), rgba);
+            v[2] = new BlendedStream.Vertex(c, new Vector2(1, 1), rgba);
             v[3] = v[0];
             v[4] = v[2];
-            v[5] = new Vertex { Position = d, Uv = new Vector2(0, 1), Rgba = rgba };
+            v[5] = new BlendedStream.Vertex(d, new Vector2(0, 1), rgba);
             v += 6;
             var extent = new Vector3(half * 1.7320508f);
             min = Vector3.Min(min, p.Position - extent);
@@ -77,54 +64,11 @@ internal sealed unsafe class ParticleBuffer : IDisposable
         return bounds;
     }
 
-    // As Raylib's colour call stores it: each channel times 255, cut to a byte.
-    private static uint Pack(EngineColor c) =>
-        Channel(c.R) | (uint)Channel(c.G) << 8 | (uint)Channel(c.B) << 16 | (uint)Channel(c.A) << 24;
-
-    private static byte Channel(float x) => (byte)(Math.Clamp(x, 0f, 1f) * 255f);
-
-    /// <summary>Uploads what <see cref="Fill"/> wrote and draws it with the shader and texture already bound.</summary>
-    public void Draw()
-    {
-        if (VertexCount == 0) return;
-        int bytes = VertexCount * sizeof(Vertex);
-        if (_vao == 0 || VertexCount > _gpuCapacity)
-        {
-            ReleaseGpu();
-            _gpuCapacity = _capacity;
-            _vao = Rlgl.LoadVertexArray();
-            Rlgl.EnableVertexArray(_vao);
-            _vbo = Rlgl.LoadVertexBuffer(_data, _gpuCapacity * sizeof(Vertex), true);
-            Rlgl.SetVertexAttribute(PositionLocation, 3, GlFloat, false, sizeof(Vertex), 0);
-            Rlgl.EnableVertexAttribute(PositionLocation);
-            Rlgl.SetVertexAttribute(TexCoordLocation, 2, GlFloat, false, sizeof(Vertex), 12);
-            Rlgl.EnableVertexAttribute(TexCoordLocation);
-            Rlgl.SetVertexAttribute(ColorLocation, 4, GlUnsignedByte, true, sizeof(Vertex), 20);
-            Rlgl.EnableVertexAttribute(ColorLocation);
-        }
-        else
-        {
-            Rlgl.EnableVertexArray(_vao);
-            Rlgl.UpdateVertexBuffer(_vbo, _data, bytes, 0);
-        }
-        Rlgl.DrawVertexArray(0, VertexCount);
-        Rlgl.DisableVertexArray();
-    }
-
-    private void ReleaseGpu()
-    {
-        if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
-        if (_vao != 0) Rlgl.UnloadVertexArray(_vao);
-        _vbo = 0;
-        _vao = 0;
-        _gpuCapacity = 0;
-    }
-
     public void Dispose()
     {
-        ReleaseGpu();
         NativeMemory.Free(_data);
         _data = null;
         _capacity = 0;
+        VertexCount = 0;
     }
 }

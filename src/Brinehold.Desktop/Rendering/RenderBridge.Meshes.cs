@@ -8,13 +8,13 @@ using Shader = Raylib_cs.Shader;
 
 namespace Brinehold.Desktop.Rendering;
 
-// Opaque meshes: every copy of one mesh part with one material in one draw call. Renderers with a
+// Opaque meshes: every copy of one mesh part with one look of material in one draw call. Renderers with a
 // property block carry their own colours and are drawn one by one, as are lines, trails and sprites.
 internal sealed unsafe partial class RenderBridge
 {
-    private readonly Dictionary<(EngineMesh Mesh, int SubMesh, EngineMaterial? Material), MeshBatch> _batches = new();
+    private readonly Dictionary<(EngineMesh Mesh, int SubMesh, MaterialLook Look), MeshBatch> _batches = new();
     private readonly List<(EngineMesh Mesh, int SubMesh, EngineMaterial? Material, MeshBatch Batch)> _listed = new(64);
-    private readonly List<(EngineMesh Mesh, int SubMesh, EngineMaterial? Material)> _staleBatches = new();
+    private readonly List<(EngineMesh Mesh, int SubMesh, MaterialLook Look)> _staleBatches = new();
 
     private void DrawOpaque(Vector3 eye)
     {
@@ -45,7 +45,7 @@ internal sealed unsafe partial class RenderBridge
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             var mat = MaterialFor(r, s, count);
-            var key = (mesh, s, mat);
+            var key = (mesh, s, MaterialLook.Of(mat));
             if (!_batches.TryGetValue(key, out var batch))
             {
                 batch = new MeshBatch();
@@ -54,6 +54,7 @@ internal sealed unsafe partial class RenderBridge
             if (!batch.Listed)
             {
                 batch.Listed = true;
+                batch.Material = mat;
                 _listed.Add((mesh, s, mat, batch));
             }
             batch.LastUsedFrame = _frames;
@@ -92,6 +93,7 @@ internal sealed unsafe partial class RenderBridge
             }
             batch.Count = 0;
             batch.Listed = false;
+            batch.Material = null;
         }
         _listed.Clear();
     }
@@ -102,7 +104,8 @@ internal sealed unsafe partial class RenderBridge
         _staleBatches.Clear();
         foreach (var (key, batch) in _batches)
         {
-            if (_frames - batch.LastUsedFrame > 600 || !EngineObject.IsAlive(key.Mesh) || key.Material is { } m && !EngineObject.IsAlive(m))
+            if (_frames - batch.LastUsedFrame > 600 || !EngineObject.IsAlive(key.Mesh) || batch.Material is { } m && !EngineObject.IsAlive(m)
+                || key.Look.Texture is { } t && !EngineObject.IsAlive(t))
                 _staleBatches.Add(key);
         }
         for (int i = 0; i < _staleBatches.Count; i++) _batches.Remove(_staleBatches[i]);

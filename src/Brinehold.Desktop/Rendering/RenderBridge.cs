@@ -80,6 +80,9 @@ internal sealed unsafe partial class RenderBridge : IDisposable
     /// <summary>The GPU copies of the engine's textures; the UI draws its images from the same ones.</summary>
     public TextureCache Textures => _textures;
 
+    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static extern void GlFlush();
+
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
     private static extern void GlClear(uint mask);
 
@@ -249,7 +252,7 @@ internal sealed unsafe partial class RenderBridge : IDisposable
         Rlgl.EnableBackfaceCulling();
         CoordinateConversion.BeginWorld();
 
-        SetSceneUniforms(world, env, view);
+        SetSceneUniforms(world, env, view, eye);
         _water.BeginCamera(world, cam);
         world.GatherVisible(cam, _opaque, _transparent);
         DrawOpaque(eye);
@@ -264,6 +267,10 @@ internal sealed unsafe partial class RenderBridge : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
+        // Hand the opaque picture to the rasteriser now: a software one then fills it on its own
+        // threads while this one goes on with the blended draws, instead of starting only when the
+        // picture is read at the end of the frame.
+        GlFlush();
         Rlgl.DisableDepthMask();
         DrawTransparent(world, cam, eye);
         Rlgl.DrawRenderBatchActive();
@@ -327,7 +334,7 @@ internal sealed unsafe partial class RenderBridge : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    private void SetSceneUniforms(RenderWorld world, RenderEnvironment env, Matrix4x4 view)
+    private void SetSceneUniforms(RenderWorld world, RenderEnvironment env, Matrix4x4 view, Vector3 eye)
     {
         var sun = world.Sun;
         var lightDir = sun is not null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
@@ -342,6 +349,7 @@ internal sealed unsafe partial class RenderBridge : IDisposable
             _uniforms.Int(lit, "fogMode", fogMode);
             _uniforms.Vec3(lit, "fogColor", Rgb(env.FogColor));
             _uniforms.Vec3(lit, "fogParams", fogParams);
+            _uniforms.Vec3(lit, "eyePos", eye);
         }
         _uniforms.Int(_unlit, "fogMode", fogMode);
         _uniforms.Vec3(_unlit, "fogColor", Rgb(env.FogColor));
