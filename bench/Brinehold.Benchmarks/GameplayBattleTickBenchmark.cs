@@ -41,6 +41,9 @@ public class GameplayBattleTickBenchmark
         for (int i = 0; i < 1200; i++) _engine.Tick(1.0 / 60.0);
     }
 
+    /// <summary>The engine of the battle, once <see cref="Setup"/> ran.</summary>
+    internal EngineRuntime Engine => _engine;
+
     [Benchmark]
     public int Frame()
     {

@@ -64,7 +64,7 @@ internal sealed class DesktopHost
             catch (ShaderLoadException e) { return Fail(e.Message); }
             using (bridge)
             using (var fonts = new TextFontSet())
-            using (var ui = new UiRenderer(bridge.Textures, fonts))
+            using (var ui = new UiRenderer(bridge.Textures, fonts, library))
             using (var audio = new AudioOutput(openDevice: !_options.Offline))
             {
                 // Layout measures with the same shaping the labels are drawn with.

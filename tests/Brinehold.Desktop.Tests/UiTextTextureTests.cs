@@ -37,7 +37,8 @@ public class UiTextTextureTests
 
             using var textures = new TextureCache();
             using var fonts = new TextFontSet();
-            using var ui = new UiRenderer(textures, fonts, textCapacity: 4);
+            using var shaders = new ShaderLibrary(ShaderLibrary.DefaultDirectory);
+            using var ui = new UiRenderer(textures, fonts, shaders, textCapacity: 4);
             var list = new UiDrawList();
             var area = new Letterbox(0, 0, 270, 480);
             void Frame()

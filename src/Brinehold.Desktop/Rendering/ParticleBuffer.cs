@@ -11,14 +11,14 @@ namespace Brinehold.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class ParticleBuffer : IDisposable
 {
-    private BlendedStream.Vertex* _data;
+    private StreamVertex* _data;
     private int _capacity;
 
     /// <summary>Vertices filled by the last <see cref="Fill"/> (six per particle).</summary>
     public int VertexCount { get; private set; }
 
     /// <summary>What the last <see cref="Fill"/> wrote.</summary>
-    public BlendedStream.Vertex* Data => _data;
+    public StreamVertex* Data => _data;
 
     public long LastUsedFrame;
 
@@ -30,7 +30,7 @@ internal sealed unsafe class ParticleBuffer : IDisposable
         if (needed > _capacity)
         {
             int capacity = Math.Max(needed, Math.Max(64, _capacity * 2));
-            _data = (BlendedStream.Vertex*)NativeMemory.Realloc(_data, (nuint)(capacity * sizeof(BlendedStream.Vertex)));
+            _data = (StreamVertex*)NativeMemory.Realloc(_data, (nuint)(capacity * sizeof(StreamVertex)));
             _capacity = capacity;
         }
         var min = new Vector3(float.MaxValue);
@@ -40,19 +40,19 @@ internal sealed unsafe class ParticleBuffer : IDisposable
         {
             ref readonly var p = ref particles[i];
             float half = ps.SizeOf(p) * 0.5f;
-            uint rgba = BlendedStream.Pack(ps.ColorOf(p) * tint);
+            uint rgba = StreamVertex.Pack(ps.ColorOf(p) * tint);
             var r = right * half;
             var u = up * half;
             var a = p.Position - r - u;
             var b = p.Position + r - u;
             var c = p.Position + r + u;
             var d = p.Position - r + u;
-            v[0] = new BlendedStream.Vertex(a, new Vector2(0, 0), rgba);
-            v[1] = new BlendedStream.Vertex(b, new Vector2(1, 0), rgba);
-            v[2] = new BlendedStream.Vertex(c, new Vector2(1, 1), rgba);
+            v[0] = new StreamVertex(a, new Vector2(0, 0), rgba);
+            v[1] = new StreamVertex(b, new Vector2(1, 0), rgba);
+            v[2] = new StreamVertex(c, new Vector2(1, 1), rgba);
             v[3] = v[0];
             v[4] = v[2];
-            v[5] = new BlendedStream.Vertex(d, new Vector2(0, 1), rgba);
+            v[5] = new StreamVertex(d, new Vector2(0, 1), rgba);
             v += 6;
             var extent = new Vector3(half * 1.7320508f);
             min = Vector3.Min(min, p.Position - extent);

@@ -14,7 +14,7 @@ internal sealed unsafe partial class RenderBridge
     private readonly List<TransparentDraw> _blended = new(256);
     private readonly Dictionary<ParticleSystem, ParticleBuffer> _particleBuffers = new(ReferenceEqualityComparer.Instance);
     private readonly List<ParticleSystem> _staleParticles = new();
-    private readonly BlendedStream _stream = new();
+    private readonly VertexStream<StreamVertex> _stream = new();
     private readonly List<BlendedRun> _runs = new(64);
 
     private void DrawTransparent(RenderWorld world, Camera cam, Vector3 eye)
@@ -183,7 +183,7 @@ internal sealed unsafe partial class RenderBridge
         var sprite = sr.Sprite;
         if (sprite is null) return true;
         var mat = LiveMaterial(sr.SharedMaterial);
-        uint tint = BlendedStream.Pack(sr.Color * (mat?.Color ?? EngineColor.White));
+        uint tint = StreamVertex.Pack(sr.Color * (mat?.Color ?? EngineColor.White));
         Span<Vector3> c = stackalloc Vector3[4];
         sr.GetLocalCorners(c);
         float tw = sprite.Texture.Width, th = sprite.Texture.Height;
@@ -194,10 +194,10 @@ internal sealed unsafe partial class RenderBridge
         state = StateFor(mat, texture);
         var t = sr.Transform;
         _stream.AddQuad(
-            new BlendedStream.Vertex(t.TransformPoint(c[0]), new Vector2(u0, v0), tint),
-            new BlendedStream.Vertex(t.TransformPoint(c[1]), new Vector2(u1, v0), tint),
-            new BlendedStream.Vertex(t.TransformPoint(c[2]), new Vector2(u1, v1), tint),
-            new BlendedStream.Vertex(t.TransformPoint(c[3]), new Vector2(u0, v1), tint));
+            new StreamVertex(t.TransformPoint(c[0]), new Vector2(u0, v0), tint),
+            new StreamVertex(t.TransformPoint(c[1]), new Vector2(u1, v0), tint),
+            new StreamVertex(t.TransformPoint(c[2]), new Vector2(u1, v1), tint),
+            new StreamVertex(t.TransformPoint(c[3]), new Vector2(u0, v1), tint));
         return true;
     }
 
@@ -213,7 +213,7 @@ internal sealed unsafe partial class RenderBridge
         for (int i = 0; i < idx.Count; i++)
         {
             int k = idx[i];
-            v[i] = new BlendedStream.Vertex(_ribbon.Positions[k], _ribbon.Uvs[k], BlendedStream.Pack(_ribbon.Colors[k] * tint));
+            v[i] = new StreamVertex(_ribbon.Positions[k], _ribbon.Uvs[k], StreamVertex.Pack(_ribbon.Colors[k] * tint));
         }
         return true;
     }
@@ -251,7 +251,7 @@ internal sealed unsafe partial class RenderBridge
         var scale = m.MainTextureScale;
         var offset = m.MainTextureOffset;
         var tint = m.Color;
-        uint plain = BlendedStream.Pack(tint);
+        uint plain = StreamVertex.Pack(tint);
         for (int s = 0; s < data.SubMeshCount; s++)
         {
             var tris = data.Triangles(s);
@@ -263,8 +263,8 @@ internal sealed unsafe partial class RenderBridge
                 int k = tris[i];
                 if ((uint)k >= (uint)verts.Length) k = 0;
                 var uv = (uint)k < (uint)uvs.Length ? uvs[k] * scale + offset : offset;
-                uint rgba = (uint)k < (uint)cols.Length ? BlendedStream.Pack(cols[k] * tint) : plain;
-                v[i] = new BlendedStream.Vertex(Vector3.Transform(verts[k], world), uv, rgba);
+                uint rgba = (uint)k < (uint)cols.Length ? StreamVertex.Pack(cols[k] * tint) : plain;
+                v[i] = new StreamVertex(Vector3.Transform(verts[k], world), uv, rgba);
             }
         }
         return true;

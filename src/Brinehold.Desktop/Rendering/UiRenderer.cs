@@ -28,7 +28,9 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly TextFontSet _fonts;
     private readonly int _textCapacity;
     private readonly Dictionary<TextLayoutEngine, TextRenderCache> _caches = new(ReferenceEqualityComparer.Instance);
-    private static readonly Action s_flushBatch = static () => Rlgl.DrawRenderBatchActive();
+    private readonly UiBatch _batch;
+    // Before the atlas takes a new bitmap (or starts again), every quad that reads it must be drawn.
+    private readonly Action _flushBatch;
 
     private readonly Dictionary<long, TextPlacement> _textTextures = new();
     private readonly Dictionary<LabelOptionsKey, TextLayoutOptions> _options = new();
@@ -39,11 +41,19 @@ internal sealed unsafe class UiRenderer : IDisposable
     private (int X, int Y, int W, int H) _viewport;
     private float _renderScale = 1f;
 
-    public UiRenderer(TextureCache textures, TextFontSet fonts, int textCapacity = 512)
+    public UiRenderer(TextureCache textures, TextFontSet fonts, ShaderLibrary shaders, int textCapacity = 512)
     {
+        _batch = new UiBatch(shaders);
         _textures = textures;
         _fonts = fonts;
         _textCapacity = textCapacity;
+        _flushBatch = FlushBatch;
+    }
+
+    private void FlushBatch()
+    {
+        _batch.Flush();
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>Label bitmaps on the GPU now (one per cached label bitmap, in the shared atlas or, when large, in a texture of its own).</summary>
@@ -76,6 +86,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
         finally
         {
+            _batch.Flush();
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetTexture(0);
             Raylib.EndScissorMode();
@@ -129,6 +140,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             if (begun)
             {
+                _batch.Flush();
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.SetTexture(0);
                 Rlgl.Scissor(viewport.X, viewport.Y, viewport.W, viewport.H);
@@ -154,7 +166,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (s.W == 0 || s.H == 0) return false;
         if (s != _scissor)
         {
-            Rlgl.DrawRenderBatchActive();
+            FlushBatch();
             Rlgl.Scissor(s.X, s.Y, s.W, s.H);
             _scissor = s;
         }
@@ -195,16 +207,21 @@ internal sealed unsafe class UiRenderer : IDisposable
         var bl = tl + ey * bitmap.Height;
         var br = bl + ex * bitmap.Width;
 
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(placement.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Color4(d.Color);
-        Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
-        Rlgl.TexCoord2f(uv.X, uv.W); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
-        Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex3f(br.X, br.Y, br.Z);
-        Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        Quad(placement.Texture.Id, d.Color, uv, tl, bl, br, tr);
+    }
+
+    /// <summary>A label's quad, corners top left, bottom left, bottom right, top right; uv is (left, top, right, bottom).</summary>
+    private void Quad(uint texture, EngineColor color, Vector4 uv, Vector3 tl, Vector3 bl, Vector3 br, Vector3 tr)
+    {
+        float unit = _batch.Use(texture);
+        uint rgba = UiBatch.Pack(color);
+        var v = _batch.Reserve(6);
+        v[0] = new UiBatchVertex(tl, new Vector2(uv.X, uv.Y), rgba, unit);
+        v[1] = new UiBatchVertex(bl, new Vector2(uv.X, uv.W), rgba, unit);
+        v[2] = new UiBatchVertex(br, new Vector2(uv.Z, uv.W), rgba, unit);
+        v[3] = v[0];
+        v[4] = v[2];
+        v[5] = new UiBatchVertex(tr, new Vector2(uv.Z, uv.Y), rgba, unit);
     }
 
     /// <summary>A draw-list point (area pixels, y up) in window pixels (y down).</summary>
@@ -230,6 +247,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (s.W == 0 || s.H == 0) return false;
         if (s != _scissor)
         {
+            _batch.Flush();
             Raylib.BeginScissorMode(s.X, s.Y, s.W, s.H); // flushes what was drawn under the previous one
             _scissor = s;
         }
@@ -239,38 +257,21 @@ internal sealed unsafe class UiRenderer : IDisposable
     private void DrawMesh(UiDrawList list, in UiDrawCommand cmd, bool world)
     {
         var texture = _textures.Get(cmd.Texture);
-        var vertices = list.Vertices;
-        var positions = list.WorldPositions;
-        var indices = list.Indices;
+        var vertices = list.VertexSpan;
+        var positions = list.WorldPositionSpan;
+        var indices = list.IndexSpan;
         int end = cmd.IndexStart + cmd.IndexCount - cmd.IndexCount % 3;
-        for (int start = cmd.IndexStart; start < end; start += TrianglesPerBatch * 3)
+        int count = end - cmd.IndexStart;
+        if (count <= 0) return;
+        float unit = _batch.Use(texture.Id);
+        var v = _batch.Reserve(count);
+        for (int k = cmd.IndexStart; k < end; k++)
         {
-            int chunkEnd = Math.Min(end, start + TrianglesPerBatch * 3);
-            Rlgl.CheckRenderBatchLimit(chunkEnd - start);
-            Rlgl.SetTexture(texture.Id);
-            Rlgl.Begin(DrawMode.Triangles);
-            // Opening a triangle batch where a quad one was resets the batch's texture to white; bind it again.
-            Rlgl.SetTexture(texture.Id);
-            for (int k = start; k < chunkEnd; k++)
-            {
-                int index = indices[k];
-                var v = vertices[index];
-                Color4(v.Color);
-                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                if (world)
-                {
-                    var w = positions[index];
-                    Rlgl.Vertex3f(w.X, w.Y, w.Z);
-                }
-                else
-                {
-                    var p = ToWindow(v.Position, _area);
-                    Rlgl.Vertex2f(p.X, p.Y);
-                }
-            }
-            Rlgl.End();
+            int index = indices[k];
+            ref readonly var source = ref vertices[index];
+            var p = world ? positions[index] : new Vector3(ToWindow(source.Position, _area), 0f);
+            *v++ = new UiBatchVertex(p, source.Uv, UiBatch.Pack(source.Color), unit);
         }
-        Rlgl.SetTexture(0);
     }
 
     /// <summary>
@@ -322,17 +323,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         var bl = ToWindow(origin + ey * bitmap.Height, _area);
         var br = ToWindow(origin + ex * bitmap.Width + ey * bitmap.Height, _area);
 
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(placement.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Color4(d.Color);
         // Bitmap rows run top to bottom and were uploaded in that order: the smaller v is the top row.
-        Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(uv.X, uv.W); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex2f(tr.X, tr.Y);
-        Rlgl.End();
-        // Labels that follow one another keep the atlas bound, so they stay in one batch.
+        // Labels that follow one another keep the atlas, so they stay in one draw.
+        Quad(placement.Texture.Id, d.Color, uv, new Vector3(tl, 0f), new Vector3(bl, 0f), new Vector3(br, 0f), new Vector3(tr, 0f));
     }
 
     /// <summary>The label laid out at <paramref name="pixelSize"/> into a box of the given pixels, and its texture; null when nothing shows.</summary>
@@ -391,7 +384,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         TextUploads++;
         if (bitmap.Width <= atlas.MaxSide && bitmap.Height <= atlas.MaxSide)
         {
-            var uv = atlas.Place(bitmap.Pixels, bitmap.Width, bitmap.Height, s_flushBatch);
+            var uv = atlas.Place(bitmap.Pixels, bitmap.Width, bitmap.Height, _flushBatch);
             placed = new TextPlacement(atlas.Texture, uv, atlas.Generation, OwnTexture: false);
             _textTextures[bitmap.Id] = placed;
             return placed;
@@ -430,12 +423,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         return (h, v);
     }
 
-    private static void Color4(EngineColor c) => Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-
-    private static byte ToByte(float c) => (byte)MathF.Round(Math.Clamp(c, 0f, 1f) * 255f);
-
     public void Dispose()
     {
+        _batch.Dispose();
         foreach (var cache in _caches.Values)
         {
             cache.Evicted -= OnEvicted;

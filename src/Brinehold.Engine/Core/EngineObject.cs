@@ -101,5 +101,12 @@ public abstract class EngineObject
     public static T[] FindObjectsByType<T>(bool includeInactive = false) where T : class =>
         EngineRuntime.CurrentOrDefault.FindAll<T>(includeInactive);
 
+    /// <summary>The same components as <see cref="FindObjectsByType{T}(bool)"/>, into <paramref name="results"/> (cleared first) instead of a new array.</summary>
+    public static void FindObjectsByType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        EngineRuntime.CurrentOrDefault.CollectAll(results, includeInactive);
+    }
+
     public override string ToString() => $"{Name} ({GetType().Name})";
 }

@@ -18,8 +18,12 @@ public sealed partial class EngineRuntime : IDisposable
     private readonly List<Behaviour> _appListeners = new(32);
     private readonly List<Behaviour> _pendingStarts = new(64);
     private readonly List<(EngineObject Obj, double Due)> _pendingDestroys = new(16);
+    // What the frame walks: copies of the lists, refilled in place when objects come and go, so a
+    // hook that adds or removes a behaviour does not change the walk under way.
     private Behaviour[] _updateSnapshot = [];
+    private int _updateCount;
     private Behaviour[] _lateSnapshot = [];
+    private int _lateCount;
     private bool _updatersDirty;
     private bool _lateDirty;
     private int _batchDepth;
@@ -82,33 +86,61 @@ public sealed partial class EngineRuntime : IDisposable
         MakeCurrent();
         if (InFrame) throw new InvalidOperationException("Tick called from inside a frame.");
         InFrame = true;
+        var probe = AllocationProbe;
+        long mark = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
         try
         {
             Clock.Advance(realDeltaSeconds);
             Input.BeginFrame();
             RunPendingStarts();
+            if (probe is not null) mark = ProbeMark(probe, "engine: clock, input, starts", mark);
 
-            if (_updatersDirty) { _updateSnapshot = _updaters.ToArray(); _updatersDirty = false; }
+            if (_updatersDirty) { _updateCount = Snapshot(_updaters, ref _updateSnapshot); _updatersDirty = false; }
             var ups = _updateSnapshot;
-            for (int i = 0; i < ups.Length; i++)
+            int upCount = _updateCount;
+            for (int i = 0; i < upCount; i++)
             {
                 var b = ups[i];
-                if (b.StartCalled && !b.IsDestroyed && b.Enabled && b.GameObject.ActiveInHierarchy) b.CallUpdate();
+                if (!b.StartCalled || b.IsDestroyed || !b.Enabled || !b.GameObject.ActiveInHierarchy) continue;
+                if (probe is null) b.CallUpdate();
+                else
+                {
+                    mark = ProbeMark(probe, "engine: update list", mark);
+                    b.CallUpdate();
+                    probe.AddUpdate(b, GC.GetAllocatedBytesForCurrentThread() - mark);
+                    // What the probe itself allocated is nobody's.
+                    mark = GC.GetAllocatedBytesForCurrentThread();
+                }
             }
+            if (probe is not null) mark = ProbeMark(probe, "engine: update list", mark);
 
             Routines.Resume(endOfFrame: false);
+            if (probe is not null) mark = ProbeMark(probe, "engine: routine list", mark);
 
-            if (_lateDirty) { _lateSnapshot = _lateUpdaters.ToArray(); _lateDirty = false; }
+            if (_lateDirty) { _lateCount = Snapshot(_lateUpdaters, ref _lateSnapshot); _lateDirty = false; }
             var lates = _lateSnapshot;
-            for (int i = 0; i < lates.Length; i++)
+            int lateCount = _lateCount;
+            for (int i = 0; i < lateCount; i++)
             {
                 var b = lates[i];
-                if (b.StartCalled && !b.IsDestroyed && b.Enabled && b.GameObject.ActiveInHierarchy) b.CallLateUpdate();
+                if (!b.StartCalled || b.IsDestroyed || !b.Enabled || !b.GameObject.ActiveInHierarchy) continue;
+                if (probe is null) b.CallLateUpdate();
+                else
+                {
+                    mark = ProbeMark(probe, "engine: late update list", mark);
+                    b.CallLateUpdate();
+                    probe.AddLateUpdate(b, GC.GetAllocatedBytesForCurrentThread() - mark);
+                    // What the probe itself allocated is nobody's.
+                    mark = GC.GetAllocatedBytesForCurrentThread();
+                }
             }
+            if (probe is not null) mark = ProbeMark(probe, "engine: late update list", mark);
 
             Routines.Resume(endOfFrame: true);
+            if (probe is not null) mark = ProbeMark(probe, "engine: routine list", mark);
             Scenes.EndOfFrame();
             ProcessDestroys();
+            if (probe is not null) mark = ProbeMark(probe, "engine: scene loads, destruction", mark);
         }
         finally
         {
@@ -116,6 +148,26 @@ public sealed partial class EngineRuntime : IDisposable
         }
         try { FrameEnded?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "[Engine] Frame-end listener failed"); }
+        if (probe is not null)
+        {
+            ProbeMark(probe, "engine: frame-end listeners", mark);
+            probe.Frames++;
+        }
+    }
+
+    /// <summary>While set, every frame counts what each behaviour and the engine allocate (slower; a diagnostic).</summary>
+    internal AllocationProbe? AllocationProbe { get; set; }
+
+    private static long ProbeMark(AllocationProbe probe, string source, long mark) => probe.Mark(source, mark);
+
+    private static int Snapshot(List<Behaviour> list, ref Behaviour[] into)
+    {
+        int n = list.Count;
+        if (into.Length < n) into = new Behaviour[Math.Max(n, into.Length * 2)];
+        list.CopyTo(into);
+        // Entries past the count would keep destroyed behaviours alive.
+        Array.Clear(into, n, into.Length - n);
+        return n;
     }
 
     private void RunPendingStarts()
@@ -236,7 +288,7 @@ public sealed partial class EngineRuntime : IDisposable
     internal void ChangeActive(GameObject go, bool value) =>
         ChangeHierarchy(go.Transform, (go, value), static s => s.go.SetActiveSilently(s.value));
 
-    internal void ChangeParent(Transform t, Action apply) => ChangeHierarchy(t, apply, static a => a());
+    internal void ChangeParent<TState>(Transform t, TState state, Action<TState> apply) => ChangeHierarchy(t, state, apply);
 
     // Hooks run from here may switch other hierarchies, so each nesting level has its own lists;
     // they are kept for reuse so pooled objects switch on and off without allocating.
@@ -318,7 +370,8 @@ public sealed partial class EngineRuntime : IDisposable
         if (_pendingDestroys.Count == 0) return;
         // Destroy hooks may destroy more objects; those wait for their own due time.
         var now = Clock.GameTimeExact;
-        var due = new List<EngineObject>();
+        var due = _dueDestroys;
+        due.Clear();
         for (int i = _pendingDestroys.Count - 1; i >= 0; i--)
         {
             if (_pendingDestroys[i].Due <= now + 1e-9)
@@ -327,8 +380,12 @@ public sealed partial class EngineRuntime : IDisposable
                 _pendingDestroys.RemoveAt(i);
             }
         }
+        // Kept for the next frame; a destroy hook that destroys at once does not come back here.
         for (int i = due.Count - 1; i >= 0; i--) DestroyNow(due[i]);
+        due.Clear();
     }
+
+    private readonly List<EngineObject> _dueDestroys = new(16);
 
     internal void DestroyNow(EngineObject obj)
     {
@@ -505,14 +562,19 @@ public sealed partial class EngineRuntime : IDisposable
     internal T[] FindAll<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
+        CollectAll(list, includeInactive);
+        return list.ToArray();
+    }
+
+    internal void CollectAll<T>(List<T> into, bool includeInactive) where T : class
+    {
         foreach (var go in _objects)
         {
             if (go.IsDestroyed || go.IsInTemplate) continue;
             if (!includeInactive && !go.ActiveInHierarchy) continue;
             foreach (var c in go.ComponentList)
-                if (c is T t && !c.IsDestroyed) list.Add(t);
+                if (c is T t && !c.IsDestroyed) into.Add(t);
         }
-        return list.ToArray();
     }
 
     internal GameObject? FindObject(string name)

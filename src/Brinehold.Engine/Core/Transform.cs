@@ -259,25 +259,33 @@ public class Transform : Component
         var pos = Position;
         var rot = Rotation;
         var scale = LossyScale;
-        Runtime.ChangeParent(this, () =>
+        // The move goes through a static callback with its state so that reparenting allocates nothing.
+        Runtime.ChangeParent(this, new ParentChange(this, parent, worldPositionStays, pos, rot, scale), static c => c.Apply());
+    }
+
+    private readonly record struct ParentChange(Transform Child, Transform? Parent, bool WorldPositionStays, Vector3 Position, Quaternion Rotation, Vector3 Scale)
+    {
+        public void Apply() => Child.ApplyParent(Parent, WorldPositionStays, Position, Rotation, Scale);
+    }
+
+    private void ApplyParent(Transform? parent, bool worldPositionStays, Vector3 pos, Quaternion rot, Vector3 scale)
+    {
+        Parent?._children.Remove(this);
+        Parent = parent;
+        parent?._children.Add(this);
+        if (worldPositionStays)
         {
-            Parent?._children.Remove(this);
-            Parent = parent;
-            parent?._children.Add(this);
-            if (worldPositionStays)
-            {
-                _localPosition = parent is null ? pos : parent.InverseTransformPoint(pos);
-                _localRotation = parent is null ? rot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
-                _localScale = parent is null ? scale : SafeDivide(scale, parent.LossyScale);
-            }
-            MarkWorldDirty();
-            if (parent is not null)
-            {
-                GameObject.Scene = parent.GameObject.Scene;
-                GameObject.IsTemplate = false;
-            }
-            OnParentChanged(worldPositionStays);
-        });
+            _localPosition = parent is null ? pos : parent.InverseTransformPoint(pos);
+            _localRotation = parent is null ? rot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
+            _localScale = parent is null ? scale : SafeDivide(scale, parent.LossyScale);
+        }
+        MarkWorldDirty();
+        if (parent is not null)
+        {
+            GameObject.Scene = parent.GameObject.Scene;
+            GameObject.IsTemplate = false;
+        }
+        OnParentChanged(worldPositionStays);
     }
 
     /// <summary>Detaches from the parent while the object is being destroyed or cloned.</summary>

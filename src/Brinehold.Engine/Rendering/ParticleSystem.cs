@@ -82,24 +82,31 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Starts (or restarts the cycle of) this system and, by default, those below it.</summary>
     public void Play(bool withChildren = true)
     {
-        foreach (var ps in Targets(withChildren)) ps.PlaySelf();
+        var targets = Targets(withChildren);
+        for (int i = 0; i < targets.Count; i++) targets[i].PlaySelf();
+        targets.Clear();
     }
 
     /// <summary>Stops emitting; with <see cref="ParticleStopBehavior.StopEmittingAndClear"/> also removes the particles.</summary>
     public void Stop(bool withChildren = true, ParticleStopBehavior behavior = ParticleStopBehavior.StopEmitting)
     {
-        foreach (var ps in Targets(withChildren))
+        var targets = Targets(withChildren);
+        for (int i = 0; i < targets.Count; i++)
         {
+            var ps = targets[i];
             ps._playing = false;
             ps._emitting = false;
             if (behavior == ParticleStopBehavior.StopEmittingAndClear) ps._count = 0;
         }
+        targets.Clear();
     }
 
     /// <summary>Removes every live particle; emission state is unchanged.</summary>
     public void Clear(bool withChildren = true)
     {
-        foreach (var ps in Targets(withChildren)) ps._count = 0;
+        var targets = Targets(withChildren);
+        for (int i = 0; i < targets.Count; i++) targets[i]._count = 0;
+        targets.Clear();
     }
 
     /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
@@ -108,8 +115,18 @@ public sealed class ParticleSystem : Behaviour
         for (int i = 0; i < count; i++) EmitOne();
     }
 
-    private IEnumerable<ParticleSystem> Targets(bool withChildren) =>
-        withChildren ? GameObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true) : [this];
+    // Effects are played and stopped as they are reused, many times a second in a battle: the systems
+    // to switch are gathered into one shared list (the switches call nothing back) instead of a new array.
+    [ThreadStatic] private static List<ParticleSystem>? t_targets;
+
+    private List<ParticleSystem> Targets(bool withChildren)
+    {
+        var list = t_targets ??= new List<ParticleSystem>(8);
+        list.Clear();
+        if (withChildren) GameObject.CollectInChildren(list, includeInactive: true);
+        else list.Add(this);
+        return list;
+    }
 
     private void PlaySelf()
     {

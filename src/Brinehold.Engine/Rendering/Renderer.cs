@@ -90,7 +90,24 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>Overrides material values for this renderer alone; null removes the overrides.</summary>
-    public void SetPropertyBlock(MaterialPropertyBlock? block) => _block = block is null || block.IsEmpty ? null : block.Clone();
+    public void SetPropertyBlock(MaterialPropertyBlock? block)
+    {
+        if (block is null || block.IsEmpty)
+        {
+            _spareBlock ??= _block;
+            _block = null;
+            return;
+        }
+        if (ReferenceEquals(block, _block)) return;
+        // Hit flashes set a block many times a second: the renderer refills its own copy.
+        var own = _block ?? _spareBlock ?? new MaterialPropertyBlock();
+        _spareBlock = null;
+        own.Clear();
+        own.CopyFrom(block);
+        _block = own;
+    }
+
+    private MaterialPropertyBlock? _spareBlock;
 
     /// <summary>Copies this renderer's overrides into <paramref name="block"/> (cleared first).</summary>
     public void GetPropertyBlock(MaterialPropertyBlock block)

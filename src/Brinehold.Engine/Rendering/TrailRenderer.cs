@@ -83,9 +83,11 @@ public sealed class TrailRenderer : Renderer
         if (n < 2) return;
         if (_pts.Length < n)
         {
-            _pts = new Vector3[n];
-            _widths = new float[n];
-            _colors = new Color[n];
+            // A trail gains a point most frames while it grows: room for twice as many, not one more.
+            int room = Math.Max(n, Math.Max(16, _pts.Length * 2));
+            _pts = new Vector3[room];
+            _widths = new float[room];
+            _colors = new Color[room];
         }
         var pts = _pts;
         var widths = _widths;

@@ -40,7 +40,20 @@ internal sealed class RoutineScheduler(EngineRuntime runtime)
             if (c.IsDone) continue;
             var owner = c.Owner;
             if (owner is not null && (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)) c.Stop();
-            else if (c.IsReady(clock, endOfFrame)) c.Step(clock, endOfFrame);
+            else if (c.IsReady(clock, endOfFrame))
+            {
+                var probe = runtime.AllocationProbe;
+                if (probe is null) c.Step(clock, endOfFrame);
+                else
+                {
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    c.Step(clock, endOfFrame);
+                    long after = GC.GetAllocatedBytesForCurrentThread();
+                    probe.AddRoutine(owner, after - before);
+                    // The probe's own bytes are left out of the pass it ran in.
+                    probe.Exclude(GC.GetAllocatedBytesForCurrentThread() - after);
+                }
+            }
             if (c.IsDone) ResumeWaiters(c, clock, endOfFrame);
         }
         _inEndOfFrame = false;

@@ -87,12 +87,12 @@ public class Image : Graphic, ILayoutElement
         // Borders larger than the rectangle shrink together so the corners still meet.
         if (l + ri > r.Width && l + ri > 0) { float k = r.Width / (l + ri); l *= k; ri *= k; }
         if (bo + t > r.Height && bo + t > 0) { float k = r.Height / (bo + t); bo *= k; t *= k; }
-        float[] xs = [r.XMin, r.XMin + l, r.XMax - ri, r.XMax];
-        float[] ys = [r.YMin, r.YMin + bo, r.YMax - t, r.YMax];
+        ReadOnlySpan<float> xs = [r.XMin, r.XMin + l, r.XMax - ri, r.XMax];
+        ReadOnlySpan<float> ys = [r.YMin, r.YMin + bo, r.YMax - t, r.YMax];
         var tex = sprite.Rect;
         float tw = sprite.Texture.Width, th = sprite.Texture.Height;
-        float[] us = [tex.XMin / tw, (tex.XMin + b.X) / tw, (tex.XMax - b.Z) / tw, tex.XMax / tw];
-        float[] vs = [tex.YMin / th, (tex.YMin + b.Y) / th, (tex.YMax - b.W) / th, tex.YMax / th];
+        ReadOnlySpan<float> us = [tex.XMin / tw, (tex.XMin + b.X) / tw, (tex.XMax - b.Z) / tw, tex.XMax / tw];
+        ReadOnlySpan<float> vs = [tex.YMin / th, (tex.YMin + b.Y) / th, (tex.YMax - b.W) / th, tex.YMax / th];
         for (int x = 0; x < 3; x++)
         {
             for (int y = 0; y < 3; y++)

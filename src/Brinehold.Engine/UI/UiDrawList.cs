@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Brinehold.Engine.UI;
 
@@ -30,6 +31,11 @@ public sealed class UiDrawList
     public IReadOnlyList<Vector3> WorldPositions => _worldPositions;
     public IReadOnlyList<int> Indices => _indices;
     public IReadOnlyList<UiDrawCommand> Commands => _commands;
+
+    // The same lists as spans, for a host that walks every vertex each frame; valid until the next build.
+    public ReadOnlySpan<UiVertex> VertexSpan => CollectionsMarshal.AsSpan(_vertices);
+    public ReadOnlySpan<Vector3> WorldPositionSpan => CollectionsMarshal.AsSpan(_worldPositions);
+    public ReadOnlySpan<int> IndexSpan => CollectionsMarshal.AsSpan(_indices);
 
     /// <summary>Lays out the canvases of <paramref name="runtime"/> (the current engine when null) and fills the lists.</summary>
     public void Build(EngineRuntime? runtime = null)
@@ -74,8 +80,11 @@ public sealed class UiDrawList
                 if (mesh.CurrentIndexCount == 0) continue;
                 var m = g.RectTransform.LocalToWorldMatrix;
                 int baseVertex = _vertices.Count;
-                foreach (var v in mesh.Vertices)
+                // By index: the mesh hands out read-only lists, and foreach over one boxes its enumerator.
+                var vertices = mesh.Vertices;
+                for (int k = 0; k < vertices.Count; k++)
                 {
+                    var v = vertices[k];
                     var w = Vector3.Transform(new Vector3(v.Position, 0f), m);
                     _vertices.Add(new UiVertex(RectTransformUtility.WorldToScreenPoint(camera, w), v.Color * tint, v.Uv));
                     _worldPositions.Add(w);
@@ -84,7 +93,8 @@ public sealed class UiDrawList
                 cmd.IndexStart = _indices.Count;
                 cmd.IndexCount = mesh.CurrentIndexCount;
                 cmd.Texture = g.MainTexture;
-                foreach (var i in mesh.Indices) _indices.Add(baseVertex + i);
+                var indices = mesh.Indices;
+                for (int k = 0; k < indices.Count; k++) _indices.Add(baseVertex + indices[k]);
                 _commands.Add(cmd);
             }
         }

@@ -136,6 +136,12 @@ public sealed partial class GameAudio
             return string.Empty;
         }
 
+        // Every play and stop of a cue asks this; the cue names are few, so each is worked out once.
+        if (s_normalizedKeys.TryGetValue(key, out var known))
+        {
+            return known;
+        }
+
         var sb = new System.Text.StringBuilder(key.Length);
         foreach (char c in key)
         {
@@ -145,6 +151,17 @@ public sealed partial class GameAudio
             }
         }
 
-        return sb.ToString();
+        var normalized = sb.ToString();
+        if (s_normalizedKeys.Count < MaxRememberedKeys)
+        {
+            s_normalizedKeys[key] = normalized;
+        }
+
+        return normalized;
     }
+
+    private const int MaxRememberedKeys = 512;
+
+    // A pure function of the text, so the cache needs no reset between launches.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> s_normalizedKeys = new(StringComparer.Ordinal);
 }

@@ -317,20 +317,27 @@ public sealed partial class GameAudio
         }
 
         int ownerId = OwnerId(owner);
-        List<LoopId>? matching = null;
+        // Gathered first (a loop cannot leave the dictionary while it is walked), into a list kept for
+        // the next stop: every munition stops its flight sound when it lands.
+        var matching = _stoppingLoops;
+        matching.Clear();
         foreach (LoopId id in _loops.Keys)
         {
             if (string.Equals(id.Key, normalised, StringComparison.Ordinal) && (!ownerOnly || id.OwnerId == ownerId))
             {
-                (matching ??= []).Add(id);
+                matching.Add(id);
             }
         }
 
-        foreach (LoopId id in matching ?? [])
+        for (int i = 0; i < matching.Count; i++)
         {
-            StopLoopEntry(id);
+            StopLoopEntry(matching[i]);
         }
+
+        matching.Clear();
     }
+
+    private readonly List<LoopId> _stoppingLoops = new();
 
     private void StopLoopEntry(LoopId id)
     {

@@ -233,19 +233,21 @@ public sealed partial class SaveData
         p.AdaptiveDifficultyTier = AdaptiveDifficultyTier;
         p.AdaptiveWinStreak = AdaptiveWinStreak;
         p.AdaptiveLossStreak = AdaptiveLossStreak;
-        p.WeaponLevels = CopyArray(WeaponLevels);
-        p.WeaponPowerupSlotUnlockMasks = CopyArray(WeaponPowerupSlotUnlockMasks);
-        p.WeaponPowerupSlotIds = CopyArray(WeaponPowerupSlotIds);
-        p.ClaimedLevelRewardDayNumbers = CopyList(ClaimedLevelRewardDayNumbers);
-        p.AccountXpRewardedDayNumbers = CopyList(AccountXpRewardedDayNumbers);
+        // Every shape check captures the mirror, many times a frame in a battle: the snapshot's own
+        // arrays and lists are refilled instead of replaced so that this allocates nothing.
+        p.WeaponLevels = CopyArrayInto(p.WeaponLevels, WeaponLevels);
+        p.WeaponPowerupSlotUnlockMasks = CopyArrayInto(p.WeaponPowerupSlotUnlockMasks, WeaponPowerupSlotUnlockMasks);
+        p.WeaponPowerupSlotIds = CopyArrayInto(p.WeaponPowerupSlotIds, WeaponPowerupSlotIds);
+        p.ClaimedLevelRewardDayNumbers = CopyListInto(p.ClaimedLevelRewardDayNumbers, ClaimedLevelRewardDayNumbers);
+        p.AccountXpRewardedDayNumbers = CopyListInto(p.AccountXpRewardedDayNumbers, AccountXpRewardedDayNumbers);
         p.HighestEndlessRewardDayClaimed = HighestEndlessRewardDayClaimed;
         p.HighestEndlessXpDayRewarded = HighestEndlessXpDayRewarded;
         p.PendingLevelChestId = PendingLevelChestId;
         p.PendingLevelChestDayNumber = PendingLevelChestDayNumber;
         p.PendingChestPresentationId = PendingChestPresentationId;
-        p.PendingChestPresentationCardIds = CopyList(PendingChestPresentationCardIds);
+        p.PendingChestPresentationCardIds = CopyListInto(p.PendingChestPresentationCardIds, PendingChestPresentationCardIds);
         p.PendingChestPresentationOil = PendingChestPresentationOil;
-        p.LevelChallenges = CopyChallenges(LevelChallenges);
+        p.LevelChallenges = CopyChallengesInto(p.LevelChallenges, LevelChallenges);
         NormalizeLocationProgress(p, StarterMissileWeaponId);
     }
 
@@ -279,6 +281,48 @@ public sealed partial class SaveData
     private static T[] CopyArray<T>(T[]? source) => source is null ? [] : (T[])source.Clone();
 
     private static List<T> CopyList<T>(List<T>? source) => source is null ? new List<T>() : new List<T>(source);
+
+    /// <summary>A copy of <paramref name="source"/> in <paramref name="target"/> when it has the length, else a new one.</summary>
+    private static T[] CopyArrayInto<T>(T[]? target, T[]? source)
+    {
+        if (source is null) return [];
+        if (target is null || target.Length != source.Length || ReferenceEquals(target, source)) return (T[])source.Clone();
+        Array.Copy(source, target, source.Length);
+        return target;
+    }
+
+    private static List<T> CopyListInto<T>(List<T>? target, List<T>? source)
+    {
+        if (target is null || ReferenceEquals(target, source)) return CopyList(source);
+        target.Clear();
+        if (source is not null) target.AddRange(source);
+        return target;
+    }
+
+    /// <summary>Copies the entries into the target's own entries where it has them, so neither shares an entry with the other.</summary>
+    private static List<LevelChallengeProgress> CopyChallengesInto(List<LevelChallengeProgress>? target, List<LevelChallengeProgress>? source)
+    {
+        if (target is null || source is null || ReferenceEquals(target, source)) return CopyChallenges(source);
+        if (target.Count > source.Count) target.RemoveRange(source.Count, target.Count - source.Count);
+        for (int i = 0; i < source.Count; i++)
+        {
+            var from = source[i];
+            var into = i < target.Count ? target[i] : null;
+            LevelChallengeProgress? copy;
+            if (from is null) copy = null;
+            else if (into is null || ReferenceEquals(into, from)) copy = from.Clone();
+            else
+            {
+                into.ChallengeId = from.ChallengeId;
+                into.Progress = from.Progress;
+                into.Claimed = from.Claimed;
+                copy = into;
+            }
+            if (i < target.Count) target[i] = copy!;
+            else target.Add(copy!);
+        }
+        return target;
+    }
 
     private static List<LevelChallengeProgress> CopyChallenges(List<LevelChallengeProgress>? source)
     {

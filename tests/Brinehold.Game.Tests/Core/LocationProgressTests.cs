@@ -162,4 +162,32 @@ public sealed class LocationProgressTests : IDisposable
         Assert.True(s.HasClaimedMapReward(""));
         Assert.False(s.HasClaimedMapReward("Location-2 x"));
     }
+
+    [Fact]
+    public void EachShapeCheckCopiesTheMirrorIntoTheActiveSnapshotAsItIsNow()
+    {
+        var s = SaveSystem.CreateNew();
+        s.LevelChallenges.Add(new LevelChallengeProgress { ChallengeId = "a", Progress = 1 });
+        s.LevelChallenges.Add(new LevelChallengeProgress { ChallengeId = "b", Progress = 2 });
+        s.ClaimedLevelRewardDayNumbers.AddRange([1, 2, 3]);
+        s.EnsureValidShape();
+        var active = s.GetLocationProgress(s.ActiveLocationId, false, 1)!;
+        Assert.Equal(2, active.LevelChallenges.Count);
+
+        // Shorter lists, a changed entry and a changed level reach the snapshot at the next check.
+        s.LevelChallenges.RemoveAt(0);
+        s.LevelChallenges[0].Progress = 9;
+        s.ClaimedLevelRewardDayNumbers.Remove(2);
+        s.WeaponLevels[2] = 4;
+        s.EnsureValidShape();
+
+        var b = Assert.Single(active.LevelChallenges);
+        Assert.Equal(("b", 9), (b.ChallengeId, b.Progress));
+        Assert.NotSame(s.LevelChallenges[0], b);
+        Assert.Equal(new[] { 1, 3 }, active.ClaimedLevelRewardDayNumbers);
+        Assert.Equal(4, active.WeaponLevels[2]);
+        Assert.NotSame(s.WeaponLevels, active.WeaponLevels);
+        s.LevelChallenges[0].Progress = 11;
+        Assert.Equal(9, b.Progress);
+    }
 }

@@ -37,7 +37,8 @@ internal static class CoastScenery
         var root = SceneryKit.Child(template.Transform, MapRootName, new Vector3(0f, SeaSceneParts.SeaLevel, 0f));
         var ground = SceneryKit.SceneryMaterial("Coast Ground");
         SceneryKit.MeshChild(root.Transform, "Shoreline",
-            SceneryKit.Terrain("Coast Terrain", -520f, -8f, -160f, 1100f, 72, 120, Height), ground);
+            SceneryKit.Terrain("Coast Terrain", SceneryKit.Graded(-8f, -520f, 220f, 512f / 72f, 1.15f),
+                SceneryKit.Graded(-160f, 1100f, 420f, 1260f / 120f, 1.12f), Height), ground);
 
         var depotPos = new Vector3(-36f, 0f, 90f);
         depotPos.Y = Height(depotPos.X, depotPos.Z);

@@ -49,15 +49,20 @@ internal static class SceneryKit
     /// so the shoreline moves with the waves.
     /// </summary>
     public static Mesh Terrain(string name, float x0, float x1, float z0, float z1, int nx, int nz,
-        Func<float, float, float> height, float rockAbove = 24f)
+        Func<float, float, float> height, float rockAbove = 24f) =>
+        Terrain(name, Even(x0, x1, nx), Even(z0, z1, nz), height, rockAbove);
+
+    /// <summary>The same over a grid whose columns stand at <paramref name="xs"/> and rows at <paramref name="zs"/> (both ascending).</summary>
+    public static Mesh Terrain(string name, float[] xs, float[] zs, Func<float, float, float> height, float rockAbove = 24f)
     {
+        int nx = xs.Length - 1, nz = zs.Length - 1;
         int row = nx + 1;
         var vertices = new Vector3[row * (nz + 1)];
         for (int j = 0; j <= nz; j++)
         {
             for (int i = 0; i <= nx; i++)
             {
-                float x = x0 + (x1 - x0) * i / nx, z = z0 + (z1 - z0) * j / nz;
+                float x = xs[i], z = zs[j];
                 vertices[j * row + i] = new Vector3(x, height(x, z), z);
             }
         }
@@ -90,6 +95,38 @@ internal static class SceneryKit
         }
         mesh.Colors = colors;
         return mesh;
+    }
+
+    private static float[] Even(float from, float to, int steps)
+    {
+        var at = new float[steps + 1];
+        for (int i = 0; i <= steps; i++) at[i] = from + (to - from) * i / steps;
+        return at;
+    }
+
+    /// <summary>
+    /// Grid lines from <paramref name="near"/> to <paramref name="far"/> (either way round), ascending:
+    /// <paramref name="step"/> apart for the first <paramref name="fineLength"/>, then each gap
+    /// <paramref name="growth"/> times the one before. Land seen from far off needs far fewer
+    /// triangles than the shore the battle is fought along, and a software renderer pays for each.
+    /// </summary>
+    public static float[] Graded(float near, float far, float fineLength, float step, float growth)
+    {
+        float dir = far >= near ? 1f : -1f, length = MathF.Abs(far - near);
+        var at = new List<float> { 0f };
+        float d = 0f, gap = step;
+        while (d < length - 1e-3f)
+        {
+            if (d >= fineLength - 1e-3f) gap *= growth;
+            // The last gap reaches the end exactly; a sliver left over joins the gap before it.
+            if (d + gap * 1.5f > length) gap = length - d;
+            d += gap;
+            at.Add(d);
+        }
+        var lines = new float[at.Count];
+        for (int i = 0; i < at.Count; i++) lines[i] = near + dir * at[i];
+        if (dir < 0f) Array.Reverse(lines);
+        return lines;
     }
 
     /// <summary>Smooth 0..1 ramp between two edges.</summary>

@@ -71,7 +71,7 @@ public sealed partial class ShipWake : IDisposable
         if (_ribbonMaterial is not null)
         {
             _mesh = new Mesh { Name = "Ship wake ribbon" };
-            _mesh.MarkDynamic();
+            _mesh.MarkDynamic(PointCapacity * VerticesPerSample, TriangleCapacity);
             ribbonMesh.SharedMesh = _mesh;
             ribbonRenderer.SharedMaterial = _ribbonMaterial;
         }

@@ -39,10 +39,11 @@ internal static class StraitScenery
         // The location names its defended target by a path that starts at this node; it sits at sea level.
         var root = SceneryKit.Child(template.Transform, MapRootName, new Vector3(0f, SeaSceneParts.SeaLevel, 0f));
         var ground = SceneryKit.SceneryMaterial("Strait Ground");
+        var rows = SceneryKit.Graded(-260f, 1300f, 520f, 1560f / 200f, 1.1f);
         SceneryKit.MeshChild(root.Transform, "WestShore",
-            SceneryKit.Terrain("Strait West Terrain", -560f, -40f, -260f, 1300f, 104, 200, Height, rockAbove: 20f), ground);
+            SceneryKit.Terrain("Strait West Terrain", SceneryKit.Graded(-40f, -560f, 220f, 5f, 1.15f), rows, Height, rockAbove: 20f), ground);
         SceneryKit.MeshChild(root.Transform, "EastShore",
-            SceneryKit.Terrain("Strait East Terrain", 40f, 560f, -260f, 1300f, 104, 200, Height, rockAbove: 20f), ground);
+            SceneryKit.Terrain("Strait East Terrain", SceneryKit.Graded(40f, 560f, 220f, 5f, 1.15f), rows, Height, rockAbove: 20f), ground);
 
         var pos = LighthouseLocal;
         pos.Y = Height(pos.X, pos.Z);

@@ -33,7 +33,7 @@ public sealed partial class DroneStrikeController
 
     public bool IsHypersonicConfigured => IsAlive(hypersonicMissilePrefab);
 
-    public string HypersonicAmountDisplay => string.Format(CultureInfo.InvariantCulture, "x {0}", HypersonicChargeCount);
+    public string HypersonicAmountDisplay => ChargeText(HypersonicChargeCount);
 
     public bool CanArmFreeze => !_freezeTargetingActive && CanCastFreeze;
 
@@ -49,7 +49,7 @@ public sealed partial class DroneStrikeController
         }
     }
 
-    public string FreezeAmountDisplay => string.Format(CultureInfo.InvariantCulture, "x {0}", FreezeChargeCount);
+    public string FreezeAmountDisplay => ChargeText(FreezeChargeCount);
 
     public bool TryArmHypersonic()
     {

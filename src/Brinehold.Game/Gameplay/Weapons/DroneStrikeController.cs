@@ -153,7 +153,14 @@ public sealed partial class DroneStrikeController : Behaviour, ISeaStrikeLaunche
         }
     }
 
-    public string AmountDisplay => string.Format(CultureInfo.InvariantCulture, "x {0}", DroneChargeCount);
+    public string AmountDisplay => ChargeText(DroneChargeCount);
+
+    private static readonly string[] s_chargeTexts =
+        Enumerable.Range(0, 10).Select(i => string.Format(CultureInfo.InvariantCulture, "x {0}", i)).ToArray();
+
+    /// <summary>"x N" for a charge count; the HUD shows these every frame, so small counts come from a table.</summary>
+    public static string ChargeText(int count) =>
+        count >= 0 && count < s_chargeTexts.Length ? s_chargeTexts[count] : string.Format(CultureInfo.InvariantCulture, "x {0}", count);
 
     public DroneData ActiveData => data ?? (_runtimeDefaults ??= new DroneData { Name = "Drone Strike Defaults" });
 

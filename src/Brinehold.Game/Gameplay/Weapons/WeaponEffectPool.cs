@@ -14,8 +14,21 @@ public static class WeaponEffectPool
 
     private static readonly Dictionary<GameObject, Stack<PooledEffect>> s_free = new(ReferenceEqualityComparer.Instance);
 
+    private static bool s_spawningCopy;
+
     [LaunchHook(LaunchPhase.BeforeFirstScene)]
-    public static void ResetStatics() => s_free.Clear();
+    public static void ResetStatics()
+    {
+        s_free.Clear();
+        s_spawningCopy = false;
+    }
+
+    /// <summary>True while the pool makes a new copy: the copy's lifetime is the pool's, not its own.</summary>
+    internal static bool IsSpawningCopy => s_spawningCopy;
+
+    /// <summary>How long a copy of <paramref name="template"/> plays: its own <see cref="EffectLifetime"/>, else the default.</summary>
+    public static float LifetimeOf(GameObject? template) =>
+        EngineObject.IsAlive(template) && template!.GetComponent<EffectLifetime>() is { } own ? MathF.Max(0f, own.lifetime) : DefaultLifetime;
 
     /// <summary>A copy of <paramref name="template"/> at the pose, scaled by <paramref name="scale"/>; none without a template.</summary>
     public static GameObject? Spawn(GameObject? template, Vector3 position, Quaternion rotation, float scale = 1f, float lifetime = DefaultLifetime)
@@ -35,7 +48,10 @@ public static class WeaponEffectPool
             e.Restart(lifetime);
             return e.GameObject;
         }
-        var go = EngineObject.Instantiate(template!, position, rotation);
+        GameObject go;
+        s_spawningCopy = true;
+        try { go = EngineObject.Instantiate(template!, position, rotation); }
+        finally { s_spawningCopy = false; }
         go.Transform.LocalScale = template!.Transform.LocalScale * scale;
         var pooled = go.AddComponent<PooledEffect>();
         pooled.Home = free;

@@ -357,16 +357,43 @@ public sealed partial class WeaponResources : Behaviour
         {
             case WeaponType.Gun:
                 if (_gunOverheated) return "HOT";
-                if (_gunHeat > 0.02f)
-                    return string.Format(CultureInfo.InvariantCulture, "{0}%", (int)Math.Round(_gunHeat * 100.0, MidpointRounding.ToEven));
-                return FormatAmmo(_gunAmmo, GetGunAmmoCapacity());
+                if (_gunHeat > 0.02f) return SlotText(weapon, SlotTextKind.Heat, (int)Math.Round(_gunHeat * 100.0, MidpointRounding.ToEven), 0);
+                return AmmoText(weapon, _gunAmmo, GetGunAmmoCapacity());
             case WeaponType.Missile:
             case WeaponType.Missile2:
             case WeaponType.SingleDrone:
-                return FormatAmmo(HeavyAmmo(weapon), (int)HeavyCapacity(weapon));
+                return AmmoText(weapon, HeavyAmmo(weapon), (int)HeavyCapacity(weapon));
             default:
                 return "";
         }
+    }
+
+    private enum SlotTextKind : byte { Heat, Ammo }
+
+    private struct ShownSlotText
+    {
+        public SlotTextKind Kind;
+        public int A, B;
+        public string? Text;
+    }
+
+    // The HUD asks for every slot's text each frame; a text is formatted again only when its numbers change.
+    private readonly ShownSlotText[] _slotTexts = new ShownSlotText[SaveData.WeaponCount];
+
+    private string AmmoText(WeaponType weapon, float current, int max) =>
+        max <= 0 ? "—" : SlotText(weapon, SlotTextKind.Ammo, Math.Clamp((int)MathF.Floor(current), 0, max), max);
+
+    private string SlotText(WeaponType weapon, SlotTextKind kind, int a, int b)
+    {
+        ref var shown = ref _slotTexts[(int)weapon];
+        if (shown.Text is not null && shown.Kind == kind && shown.A == a && shown.B == b) return shown.Text;
+        shown.Kind = kind;
+        shown.A = a;
+        shown.B = b;
+        shown.Text = kind == SlotTextKind.Heat
+            ? string.Format(CultureInfo.InvariantCulture, "{0}%", a)
+            : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", a, b);
+        return shown.Text;
     }
 
     public static bool IsAmmoFull(float ammo, float max) => max > 0f && ammo >= max - 0.001f;

@@ -5,7 +5,10 @@ using Brinehold.Engine.UI;
 
 namespace Brinehold.UI;
 
-/// <summary>A damage number that pops over its world hit point, rises, fades and removes itself.</summary>
+/// <summary>
+/// A damage number that pops over its world hit point, rises, fades and removes itself; one taken
+/// from a pool (<see cref="Home"/>) switches off and goes back to it instead.
+/// </summary>
 public sealed class DamageNumberPopup : Behaviour
 {
     public UiText? damageText;
@@ -30,6 +33,10 @@ public sealed class DamageNumberPopup : Behaviour
     private float _impactScale = 1f;
     private float _riseMultiplier = 1f;
     private bool _shown;
+    private int _restFontSize = -1;
+
+    /// <summary>The free list this popup returns to when it has played; none destroys it.</summary>
+    internal Stack<DamageNumberPopup>? Home;
 
     public float Alpha => IsAlive(_group) ? _group!.Alpha : 1f;
 
@@ -60,7 +67,10 @@ public sealed class DamageNumberPopup : Behaviour
         _riseMultiplier = lethal ? 1.25f : 1f + 0.12f * n;
         if (IsAlive(damageText))
         {
-            damageText!.Text = FormatDamage(damage);
+            // A reused popup starts from its own size, not from the last lethal hit's.
+            if (_restFontSize < 0) _restFontSize = damageText!.FontSize;
+            else damageText!.FontSize = _restFontSize;
+            damageText.Text = FormatDamage(damage);
             damageText.Color = lethal ? lethalDamageColor : n >= 0.2f ? heavyDamageColor : damageColor;
             if (lethal) damageText.FontSize = (int)MathF.Round(damageText.FontSize * 1.15f);
         }
@@ -81,7 +91,12 @@ public sealed class DamageNumberPopup : Behaviour
         if (t >= 1f)
         {
             _shown = false;
-            Destroy(GameObject);
+            if (Home is null) Destroy(GameObject);
+            else
+            {
+                GameObject.SetActive(false);
+                Home.Push(this);
+            }
         }
     }
 

@@ -135,7 +135,7 @@ public sealed partial class HitFeedbackUI : Behaviour
 
         if (IsAlive(damageNumberPrefab) && IsAlive(damageNumberContainer) && IsAlive(targetCanvas))
         {
-            var popup = Instantiate(damageNumberPrefab!, damageNumberContainer);
+            var popup = TakePopup();
             popup.GameObject.SetActive(true);
             popup.Show(damage, worldPosition, targetCanvas, IsAlive(worldCamera) ? worldCamera : Camera.Main, lethal, impact);
         }
@@ -150,6 +150,29 @@ public sealed partial class HitFeedbackUI : Behaviour
             Flash(lethalHitMarkerColor, 0.14f, 0.16f);
         }
         else if (heavy) Flash(heavyHitMarkerColor, 0.055f, 0.1f);
+    }
+
+    // Every hit shows a number: spent popups wait here for the next hit instead of being made anew.
+    private readonly Stack<DamageNumberPopup> _freePopups = new();
+    private DamageNumberPopup? _popupsMadeFrom;
+
+    private DamageNumberPopup TakePopup()
+    {
+        if (!ReferenceEquals(_popupsMadeFrom, damageNumberPrefab))
+        {
+            _freePopups.Clear();
+            _popupsMadeFrom = damageNumberPrefab;
+        }
+        while (_freePopups.TryPop(out var free))
+        {
+            if (!IsAlive(free) || free.GameObject.ActiveSelf || free.Transform.Parent != damageNumberContainer) continue;
+            // Drawn over the numbers already up, as a new one would be.
+            free.Transform.SetAsLastSibling();
+            return free;
+        }
+        var popup = Instantiate(damageNumberPrefab!, damageNumberContainer);
+        popup.Home = _freePopups;
+        return popup;
     }
 
     private IEnumerator MarkerRoutine()

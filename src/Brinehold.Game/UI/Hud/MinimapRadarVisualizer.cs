@@ -80,12 +80,16 @@ public sealed class MinimapRadarVisualizer : HudMeshGraphic
         return new Vector2((world.Z - centre.Z) / r, (world.X - centre.X) / r);
     }
 
+    // Reused by every scan so that the radar's refresh allocates nothing.
+    private readonly List<Ship> _ships = new(64);
+
     private void TakeSnapshot()
     {
         _contacts.Clear();
         var centre = CenterPosition();
-        var ships = FindObjectsByType<Ship>();
-        int limit = Math.Min(maxContacts, ships.Length);
+        var ships = _ships;
+        FindObjectsByType(ships);
+        int limit = Math.Min(maxContacts, ships.Count);
         foreach (var ship in ships)
         {
             if (_contacts.Count >= limit) break;
@@ -94,6 +98,7 @@ public sealed class MinimapRadarVisualizer : HudMeshGraphic
             float d = p.Length();
             if (d <= 1f) _contacts.Add(new Contact(p, d, ship.IsHostileFlag));
         }
+        ships.Clear();
     }
 
     protected override void Update()

@@ -18,7 +18,11 @@ public sealed class UiButtonClickAudio : Behaviour
     public float refreshIntervalSeconds = 0.75f;
 
     private readonly HashSet<Button> _registered = new(ReferenceEqualityComparer.Instance);
-    private Coroutine? _registerRoutine;
+    private readonly List<Button> _found = new();
+    // The frame from which the next pass over the buttons is due; -1 when none is queued. A pass runs
+    // a frame after it is asked for, so buttons made in the same frame are there, and it runs from
+    // Update rather than from a routine so that the refresh allocates nothing.
+    private int _registerDueFrame = -1;
     private float _nextRefreshAt;
     private Action? _onClick;
     private int _childCount = -1;
@@ -29,8 +33,7 @@ public sealed class UiButtonClickAudio : Behaviour
 
     protected override void OnDisable()
     {
-        if (_registerRoutine is not null) StopCoroutine(_registerRoutine);
-        _registerRoutine = null;
+        _registerDueFrame = -1;
         foreach (var b in _registered)
             if (IsAlive(b) && _onClick is not null) b.OnClick.RemoveListener(_onClick);
         _registered.Clear();
@@ -38,6 +41,7 @@ public sealed class UiButtonClickAudio : Behaviour
 
     protected override void Update()
     {
+        if (_registerDueFrame >= 0 && Time.FrameCount >= _registerDueFrame) Register();
         float now = Time.UnscaledTime;
         int children = Transform.ChildCount;
         if (children != _childCount)
@@ -50,23 +54,20 @@ public sealed class UiButtonClickAudio : Behaviour
         QueueRegistration();
     }
 
-    public void QueueRegistration()
-    {
-        if (_registerRoutine is not null) StopCoroutine(_registerRoutine);
-        _registerRoutine = StartCoroutine(Register());
-    }
+    public void QueueRegistration() => _registerDueFrame = Time.FrameCount + 1;
 
-    private IEnumerator Register()
+    private void Register()
     {
-        yield return null;
+        _registerDueFrame = -1;
         _onClick ??= OnClick;
-        foreach (var b in GameObject.GetComponentsInChildren<Button>(includeInactiveButtons))
+        GameObject.GetComponentsInChildren(includeInactiveButtons, _found);
+        foreach (var b in _found)
         {
             b.OnClick.RemoveListener(_onClick);
             b.OnClick.AddListener(_onClick);
             _registered.Add(b);
         }
-        _registerRoutine = null;
+        _found.Clear();
     }
 
     private void OnClick() => StartCoroutine(ClickNextFrame());

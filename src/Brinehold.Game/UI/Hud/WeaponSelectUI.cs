@@ -307,14 +307,7 @@ public sealed partial class WeaponSelectUI : Behaviour
         SetCharge(2, freezeSpell.amountText, bound ? _droneStrike!.FreezeAmountDisplay : Charges(save?.SpecialFreezeSpellCount));
     }
 
-    private static readonly string[] s_chargeTexts = Enumerable.Range(0, 10).Select(i => "x " + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-
-    // Small counts come from a table so the per-frame refresh allocates nothing.
-    private static string Charges(int? count)
-    {
-        int n = Math.Max(0, count ?? 0);
-        return n < s_chargeTexts.Length ? s_chargeTexts[n] : "x " + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
+    private static string Charges(int? count) => DroneStrikeController.ChargeText(Math.Max(0, count ?? 0));
 
     private readonly string?[] _shownCharges = new string?[SpecialPowerCount];
 

@@ -22,6 +22,32 @@ public sealed class HudWidgetTests
         GameTest.InCulture("fa-IR", () => Assert.Equal(expected, DamageNumberPopup.FormatDamage(damage)));
 
     [Fact]
+    public void APooledDamageNumberGoesBackWhenItHasPlayedAndStartsAgainFromItsOwnSize()
+    {
+        using var f = new HudFixture();
+        var feedback = f.Built.HitFeedback;
+        var free = new Stack<DamageNumberPopup>();
+        var popup = EngineObject.Instantiate(feedback.damageNumberPrefab!, feedback.damageNumberContainer);
+        popup.Home = free;
+        popup.GameObject.SetActive(true);
+        int size = popup.damageText!.FontSize;
+
+        popup.Show(250f, Vector3.Zero, feedback.targetCanvas, Camera.Main, lethal: true, 1f);
+        int lethalSize = popup.damageText.FontSize;
+        Assert.True(lethalSize > size);
+        f.Engine.StepSeconds(popup.lifetime + 0.1f);
+        Assert.True(EngineObject.IsAlive(popup));
+        Assert.False(popup.GameObject.ActiveSelf);
+        Assert.Same(popup, Assert.Single(free));
+
+        popup.GameObject.SetActive(true);
+        popup.Show(12f, Vector3.Zero, feedback.targetCanvas, Camera.Main, lethal: false, 0f);
+        Assert.Equal(size, popup.damageText.FontSize);
+        popup.Show(250f, Vector3.Zero, feedback.targetCanvas, Camera.Main, lethal: true, 1f);
+        Assert.Equal(lethalSize, popup.damageText.FontSize);
+    }
+
+    [Fact]
     public void TheHitStopSlowsTimeExtendsOnRepeatAndHandsTheScaleBack()
     {
         using var f = new HudFixture();

@@ -518,10 +518,8 @@ public sealed partial class SingleDrone : Behaviour
         else if (hitShip) _cameraRig.Shake(impactShakeMagnitude, impactShakeDuration);
     }
 
-    private static void SpawnFx(GameObject? template, Vector3 position, Quaternion rotation)
-    {
-        if (IsAlive(template)) Instantiate(template!, position, rotation);
-    }
+    private static void SpawnFx(GameObject? template, Vector3 position, Quaternion rotation) =>
+        WeaponEffectPool.Spawn(template, position, rotation, 1f, WeaponEffectPool.LifetimeOf(template));
 
     [LaunchHook(LaunchPhase.BeforeFirstScene)]
     private static void ResetStatics()

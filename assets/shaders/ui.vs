@@ -1,0 +1,20 @@
+#version 330
+// UI quads of several textures in one draw: each vertex names the texture unit it samples.
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+in float vertexTexCoord2;
+
+uniform mat4 mvp;
+
+out vec2 fragTexCoord;
+out vec4 fragColor;
+flat out int fragSlot;
+
+void main()
+{
+    fragTexCoord = vertexTexCoord;
+    fragColor = vertexColor;
+    fragSlot = int(vertexTexCoord2 + 0.5);
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
