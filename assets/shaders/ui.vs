@@ -9,12 +9,14 @@ uniform mat4 mvp;
 
 out vec2 fragTexCoord;
 out vec4 fragColor;
-flat out int fragSlot;
+out float fragSlot;
 
 void main()
 {
     fragTexCoord = vertexTexCoord;
     fragColor = vertexColor;
-    fragSlot = int(vertexTexCoord2 + 0.5);
+    // Every corner of a quad carries the same slot, so it arrives unchanged (plain varyings are
+    // what a software renderer interpolates fastest).
+    fragSlot = vertexTexCoord2;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }

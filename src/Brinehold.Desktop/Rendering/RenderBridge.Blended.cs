@@ -14,8 +14,9 @@ internal sealed unsafe partial class RenderBridge
     private readonly List<TransparentDraw> _blended = new(256);
     private readonly Dictionary<ParticleSystem, ParticleBuffer> _particleBuffers = new(ReferenceEqualityComparer.Instance);
     private readonly List<ParticleSystem> _staleParticles = new();
-    private readonly VertexStream<StreamVertex> _stream = new();
+    private readonly VertexStream<SlotVertex> _stream = new();
     private readonly List<BlendedRun> _runs = new(64);
+    private readonly List<uint> _runUnits = new(64);
 
     private void DrawTransparent(RenderWorld world, Camera cam, Vector3 eye)
     {
@@ -45,30 +46,30 @@ internal sealed unsafe partial class RenderBridge
 
         _blended.Sort(TransparentDraw.BackToFront);
 
-        // Everything the stream can carry is written into it in order; runs of one texture and
-        // blend state draw as one range. What it cannot carry (lit or tinted meshes) is drawn on its
-        // own between the runs, so the back-to-front order holds.
+        // Everything the stream can carry is written into it in order, each vertex naming its texture
+        // unit and blend; a run of up to eight textures and one culling draws as one range. What it
+        // cannot carry (lit or tinted meshes) is drawn on its own between the runs, so the
+        // back-to-front order holds.
         _stream.Clear();
         _runs.Clear();
+        _runUnits.Clear();
         for (int i = 0; i < _blended.Count; i++)
         {
             var item = _blended[i];
-            int start = _stream.Count;
-            if (!TryStream(item, eye, out var state))
+            if (!TryLook(item, out var look))
             {
-                _runs.Add(new BlendedRun(i, 0, 0, default));
+                _runs.Add(new BlendedRun(i, 0, 0, false, 0, 0));
                 continue;
             }
-            int count = _stream.Count - start;
-            if (count == 0) continue;
-            int last = _runs.Count - 1;
-            if (last >= 0 && _runs[last].Direct < 0 && _runs[last].State == state) _runs[last] = _runs[last] with { Count = _runs[last].Count + count };
-            else _runs.Add(new BlendedRun(-1, start, count, state));
+            float slot = Unit(look) + (look.Additive ? 8f : 0f);
+            int start = _stream.Count;
+            Write(item, eye, look, slot);
+            var run = _runs[^1];
+            _runs[^1] = run with { Count = run.Count + _stream.Count - start };
         }
         _stream.Upload();
 
-        bool streaming = false, first = true;
-        StreamState current = default;
+        bool streaming = false;
         for (int i = 0; i < _runs.Count; i++)
         {
             var run = _runs[i];
@@ -79,109 +80,162 @@ internal sealed unsafe partial class RenderBridge
                 if (_blended[run.Direct].Renderer is { } r) DrawRenderer(r, eye);
                 continue;
             }
-            if (!streaming)
-            {
-                BeginStreamRuns();
-                streaming = true;
-                first = true;
-            }
-            if (first || run.State != current)
-            {
-                ApplyStreamState(run.State, current, first);
-                current = run.State;
-                first = false;
-            }
+            if (run.Count == 0) continue;
+            if (!streaming) BeginStreamRuns();
+            ApplyRun(run, streaming ? _runs[i - 1] : default);
+            streaming = true;
             _stream.Draw(run.Start, run.Count);
         }
         if (streaming) EndStreamRuns();
     }
 
-    /// <summary>A run's texture, blending and culling: draws with equal states may share one range.</summary>
-    private readonly record struct StreamState(uint Texture, bool Additive, bool Cull);
+    /// <summary>How a streamed draw looks: its texture, whether it adds light, whether back faces are culled.</summary>
+    private readonly record struct StreamLook(uint Texture, bool Additive, bool Cull);
 
-    /// <summary>An item drawn on its own (<see cref="Direct"/> indexes the sorted list), or a range of the stream.</summary>
-    private readonly record struct BlendedRun(int Direct, int Start, int Count, StreamState State);
+    /// <summary>
+    /// An item drawn on its own (<see cref="Direct"/> indexes the sorted list), or a range of the
+    /// stream with its culling and its textures (<see cref="UnitCount"/> of them from
+    /// <see cref="UnitStart"/> in the run-unit list, by texture unit).
+    /// </summary>
+    private readonly record struct BlendedRun(int Direct, int Start, int Count, bool Cull, int UnitStart, int UnitCount);
 
     // Without a material nothing is culled: a sprite or a trail may be seen from either side.
-    private static StreamState StateFor(EngineMaterial? mat, Texture2D texture) =>
+    private static StreamLook LookOf(EngineMaterial? mat, Texture2D texture) =>
         new(texture.Id, mat is not null && mat.IsAdditive, mat is not null && mat.CullBackFaces);
 
-    private bool TryStream(in TransparentDraw item, Vector3 eye, out StreamState state)
+    /// <summary>The texture unit of <paramref name="look"/> in the open run; opens a new run when the culling differs or every unit is taken.</summary>
+    private int Unit(StreamLook look)
     {
+        if (_runs.Count > 0 && _runs[^1] is { Direct: < 0 } run && run.Cull == look.Cull)
+        {
+            for (int u = 0; u < run.UnitCount; u++)
+                if (_runUnits[run.UnitStart + u] == look.Texture) return u;
+            if (run.UnitCount < UiBatch.Units)
+            {
+                _runUnits.Add(look.Texture);
+                _runs[^1] = run with { UnitCount = run.UnitCount + 1 };
+                return run.UnitCount;
+            }
+        }
+        _runs.Add(new BlendedRun(-1, _stream.Count, 0, look.Cull, _runUnits.Count, 1));
+        _runUnits.Add(look.Texture);
+        return 0;
+    }
+
+    private bool TryLook(in TransparentDraw item, out StreamLook look)
+    {
+        look = default;
         if (item.Particles is { } ps)
         {
             var mat = LiveMaterial(ps.Material);
-            var tex = mat?.MainTexture is { } mt ? _textures.Get(mt) : _particleTexture;
-            state = StateFor(mat, tex);
-            var buffer = _particleBuffers[ps];
-            _stream.AddRange(buffer.Data, buffer.VertexCount);
+            look = LookOf(mat, mat?.MainTexture is { } mt ? _textures.Get(mt) : _particleTexture);
             return true;
         }
         switch (item.Renderer)
         {
             case SpriteRenderer sr:
-                return StreamSprite(sr, out state);
+                if (sr.Sprite is not { } sprite) return true;
+                look = LookOf(LiveMaterial(sr.SharedMaterial), _textures.Get(sprite.Texture));
+                return true;
+            case LineRenderer lr:
+                look = RibbonLook(lr.SharedMaterial);
+                return true;
+            case TrailRenderer tr:
+                look = RibbonLook(tr.SharedMaterial);
+                return true;
+            case MeshRenderer mr:
+                if (StreamedMeshMaterial(mr) is not { } m) return false;
+                look = LookOf(m, _textures.Get(m.MainTexture));
+                return true;
+        }
+        return false;
+    }
+
+    private StreamLook RibbonLook(EngineMaterial? mat)
+    {
+        mat = LiveMaterial(mat);
+        return LookOf(mat, _textures.Get(mat?.MainTexture));
+    }
+
+    private void Write(in TransparentDraw item, Vector3 eye, StreamLook look, float slot)
+    {
+        if (item.Particles is { } ps)
+        {
+            var buffer = _particleBuffers[ps];
+            int n = buffer.VertexCount;
+            var from = buffer.Data;
+            var to = _stream.Reserve(n);
+            for (int i = 0; i < n; i++) to[i] = new SlotVertex(from[i].Position, from[i].Uv, from[i].Rgba, slot);
+            return;
+        }
+        switch (item.Renderer)
+        {
+            case SpriteRenderer sr:
+                WriteSprite(sr, slot);
+                break;
             case LineRenderer lr:
                 _ribbon.Clear();
                 lr.BuildGeometry(eye, _ribbon);
-                return StreamRibbon(lr.SharedMaterial, out state);
+                WriteRibbon(lr.SharedMaterial, slot);
+                break;
             case TrailRenderer tr:
                 _ribbon.Clear();
                 tr.BuildGeometry(eye, _ribbon);
-                return StreamRibbon(tr.SharedMaterial, out state);
+                WriteRibbon(tr.SharedMaterial, slot);
+                break;
             case MeshRenderer mr:
-                return StreamMesh(mr, out state);
+                WriteMesh(mr, StreamedMeshMaterial(mr)!, slot);
+                break;
         }
-        state = default;
-        return false;
     }
 
     private void BeginStreamRuns()
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(_unlit.Id);
+        // One blend for both kinds: the program writes premultiplied colour (see blended.fs).
+        Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.EnableShader(_blendedProgram.Id);
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        Rlgl.SetUniformMatrix(_unlit.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
-        var white = Vector4.One;
-        Rlgl.SetUniform(_unlit.Locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
-        int slot = 0;
-        Rlgl.SetUniform(_unlit.Locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.ActiveTextureSlot(0);
+        Rlgl.SetUniformMatrix(_blendedProgram.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        for (int u = 0; u < UiBatch.Units; u++)
+        {
+            int unit = u;
+            int loc = _uniforms.Loc(_blendedProgram, BlendedSamplers[u]);
+            if (loc >= 0) Rlgl.SetUniform(loc, &unit, (int)ShaderUniformDataType.Int, 1);
+        }
     }
 
-    private void ApplyStreamState(StreamState next, StreamState previous, bool first)
+    private static readonly string[] BlendedSamplers = ["texture0", "texture1", "texture2", "texture3", "texture4", "texture5", "texture6", "texture7"];
+
+    private void ApplyRun(in BlendedRun run, in BlendedRun previous)
     {
-        if (first || next.Additive != previous.Additive)
+        for (int u = 0; u < run.UnitCount; u++)
         {
-            // Changing the blend flushes Raylib's batch, which may unbind the program and texture: set it first.
-            BeginBlend(next.Additive);
-            Rlgl.EnableShader(_unlit.Id);
-            int additive = next.Additive ? 1 : 0;
-            int loc = _uniforms.Loc(_unlit, "additive");
-            if (loc >= 0) Rlgl.SetUniform(loc, &additive, (int)ShaderUniformDataType.Int, 1);
-            Rlgl.ActiveTextureSlot(0);
-            Rlgl.EnableTexture(next.Texture);
+            uint texture = _runUnits[run.UnitStart + u];
+            if (previous.Count > 0 && u < previous.UnitCount && _runUnits[previous.UnitStart + u] == texture) continue;
+            Rlgl.ActiveTextureSlot(u);
+            Rlgl.EnableTexture(texture);
         }
-        else if (next.Texture != previous.Texture) Rlgl.EnableTexture(next.Texture);
-        if (first || next.Cull != previous.Cull)
-        {
-            if (next.Cull) Rlgl.EnableBackfaceCulling();
-            else Rlgl.DisableBackfaceCulling();
-        }
+        if (run.Cull) Rlgl.EnableBackfaceCulling();
+        else Rlgl.DisableBackfaceCulling();
     }
 
     private static void EndStreamRuns()
     {
-        Rlgl.DisableTexture();
+        for (int u = UiBatch.Units - 1; u >= 0; u--)
+        {
+            Rlgl.ActiveTextureSlot(u);
+            Rlgl.DisableTexture();
+        }
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
     }
 
-    private bool StreamSprite(SpriteRenderer sr, out StreamState state)
+    private void WriteSprite(SpriteRenderer sr, float slot)
     {
-        state = default;
         var sprite = sr.Sprite;
-        if (sprite is null) return true;
+        if (sprite is null) return;
         var mat = LiveMaterial(sr.SharedMaterial);
         uint tint = StreamVertex.Pack(sr.Color * (mat?.Color ?? EngineColor.White));
         Span<Vector3> c = stackalloc Vector3[4];
@@ -190,48 +244,40 @@ internal sealed unsafe partial class RenderBridge
         float u0 = sprite.Rect.XMin / tw, u1 = sprite.Rect.XMax / tw, v0 = sprite.Rect.YMin / th, v1 = sprite.Rect.YMax / th;
         if (sr.FlipX) (u0, u1) = (u1, u0);
         if (sr.FlipY) (v0, v1) = (v1, v0);
-        var texture = _textures.Get(sprite.Texture);
-        state = StateFor(mat, texture);
         var t = sr.Transform;
         _stream.AddQuad(
-            new StreamVertex(t.TransformPoint(c[0]), new Vector2(u0, v0), tint),
-            new StreamVertex(t.TransformPoint(c[1]), new Vector2(u1, v0), tint),
-            new StreamVertex(t.TransformPoint(c[2]), new Vector2(u1, v1), tint),
-            new StreamVertex(t.TransformPoint(c[3]), new Vector2(u0, v1), tint));
-        return true;
+            new SlotVertex(t.TransformPoint(c[0]), new Vector2(u0, v0), tint, slot),
+            new SlotVertex(t.TransformPoint(c[1]), new Vector2(u1, v0), tint, slot),
+            new SlotVertex(t.TransformPoint(c[2]), new Vector2(u1, v1), tint, slot),
+            new SlotVertex(t.TransformPoint(c[3]), new Vector2(u0, v1), tint, slot));
     }
 
-    private bool StreamRibbon(EngineMaterial? mat, out StreamState state)
+    private void WriteRibbon(EngineMaterial? mat, float slot)
     {
         mat = LiveMaterial(mat);
-        var texture = _textures.Get(mat?.MainTexture);
-        state = StateFor(mat, texture);
         var tint = mat?.Color ?? EngineColor.White;
         var idx = _ribbon.Indices;
-        if (idx.Count == 0) return true;
+        if (idx.Count == 0) return;
         var v = _stream.Reserve(idx.Count);
         for (int i = 0; i < idx.Count; i++)
         {
             int k = idx[i];
-            v[i] = new StreamVertex(_ribbon.Positions[k], _ribbon.Uvs[k], StreamVertex.Pack(_ribbon.Colors[k] * tint));
+            v[i] = new SlotVertex(_ribbon.Positions[k], _ribbon.Uvs[k], StreamVertex.Pack(_ribbon.Colors[k] * tint), slot);
         }
-        return true;
     }
 
     // Meshes up to this size are cheaper to move into world space here than to draw on their own.
     private const int StreamedMeshVertices = 4096;
 
     /// <summary>
-    /// A transparent mesh whose materials are unlit, untinted by a property block, without emission
-    /// and not additive looks the same through the stream's program as through the mesh program:
-    /// texture times colour times vertex colour, fogged. Any other goes on its own.
+    /// The material of a transparent mesh the stream can carry: one for every part, unlit, not
+    /// additive, without emission, untinted by a property block. Through the stream's program it looks
+    /// as through the mesh program: texture times colour times vertex colour, fogged. Null for any other.
     /// </summary>
-    private bool StreamMesh(MeshRenderer r, out StreamState state)
+    private EngineMaterial? StreamedMeshMaterial(MeshRenderer r)
     {
-        state = default;
         var mesh = r.Mesh;
-        if (mesh is null) return true;
-        if (r.HasPropertyBlock || mesh.VertexCount > StreamedMeshVertices || mesh.SubMeshCount == 0) return false;
+        if (mesh is null || r.HasPropertyBlock || mesh.VertexCount > StreamedMeshVertices || mesh.SubMeshCount == 0) return null;
         int materials = r.MaterialCount;
         var first = MaterialFor(r, 0, materials);
         for (int s = 0; s < mesh.SubMeshCount; s++)
@@ -239,11 +285,14 @@ internal sealed unsafe partial class RenderBridge
             var mat = MaterialFor(r, s, materials);
             if (mat is null || mat != first || mat.Shader.Family == ShaderFamily.Lit || mat.IsAdditive || !mat.IsTransparent
                 || mat.Emission.R > 0f || mat.Emission.G > 0f || mat.Emission.B > 0f)
-                return false;
+                return null;
         }
-        var m = first!;
-        state = StateFor(m, _textures.Get(m.MainTexture));
-        var data = mesh.Data;
+        return first;
+    }
+
+    private void WriteMesh(MeshRenderer r, EngineMaterial m, float slot)
+    {
+        var data = r.Mesh!.Data;
         var verts = data.Vertices;
         var uvs = data.Uv;
         var cols = data.Colors;
@@ -264,10 +313,9 @@ internal sealed unsafe partial class RenderBridge
                 if ((uint)k >= (uint)verts.Length) k = 0;
                 var uv = (uint)k < (uint)uvs.Length ? uvs[k] * scale + offset : offset;
                 uint rgba = (uint)k < (uint)cols.Length ? StreamVertex.Pack(cols[k] * tint) : plain;
-                v[i] = new StreamVertex(Vector3.Transform(verts[k], world), uv, rgba);
+                v[i] = new SlotVertex(Vector3.Transform(verts[k], world), uv, rgba, slot);
             }
         }
-        return true;
     }
 
     private static EngineMaterial? LiveMaterial(EngineMaterial? m) => m is not null && EngineObject.IsAlive(m) ? m : null;

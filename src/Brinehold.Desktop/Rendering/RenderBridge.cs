@@ -27,6 +27,7 @@ internal sealed unsafe partial class RenderBridge : IDisposable
     private readonly Shader _lit;
     private readonly Shader _litInstanced;
     private readonly Shader _unlit;
+    private readonly Shader _blendedProgram;
     private readonly Shader _sky;
     // The post variant chosen for this frame (see PostVariant).
     private Shader _post;
@@ -59,6 +60,7 @@ internal sealed unsafe partial class RenderBridge : IDisposable
         // Raylib sends the per-copy matrices of an instanced draw to the attribute at the model-matrix slot.
         _litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_litInstanced, "instanceTransform");
         _unlit = library.Load("unlit.vs", "unlit.fs");
+        _blendedProgram = library.Load("blended.vs", "blended.fs");
         _sky = library.Load(null, "sky.fs");
         _post = library.Load(null, "post.fs");
         _material = Raylib.LoadMaterialDefault();
@@ -351,10 +353,13 @@ internal sealed unsafe partial class RenderBridge : IDisposable
             _uniforms.Vec3(lit, "fogParams", fogParams);
             _uniforms.Vec3(lit, "eyePos", eye);
         }
-        _uniforms.Int(_unlit, "fogMode", fogMode);
-        _uniforms.Vec3(_unlit, "fogColor", Rgb(env.FogColor));
-        _uniforms.Vec3(_unlit, "fogParams", fogParams);
-        _uniforms.Matrix(_unlit, "viewMatrix", CoordinateConversion.ToRaylib(view));
+        foreach (var streamed in (ReadOnlySpan<Shader>)[_unlit, _blendedProgram])
+        {
+            _uniforms.Int(streamed, "fogMode", fogMode);
+            _uniforms.Vec3(streamed, "fogColor", Rgb(env.FogColor));
+            _uniforms.Vec3(streamed, "fogParams", fogParams);
+            _uniforms.Matrix(streamed, "viewMatrix", CoordinateConversion.ToRaylib(view));
+        }
     }
 
     private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);

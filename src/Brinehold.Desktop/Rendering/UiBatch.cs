@@ -16,7 +16,7 @@ internal sealed unsafe class UiBatch : IDisposable
 {
     public const int Units = 8;
 
-    private readonly VertexStream<UiBatchVertex> _stream = new();
+    private readonly VertexStream<SlotVertex> _stream = new();
     private readonly Shader _shader;
     private readonly int _mvp;
     private readonly int[] _samplers = new int[Units];
@@ -43,7 +43,7 @@ internal sealed unsafe class UiBatch : IDisposable
         return _boundCount++;
     }
 
-    public UiBatchVertex* Reserve(int vertices) => _stream.Reserve(vertices);
+    public SlotVertex* Reserve(int vertices) => _stream.Reserve(vertices);
 
     /// <summary>As Raylib's colour call stores a UI colour: each channel rounded to a byte.</summary>
     public static uint Pack(EngineColor c) =>

@@ -216,12 +216,12 @@ internal sealed unsafe class UiRenderer : IDisposable
         float unit = _batch.Use(texture);
         uint rgba = UiBatch.Pack(color);
         var v = _batch.Reserve(6);
-        v[0] = new UiBatchVertex(tl, new Vector2(uv.X, uv.Y), rgba, unit);
-        v[1] = new UiBatchVertex(bl, new Vector2(uv.X, uv.W), rgba, unit);
-        v[2] = new UiBatchVertex(br, new Vector2(uv.Z, uv.W), rgba, unit);
+        v[0] = new SlotVertex(tl, new Vector2(uv.X, uv.Y), rgba, unit);
+        v[1] = new SlotVertex(bl, new Vector2(uv.X, uv.W), rgba, unit);
+        v[2] = new SlotVertex(br, new Vector2(uv.Z, uv.W), rgba, unit);
         v[3] = v[0];
         v[4] = v[2];
-        v[5] = new UiBatchVertex(tr, new Vector2(uv.Z, uv.Y), rgba, unit);
+        v[5] = new SlotVertex(tr, new Vector2(uv.Z, uv.Y), rgba, unit);
     }
 
     /// <summary>A draw-list point (area pixels, y up) in window pixels (y down).</summary>
@@ -270,7 +270,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             int index = indices[k];
             ref readonly var source = ref vertices[index];
             var p = world ? positions[index] : new Vector3(ToWindow(source.Position, _area), 0f);
-            *v++ = new UiBatchVertex(p, source.Uv, UiBatch.Pack(source.Color), unit);
+            *v++ = new SlotVertex(p, source.Uv, UiBatch.Pack(source.Color), unit);
         }
     }
 

@@ -4,16 +4,16 @@ using Raylib_cs;
 
 namespace Brinehold.Desktop.Rendering;
 
-/// <summary>A UI vertex: position, texture coordinates, colour and which of the batch's textures it samples.</summary>
+/// <summary>A vertex of a draw over several textures: position, texture coordinates, colour and which texture unit it samples (and for blended draws, how it blends).</summary>
 [StructLayout(LayoutKind.Sequential)]
-internal struct UiBatchVertex : IStreamVertex
+internal struct SlotVertex : IStreamVertex
 {
     public Vector3 Position;
     public Vector2 Uv;
     public uint Rgba;
     public float Slot;
 
-    public UiBatchVertex(Vector3 position, Vector2 uv, uint rgba, float slot)
+    public SlotVertex(Vector3 position, Vector2 uv, uint rgba, float slot)
     {
         Position = position;
         Uv = uv;
@@ -23,7 +23,7 @@ internal struct UiBatchVertex : IStreamVertex
 
     public static unsafe void DescribeAttributes()
     {
-        int size = sizeof(UiBatchVertex);
+        int size = sizeof(SlotVertex);
         Rlgl.SetVertexAttribute(StreamVertex.PositionLocation, 3, StreamVertex.GlFloat, false, size, 0);
         Rlgl.EnableVertexAttribute(StreamVertex.PositionLocation);
         Rlgl.SetVertexAttribute(StreamVertex.TexCoordLocation, 2, StreamVertex.GlFloat, false, size, 12);
