@@ -20,6 +20,7 @@ public sealed class ScriptedPlayer
     private readonly EngineRuntime _runtime;
     private readonly float _frameSeconds;
     private Vector2 _gunFinger;
+    private Vector2 _triggerFinger;
     private bool _gunHeld;
 
     public ScriptedPlayer(EngineRuntime runtime, float frameSeconds = TestEngine.DefaultDelta)
@@ -159,8 +160,9 @@ public sealed class ScriptedPlayer
         if (!_gunHeld)
         {
             _gunFinger = centre;
+            _triggerFinger = Centre((RectTransform)button.Transform);
             _runtime.Input.PointerDown(AimPointer, _gunFinger);
-            _runtime.Input.PointerDown(TriggerPointer, Centre((RectTransform)button.Transform));
+            _runtime.Input.PointerDown(TriggerPointer, _triggerFinger);
             _gunHeld = true;
             Shots[gun.Name] = Shots.GetValueOrDefault(gun.Name) + 1;
         }
@@ -175,13 +177,13 @@ public sealed class ScriptedPlayer
         return true;
     }
 
-    /// <summary>Lifts both gun fingers if they are down.</summary>
+    /// <summary>Lifts both gun fingers if they are down, each where it is: the thumb leaves the shoot button without sliding on it.</summary>
     public void ReleaseGun()
     {
         if (!_gunHeld) return;
         _gunHeld = false;
         _runtime.Input.PointerUp(AimPointer, _gunFinger);
-        _runtime.Input.PointerUp(TriggerPointer, _gunFinger);
+        _runtime.Input.PointerUp(TriggerPointer, _triggerFinger);
         Step();
     }
 

@@ -38,6 +38,8 @@ public static partial class GameplayScene
         drones.launchCamera = camera;
 
         var gun = go.AddComponent<GunLauncher>();
+        // The weapon manager wakes before the camera does and so finds no main camera to hand on.
+        gun.fireCamera = camera;
         gun.projectileTemplates = templates;
         gun.muzzle = GunTemplates.BuildMuzzle(camera.Transform, GunMuzzleOffset).Transform;
         var gunAim = go.AddComponent<GunAimController>();

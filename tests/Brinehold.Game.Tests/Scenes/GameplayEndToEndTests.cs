@@ -53,6 +53,35 @@ public sealed class GameplayEndToEndTests
     }
 
     [Fact]
+    public void OnTheOilRigTheGunHeldThroughItsShootButtonWinsDayOneAndLettingGoLeavesTheAimWhereItWas()
+    {
+        using var log = LogCapture.Start();
+        using var f = new GameplayFixture("open-ocean-rig");
+        f.Load();
+        // The rig's starter weapon is the gun alone: the day is won only if its bullets fly.
+        var player = GameplayPilot.Create(f.Engine.Runtime, f.Parts, Frame);
+        var day = f.Day;
+        var rig = f.Parts.Rig;
+        int releases = 0;
+        for (int i = 0; i < 20000 && !day.DayCompleted && day.DayRunning; i++)
+        {
+            player.PlayFrame();
+            if (!f.Parts.Weapons.gunAim!.ShootHeld || i % 97 != 0) continue;
+            // The thumb lifts off the shoot button where it pressed it: the view must not turn.
+            float yaw = rig.AimYaw, pitch = rig.AimPitch;
+            player.ReleaseGun();
+            Assert.Equal(yaw, rig.AimYaw, 0.01f);
+            Assert.Equal(pitch, rig.AimPitch, 0.01f);
+            releases++;
+        }
+        _out.WriteLine($"frames={player.Frames} trigger={player.TriggerFrames} releases={releases} t={f.Engine.Clock.GameTimeExact:0}");
+        Assert.True(day.DayCompleted, "the day was not won");
+        Assert.True(player.TriggerFrames > 0);
+        Assert.True(releases > 0);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void DayOneLostRevivedAndLostAgainPaysTheReviveOnceTakesTheLossPenaltyOnceAndKeepsTheDay()
     {
         using var log = LogCapture.Start();

@@ -12,7 +12,7 @@ namespace Brinehold.Game.Tests.Scenes;
 /// nearest the defended point that the battle camera shows, and fires each weapon of the weapon
 /// bar that the save has unlocked, selecting it through its slot button, when its resources say
 /// it can fire. Without a lock-on card a shot lands where it was aimed, so it leads the ship by
-/// the flight time the launcher announces.
+/// the flight time the launcher announces (for the gun, by its rounds' flight over the distance).
 /// </summary>
 internal static class GameplayPilot
 {
@@ -59,8 +59,18 @@ internal static class GameplayPilot
     {
         WeaponType.Missile or WeaponType.Missile2 => weapons.missileLauncher?.GetImpactWarningDuration(point, weapons.Current) ?? 0f,
         WeaponType.SingleDrone => weapons.singleDroneLauncher?.GetImpactWarningDuration(point) ?? 0f,
+        WeaponType.Gun => GunFlightSeconds(weapons.gunLauncher, point),
         _ => 0f,
     };
+
+    // Gun rounds take their time over a long reach, as the tracers show, so the gun leads too.
+    private static float GunFlightSeconds(GunLauncher? gun, Vector3 point)
+    {
+        if (gun is null || !EngineObject.IsAlive(gun.fireCamera)) return 0f;
+        var level = gun.GetCurrentUpgradeLevel();
+        float speed = level is not null && level.CurrentSpeed > 0f ? level.CurrentSpeed : gun.gunData?.ProjectileSpeed ?? 0f;
+        return speed > 0f ? Vector3.Distance(gun.fireCamera!.Transform.Position, point) / speed : 0f;
+    }
 
     private static Ship? NearestHostile(ScriptedPlayer player, DayManager day)
     {

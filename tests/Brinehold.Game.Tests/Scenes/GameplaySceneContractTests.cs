@@ -83,6 +83,7 @@ public sealed class GameplaySceneContractTests
         Assert.Same(go.GetComponent<WeaponResources>(), weapons.weaponResources);
         Assert.Same(go.GetComponent<DroneStrikeController>(), weapons.droneStrike);
         Assert.Same(parts.Rig, weapons.cameraRig);
+        Assert.Same(parts.Camera, weapons.gunLauncher!.fireCamera);
         Assert.Same(parts.Hud.WeaponBar, weapons.weaponUi);
         Assert.Equal(AimController.ReticleName, weapons.missileAim!.accuracyRing?.Name);
         Assert.NotNull(weapons.missileLauncher!.missilePrefab);

@@ -5,12 +5,17 @@ namespace Brinehold.Gameplay;
 
 /// <summary>
 /// The gulf coast: a shore running from the near left out to the horizon, beach, dunes and hills
-/// behind it, and the defended fuel depot with its jetty on the beach (the "FuelDepot" child).
+/// behind it, the fuel depot with its jetty on the beach, and off the beach the depot's tanker
+/// anchorage in the middle of the battle's view (the "Anchorage" child, the defended target).
 /// </summary>
 internal static class CoastScenery
 {
     public const string MapRootName = "CoastMap";
-    public const string DefenseTargetName = "FuelDepot";
+    public const string DepotName = "FuelDepot";
+    public const string DefenseTargetName = AnchorageScenery.NodeName;
+
+    /// <summary>The anchorage lies right of the view's middle, so the command ship's cruise to the left keeps it on the water and in view.</summary>
+    public static readonly Vector3 AnchorageLocal = new(34f, 0f, 58f);
 
     /// <summary>Where the shore meets the sea at depth <paramref name="z"/>: it recedes leftwards with distance.</summary>
     public static float ShoreX(float z) => -14f - 0.13f * (z + 60f) + 6f * MathF.Sin(z * 0.017f);
@@ -37,8 +42,7 @@ internal static class CoastScenery
 
         var depotPos = new Vector3(-36f, 0f, 90f);
         depotPos.Y = Height(depotPos.X, depotPos.Z);
-        var depot = SceneryKit.MeshChild(root.Transform, DefenseTargetName, BuildDepot(), ground, depotPos);
-        depot.AddComponent<RendererBounds>();
+        var depot = SceneryKit.MeshChild(root.Transform, DepotName, BuildDepot(), ground, depotPos);
         // The jetty reaches from the depot out over the water, where tankers would moor.
         var jetty = new MeshBuilder();
         float jettyLength = 34f;
@@ -59,6 +63,7 @@ internal static class CoastScenery
             bunkers.AddBox(new Vector3(x + 4.6f, y + 2.1f, z), new Vector3(0.4f, 0.8f, 4.5f), SceneryKit.DarkRock);
         }
         SceneryKit.MeshChild(root.Transform, "Bunkers", bunkers.ToMesh("Coast Bunkers"), ground);
+        AnchorageScenery.Build(root.Transform, ground, AnchorageLocal);
         return template;
     }
 

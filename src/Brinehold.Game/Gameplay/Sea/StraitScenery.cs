@@ -4,14 +4,19 @@ using Brinehold.Engine;
 namespace Brinehold.Gameplay;
 
 /// <summary>
-/// The rocky strait: two cliff shores with the channel between them, and the defended
-/// lighthouse on the western headland (the "Lighthouse" child).
+/// The rocky strait: two cliff shores with the channel between them, the lighthouse on the
+/// western headland, and the anchorage in the channel below it, in the middle of the battle's
+/// view (the "Anchorage" child, the defended target).
 /// </summary>
 internal static class StraitScenery
 {
     public const string MapRootName = "StraitMap";
-    public const string DefenseTargetName = "Lighthouse";
+    public const string LighthouseName = "Lighthouse";
+    public const string DefenseTargetName = AnchorageScenery.NodeName;
     public static readonly Vector3 LighthouseLocal = new(-76f, 0f, 108f);
+
+    /// <summary>In the channel right of the view's middle once the location turns the map, so the command ship cruises left on open water.</summary>
+    public static readonly Vector3 AnchorageLocal = new(30f, 0f, 27f);
 
     /// <summary>Half-width of the channel at depth <paramref name="z"/>: it narrows, then opens to the sea.</summary>
     public static float ChannelHalfWidth(float z) => 74f + 20f * MathF.Sin(z * 0.006f + 0.8f) + MathF.Max(0f, z - 700f) * 0.4f;
@@ -42,7 +47,8 @@ internal static class StraitScenery
 
         var pos = LighthouseLocal;
         pos.Y = Height(pos.X, pos.Z);
-        SceneryKit.MeshChild(root.Transform, DefenseTargetName, BuildLighthouse(), ground, pos).AddComponent<RendererBounds>();
+        SceneryKit.MeshChild(root.Transform, LighthouseName, BuildLighthouse(), ground, pos);
+        AnchorageScenery.Build(root.Transform, ground, AnchorageLocal);
 
         // Channel markers: a red buoy line the ships thread between.
         var buoys = new MeshBuilder();

@@ -62,9 +62,9 @@ public class LocationSceneryTemplatesTests : IDisposable
         });
         env.Engine.Step();
         Assert.True(manager.TryGetActiveLocationMapTarget(out var centre, out var radius));
-        // The fuel depot stands on the beach left of the sea, its pad 40 by 34.
-        Assert.InRange(centre.X, -60f, -30f);
-        Assert.InRange(radius, 19f, 25f);
+        // The depot's anchorage lies off the beach, right of the view's middle; its buoy ring spans 24.
+        Assert.InRange(centre.X, 25f, 45f);
+        Assert.InRange(radius, 10f, 16f);
     }
 
     [Fact]
