@@ -1,20 +1,18 @@
-#version 330
+#version 400
 // Texture times vertex colour, fogged, written premultiplied so that one blend (one, one minus
 // source alpha) lays both kinds over the picture: blended light by its alpha, additive light with
-// a zero alpha, which adds its colour and leaves the picture's own alpha alone.
+// a zero alpha, which adds its colour and leaves the picture's own alpha alone. Without sampler
+// arrays (GLSL 3.30) the host defines ONE_TEXTURE and sends one texture a draw.
 in vec2 fragTexCoord;
 in vec4 fragColor;
 in float fragDistance;
 in float fragSlot;
 
+#ifdef ONE_TEXTURE
 uniform sampler2D texture0;
-uniform sampler2D texture1;
-uniform sampler2D texture2;
-uniform sampler2D texture3;
-uniform sampler2D texture4;
-uniform sampler2D texture5;
-uniform sampler2D texture6;
-uniform sampler2D texture7;
+#else
+uniform sampler2D textures[8];
+#endif
 uniform int fogMode;
 uniform vec3 fogColor;
 uniform vec3 fogParams; // density, start, end
@@ -31,19 +29,14 @@ float fogFactor(float d)
 
 void main()
 {
-    bool additive = fragSlot > 7.5;
-    float unit = additive ? fragSlot - 8.0 : fragSlot;
-    vec4 t;
-    if (unit < 3.5)
-    {
-        if (unit < 1.5) { if (unit < 0.5) t = texture(texture0, fragTexCoord); else t = texture(texture1, fragTexCoord); }
-        else { if (unit < 2.5) t = texture(texture2, fragTexCoord); else t = texture(texture3, fragTexCoord); }
-    }
-    else
-    {
-        if (unit < 5.5) { if (unit < 4.5) t = texture(texture4, fragTexCoord); else t = texture(texture5, fragTexCoord); }
-        else { if (unit < 6.5) t = texture(texture6, fragTexCoord); else t = texture(texture7, fragTexCoord); }
-    }
+    int slot = int(fragSlot + 0.5);
+    bool additive = slot >= 8;
+#ifdef ONE_TEXTURE
+    vec4 t = texture(texture0, fragTexCoord);
+#else
+    // The slot is the same across a triangle, so every block of pixels shaded together samples one texture.
+    vec4 t = texture(textures[slot & 7], fragTexCoord);
+#endif
     vec4 c = t * fragColor;
     float f = fogFactor(fragDistance);
     // Additive light fades out in fog instead of turning fog-coloured.

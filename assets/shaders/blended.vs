@@ -1,4 +1,4 @@
-#version 330
+#version 400
 // The blended pass in world space (left-handed; matView flips it): sprites, lines, trails, particles
 // and small unlit meshes of up to eight textures in one draw. The slot attribute names the texture
 // unit, plus eight for additive light.

@@ -1,4 +1,4 @@
-#version 330
+#version 400
 // UI quads of several textures in one draw: each vertex names the texture unit it samples.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;

@@ -110,7 +110,7 @@ internal sealed unsafe partial class RenderBridge
         {
             for (int u = 0; u < run.UnitCount; u++)
                 if (_runUnits[run.UnitStart + u] == look.Texture) return u;
-            if (run.UnitCount < UiBatch.Units)
+            if (run.UnitCount < _blendedUnits)
             {
                 _runUnits.Add(look.Texture);
                 _runs[^1] = run with { UnitCount = run.UnitCount + 1 };
@@ -198,15 +198,13 @@ internal sealed unsafe partial class RenderBridge
         Rlgl.EnableShader(_blendedProgram.Id);
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.SetUniformMatrix(_blendedProgram.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
-        for (int u = 0; u < UiBatch.Units; u++)
+        for (int u = 0; u < _blendedUnits; u++)
         {
             int unit = u;
-            int loc = _uniforms.Loc(_blendedProgram, BlendedSamplers[u]);
+            int loc = _uniforms.Loc(_blendedProgram, MultiTexture.Sampler(_blendedUnits, u));
             if (loc >= 0) Rlgl.SetUniform(loc, &unit, (int)ShaderUniformDataType.Int, 1);
         }
     }
-
-    private static readonly string[] BlendedSamplers = ["texture0", "texture1", "texture2", "texture3", "texture4", "texture5", "texture6", "texture7"];
 
     private void ApplyRun(in BlendedRun run, in BlendedRun previous)
     {

@@ -28,6 +28,7 @@ internal sealed unsafe partial class RenderBridge : IDisposable
     private readonly Shader _litInstanced;
     private readonly Shader _unlit;
     private readonly Shader _blendedProgram;
+    private readonly int _blendedUnits;
     private readonly Shader _sky;
     // The post variant chosen for this frame (see PostVariant).
     private Shader _post;
@@ -60,7 +61,7 @@ internal sealed unsafe partial class RenderBridge : IDisposable
         // Raylib sends the per-copy matrices of an instanced draw to the attribute at the model-matrix slot.
         _litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_litInstanced, "instanceTransform");
         _unlit = library.Load("unlit.vs", "unlit.fs");
-        _blendedProgram = library.Load("blended.vs", "blended.fs");
+        (_blendedProgram, _blendedUnits) = MultiTexture.Load(library, "blended.vs", "blended.fs", "Blended effects");
         _sky = library.Load(null, "sky.fs");
         _post = library.Load(null, "post.fs");
         _material = Raylib.LoadMaterialDefault();

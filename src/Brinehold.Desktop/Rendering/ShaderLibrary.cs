@@ -24,12 +24,19 @@ internal sealed class ShaderLibrary : IDisposable
     public Shader Load(string? vertexFile, string fragmentFile) => Load(vertexFile, fragmentFile, []);
 
     /// <summary>Loads a program with <paramref name="defines"/> defined in the fragment shader, right after its #version line.</summary>
-    public Shader Load(string? vertexFile, string fragmentFile, IReadOnlyList<string> defines)
+    public Shader Load(string? vertexFile, string fragmentFile, IReadOnlyList<string> defines) => Load(vertexFile, fragmentFile, defines, null);
+
+    /// <summary>
+    /// Loads a program as <see cref="Load(string?, string, IReadOnlyList{string})"/> does, with the
+    /// #version line of both files replaced by <paramref name="version"/> when given: the fallback
+    /// of a program written for a newer GLSL than the driver takes.
+    /// </summary>
+    public Shader Load(string? vertexFile, string fragmentFile, IReadOnlyList<string> defines, string? version)
     {
         string? vsPath = vertexFile is null ? null : Path.Combine(Directory, vertexFile);
         string fsPath = Path.Combine(Directory, fragmentFile);
-        string? vs = vsPath is null ? null : Read(vsPath);
-        string fs = WithDefines(Read(fsPath), defines);
+        string? vs = vsPath is null ? null : WithVersion(Read(vsPath), version);
+        string fs = WithDefines(WithVersion(Read(fsPath), version), defines);
         int mark = RaylibLog.Mark;
         Shader shader;
         // The failure is reported once, below, with the compiler's words; not also as loose warnings.
@@ -50,6 +57,13 @@ internal sealed class ShaderLibrary : IDisposable
         }
         _loaded.Add(shader);
         return shader;
+    }
+
+    private static string WithVersion(string source, string? version)
+    {
+        if (version is null || !source.StartsWith("#version", StringComparison.Ordinal)) return source;
+        int lineEnd = source.IndexOf('\n');
+        return "#version " + version + (lineEnd < 0 ? "\n" : source[lineEnd..]);
     }
 
     private static string WithDefines(string source, IReadOnlyList<string> defines)

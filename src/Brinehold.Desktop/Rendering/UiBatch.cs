@@ -7,7 +7,7 @@ namespace Brinehold.Desktop.Rendering;
 
 /// <summary>
 /// The UI's triangles in one vertex buffer, drawn in one call for up to <see cref="Units"/>
-/// textures at once: written on the CPU as the draw list is walked, each vertex naming the texture
+/// textures at once (one where the driver has no sampler arrays): written on the CPU as the draw list is walked, each vertex naming the texture
 /// unit it samples, and sent when a ninth texture, another clip rectangle or a change to the atlas
 /// under them comes. Raylib's immediate mode takes three native calls per vertex and one draw per
 /// texture switch, and a software rasteriser pays for every draw.
@@ -23,11 +23,13 @@ internal sealed unsafe class UiBatch : IDisposable
     private readonly uint[] _bound = new uint[Units];
     private int _boundCount;
 
+    private readonly int _units;
+
     public UiBatch(ShaderLibrary shaders)
     {
-        _shader = shaders.Load("ui.vs", "ui.fs");
+        (_shader, _units) = MultiTexture.Load(shaders, "ui.vs", "ui.fs", "UI");
         _mvp = Raylib.GetShaderLocation(_shader, "mvp");
-        for (int i = 0; i < Units; i++) _samplers[i] = Raylib.GetShaderLocation(_shader, "texture" + i);
+        for (int i = 0; i < _units; i++) _samplers[i] = Raylib.GetShaderLocation(_shader, MultiTexture.Sampler(_units, i));
     }
 
     /// <summary>Vertices waiting to be drawn.</summary>
@@ -38,7 +40,7 @@ internal sealed unsafe class UiBatch : IDisposable
     {
         for (int i = 0; i < _boundCount; i++)
             if (_bound[i] == texture) return i;
-        if (_boundCount == Units) Flush();
+        if (_boundCount == _units) Flush();
         _bound[_boundCount] = texture;
         return _boundCount++;
     }

@@ -1,0 +1,35 @@
+using Brinehold.Desktop.Rendering;
+using Raylib_cs;
+
+namespace Brinehold.Desktop.Tests;
+
+/// <summary>
+/// The programs that sample several textures a draw compile both as written and as the fallback a
+/// driver without sampler arrays gets (GLSL 3.30, one texture), in a hidden window of this process.
+/// </summary>
+public class MultiTextureProgramTests
+{
+    [DisplayTheory]
+    [InlineData("ui.vs", "ui.fs")]
+    [InlineData("blended.vs", "blended.fs")]
+    public void CompilesAsWrittenAndAsTheOneTextureFallback(string vertexFile, string fragmentFile)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "multi-texture programs");
+        try
+        {
+            using var library = new ShaderLibrary(ShaderLibrary.DefaultDirectory);
+            var (program, units) = MultiTexture.Load(library, vertexFile, fragmentFile, "test");
+            Assert.Equal(UiBatch.Units, units);
+            Assert.True(Raylib.GetShaderLocation(program, MultiTexture.Sampler(units, units - 1)) >= 0, "the last texture unit has no sampler");
+
+            var fallback = library.Load(vertexFile, fragmentFile, ["ONE_TEXTURE"], "330");
+            Assert.True(Raylib.GetShaderLocation(fallback, MultiTexture.Sampler(1, 0)) >= 0, "the fallback has no texture0");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+}
