@@ -1,11 +1,12 @@
 #version 400
-// Texture times vertex colour, fogged, written premultiplied so that one blend (one, one minus
-// source alpha) lays both kinds over the picture: blended light by its alpha, additive light with
-// a zero alpha, which adds its colour and leaves the picture's own alpha alone. Without sampler
+// Texture times vertex colour, fogged by the fog its corners worked out, written premultiplied so
+// that one blend (one, one minus source alpha) lays both kinds over the picture: blended light by
+// its alpha, additive light with a zero alpha, which adds its colour and leaves the picture's own
+// alpha alone. Without sampler
 // arrays (GLSL 3.30) the host defines ONE_TEXTURE and sends one texture a draw.
 in vec2 fragTexCoord;
 in vec4 fragColor;
-in float fragDistance;
+in float fragFog;
 in float fragSlot;
 
 #ifdef ONE_TEXTURE
@@ -13,19 +14,9 @@ uniform sampler2D texture0;
 #else
 uniform sampler2D textures[8];
 #endif
-uniform int fogMode;
 uniform vec3 fogColor;
-uniform vec3 fogParams; // density, start, end
 
 out vec4 finalColor;
-
-float fogFactor(float d)
-{
-    if (fogMode == 1) return fogParams.z - fogParams.y > 1e-6 ? clamp((d - fogParams.y) / (fogParams.z - fogParams.y), 0.0, 1.0) : step(fogParams.z, d);
-    if (fogMode == 2) return 1.0 - exp(-fogParams.x * d);
-    if (fogMode == 3) { float k = fogParams.x * d; return 1.0 - exp(-k * k); }
-    return 0.0;
-}
 
 void main()
 {
@@ -38,7 +29,7 @@ void main()
     vec4 t = texture(textures[slot & 7], fragTexCoord);
 #endif
     vec4 c = t * fragColor;
-    float f = fogFactor(fragDistance);
+    float f = fragFog;
     // Additive light fades out in fog instead of turning fog-coloured.
     if (additive) finalColor = vec4(c.rgb * (1.0 - f) * c.a, 0.0);
     else finalColor = vec4(mix(c.rgb, fogColor, f) * c.a, c.a);

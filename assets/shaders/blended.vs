@@ -9,10 +9,12 @@ in float vertexTexCoord2;
 
 uniform mat4 mvp;
 uniform mat4 viewMatrix;
+uniform int fogMode;
+uniform vec3 fogParams; // density, start, end
 
 out vec2 fragTexCoord;
 out vec4 fragColor;
-out float fragDistance;
+out float fragFog;
 out float fragSlot;
 
 void main()
@@ -22,6 +24,13 @@ void main()
     fragSlot = vertexTexCoord2;
     fragTexCoord = vertexTexCoord;
     fragColor = vertexColor;
-    fragDistance = length((viewMatrix * vec4(vertexPosition, 1.0)).xyz);
+    // Fog per corner: blended things are small next to the distance fog changes over, and a
+    // software rasteriser then shades their many overlapping pixels without it.
+    float d = length((viewMatrix * vec4(vertexPosition, 1.0)).xyz);
+    float f = 0.0;
+    if (fogMode == 1) f = fogParams.z - fogParams.y > 1e-6 ? clamp((d - fogParams.y) / (fogParams.z - fogParams.y), 0.0, 1.0) : step(fogParams.z, d);
+    else if (fogMode == 2) f = 1.0 - exp(-fogParams.x * d);
+    else if (fogMode == 3) { float k = fogParams.x * d; f = 1.0 - exp(-k * k); }
+    fragFog = f;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }

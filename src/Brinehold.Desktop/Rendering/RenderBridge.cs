@@ -111,6 +111,8 @@ internal sealed unsafe partial class RenderBridge : IDisposable
             Vector2.Zero, 0f, Raylib_cs.Color.White);
         if (post) Raylib.EndShaderMode();
         EndCopy();
+        // The copy is rasterised while the UI is written on top of it.
+        GlFlush();
     }
 
     /// <summary>
