@@ -208,10 +208,13 @@ internal sealed unsafe partial class RenderBridge
 
     private void ApplyRun(in BlendedRun run, in BlendedRun previous)
     {
-        for (int u = 0; u < run.UnitCount; u++)
+        // Idle units hold Raylib's white texture (see UiBatch.Flush).
+        uint idle = Rlgl.GetTextureIdDefault();
+        for (int u = 0; u < _blendedUnits; u++)
         {
-            uint texture = _runUnits[run.UnitStart + u];
-            if (previous.Count > 0 && u < previous.UnitCount && _runUnits[previous.UnitStart + u] == texture) continue;
+            uint texture = u < run.UnitCount ? _runUnits[run.UnitStart + u] : idle;
+            uint before = previous.Count == 0 ? 0 : u < previous.UnitCount ? _runUnits[previous.UnitStart + u] : idle;
+            if (texture == before) continue;
             Rlgl.ActiveTextureSlot(u);
             Rlgl.EnableTexture(texture);
         }

@@ -67,15 +67,18 @@ internal sealed unsafe class UiBatch : IDisposable
         Rlgl.EnableShader(_shader.Id);
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.SetUniformMatrix(_mvp, mvp);
-        for (int i = 0; i < _boundCount; i++)
+        // Every unit holds a texture, the idle ones Raylib's white one: a software rasteriser builds
+        // one program variant per combination of the textures' kinds, and idle units would add more.
+        uint idle = Rlgl.GetTextureIdDefault();
+        for (int i = 0; i < _units; i++)
         {
             int unit = i;
             if (_samplers[i] >= 0) Rlgl.SetUniform(_samplers[i], &unit, (int)ShaderUniformDataType.Int, 1);
             Rlgl.ActiveTextureSlot(i);
-            Rlgl.EnableTexture(_bound[i]);
+            Rlgl.EnableTexture(i < _boundCount ? _bound[i] : idle);
         }
         _stream.Draw(0, _stream.Count);
-        for (int i = _boundCount - 1; i >= 0; i--)
+        for (int i = _units - 1; i >= 0; i--)
         {
             Rlgl.ActiveTextureSlot(i);
             Rlgl.DisableTexture();
