@@ -14,7 +14,7 @@ internal sealed unsafe class ParticleBuffer : IDisposable
     private StreamVertex* _data;
     private int _capacity;
 
-    /// <summary>Vertices filled by the last <see cref="Fill"/> (six per particle).</summary>
+    /// <summary>Vertices filled by the last <see cref="Fill"/>: four corners per particle, in quad order.</summary>
     public int VertexCount { get; private set; }
 
     /// <summary>What the last <see cref="Fill"/> wrote.</summary>
@@ -26,7 +26,7 @@ internal sealed unsafe class ParticleBuffer : IDisposable
     public Bounds Fill(ParticleSystem ps, Vector3 right, Vector3 up, EngineColor tint)
     {
         var particles = ps.Particles;
-        int needed = particles.Length * 6;
+        int needed = particles.Length * 4;
         if (needed > _capacity)
         {
             int capacity = Math.Max(needed, Math.Max(64, _capacity * 2));
@@ -50,10 +50,8 @@ internal sealed unsafe class ParticleBuffer : IDisposable
             v[0] = new StreamVertex(a, new Vector2(0, 0), rgba);
             v[1] = new StreamVertex(b, new Vector2(1, 0), rgba);
             v[2] = new StreamVertex(c, new Vector2(1, 1), rgba);
-            v[3] = v[0];
-            v[4] = v[2];
-            v[5] = new StreamVertex(d, new Vector2(0, 1), rgba);
-            v += 6;
+            v[3] = new StreamVertex(d, new Vector2(0, 1), rgba);
+            v += 4;
             var extent = new Vector3(half * 1.7320508f);
             min = Vector3.Min(min, p.Position - extent);
             max = Vector3.Max(max, p.Position + extent);

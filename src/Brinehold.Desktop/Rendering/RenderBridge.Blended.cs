@@ -62,10 +62,10 @@ internal sealed unsafe partial class RenderBridge
                 continue;
             }
             float slot = Unit(look) + (look.Additive ? 8f : 0f);
-            int start = _stream.Count;
+            int start = _stream.IndexCount;
             Write(item, eye, look, slot);
             var run = _runs[^1];
-            _runs[^1] = run with { Count = run.Count + _stream.Count - start };
+            _runs[^1] = run with { Count = run.Count + _stream.IndexCount - start };
         }
         _stream.Upload();
 
@@ -117,7 +117,7 @@ internal sealed unsafe partial class RenderBridge
                 return run.UnitCount;
             }
         }
-        _runs.Add(new BlendedRun(-1, _stream.Count, 0, look.Cull, _runUnits.Count, 1));
+        _runs.Add(new BlendedRun(-1, _stream.IndexCount, 0, look.Cull, _runUnits.Count, 1));
         _runUnits.Add(look.Texture);
         return 0;
     }
@@ -164,8 +164,9 @@ internal sealed unsafe partial class RenderBridge
             var buffer = _particleBuffers[ps];
             int n = buffer.VertexCount;
             var from = buffer.Data;
-            var to = _stream.Reserve(n);
+            var to = _stream.Reserve(n, n / 4 * 6, out var index, out uint first);
             for (int i = 0; i < n; i++) to[i] = new SlotVertex(from[i].Position, from[i].Uv, from[i].Rgba, slot);
+            for (int q = 0; q < n / 4; q++) VertexStream<SlotVertex>.Quad(index + q * 6, first + (uint)(q * 4));
             return;
         }
         switch (item.Renderer)
@@ -258,12 +259,15 @@ internal sealed unsafe partial class RenderBridge
         mat = LiveMaterial(mat);
         var tint = mat?.Color ?? EngineColor.White;
         var idx = _ribbon.Indices;
-        if (idx.Count == 0) return;
-        var v = _stream.Reserve(idx.Count);
+        var positions = _ribbon.Positions;
+        if (idx.Count == 0 || positions.Count == 0) return;
+        var v = _stream.Reserve(positions.Count, idx.Count, out var index, out uint first);
+        for (int k = 0; k < positions.Count; k++)
+            v[k] = new SlotVertex(positions[k], _ribbon.Uvs[k], StreamVertex.Pack(_ribbon.Colors[k] * tint), slot);
         for (int i = 0; i < idx.Count; i++)
         {
             int k = idx[i];
-            v[i] = new SlotVertex(_ribbon.Positions[k], _ribbon.Uvs[k], StreamVertex.Pack(_ribbon.Colors[k] * tint), slot);
+            index[i] = first + (uint)((uint)k < (uint)positions.Count ? k : 0);
         }
     }
 
@@ -302,19 +306,25 @@ internal sealed unsafe partial class RenderBridge
         var offset = m.MainTextureOffset;
         var tint = m.Color;
         uint plain = StreamVertex.Pack(tint);
+        int indices = 0;
+        for (int s = 0; s < data.SubMeshCount; s++) indices += data.Triangles(s).Length / 3 * 3;
+        if (indices == 0 || verts.Length == 0) return;
+        // Every corner once, in world space; the parts' triangles index them.
+        var v = _stream.Reserve(verts.Length, indices, out var index, out uint first);
+        for (int k = 0; k < verts.Length; k++)
+        {
+            var uv = k < uvs.Length ? uvs[k] * scale + offset : offset;
+            uint rgba = k < cols.Length ? StreamVertex.Pack(cols[k] * tint) : plain;
+            v[k] = new SlotVertex(Vector3.Transform(verts[k], world), uv, rgba, slot);
+        }
         for (int s = 0; s < data.SubMeshCount; s++)
         {
             var tris = data.Triangles(s);
             int n = tris.Length - tris.Length % 3;
-            if (n == 0) continue;
-            var v = _stream.Reserve(n);
             for (int i = 0; i < n; i++)
             {
                 int k = tris[i];
-                if ((uint)k >= (uint)verts.Length) k = 0;
-                var uv = (uint)k < (uint)uvs.Length ? uvs[k] * scale + offset : offset;
-                uint rgba = (uint)k < (uint)cols.Length ? StreamVertex.Pack(cols[k] * tint) : plain;
-                v[i] = new SlotVertex(Vector3.Transform(verts[k], world), uv, rgba, slot);
+                *index++ = first + (uint)((uint)k < (uint)verts.Length ? k : 0);
             }
         }
     }

@@ -45,7 +45,8 @@ internal sealed unsafe class UiBatch : IDisposable
         return _boundCount++;
     }
 
-    public SlotVertex* Reserve(int vertices) => _stream.Reserve(vertices);
+    public SlotVertex* Reserve(int vertices, int indices, out uint* index, out uint firstVertex) =>
+        _stream.Reserve(vertices, indices, out index, out firstVertex);
 
     /// <summary>As Raylib's colour call stores a UI colour: each channel rounded to a byte.</summary>
     public static uint Pack(EngineColor c) =>
@@ -77,7 +78,7 @@ internal sealed unsafe class UiBatch : IDisposable
             Rlgl.ActiveTextureSlot(i);
             Rlgl.EnableTexture(i < _boundCount ? _bound[i] : idle);
         }
-        _stream.Draw(0, _stream.Count);
+        _stream.Draw(0, _stream.IndexCount);
         for (int i = _units - 1; i >= 0; i--)
         {
             Rlgl.ActiveTextureSlot(i);

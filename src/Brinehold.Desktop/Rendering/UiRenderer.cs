@@ -215,13 +215,12 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         float unit = _batch.Use(texture);
         uint rgba = UiBatch.Pack(color);
-        var v = _batch.Reserve(6);
+        var v = _batch.Reserve(4, 6, out var index, out uint first);
         v[0] = new SlotVertex(tl, new Vector2(uv.X, uv.Y), rgba, unit);
         v[1] = new SlotVertex(bl, new Vector2(uv.X, uv.W), rgba, unit);
         v[2] = new SlotVertex(br, new Vector2(uv.Z, uv.W), rgba, unit);
-        v[3] = v[0];
-        v[4] = v[2];
-        v[5] = new SlotVertex(tr, new Vector2(uv.Z, uv.Y), rgba, unit);
+        v[3] = new SlotVertex(tr, new Vector2(uv.Z, uv.Y), rgba, unit);
+        VertexStream<SlotVertex>.Quad(index, first);
     }
 
     /// <summary>A draw-list point (area pixels, y up) in window pixels (y down).</summary>
@@ -264,13 +263,27 @@ internal sealed unsafe class UiRenderer : IDisposable
         int count = end - cmd.IndexStart;
         if (count <= 0) return;
         float unit = _batch.Use(texture.Id);
-        var v = _batch.Reserve(count);
+        // The command's triangles index one stretch of the list's vertices: send that stretch once.
+        int low = int.MaxValue, high = -1;
         for (int k = cmd.IndexStart; k < end; k++)
         {
-            int index = indices[k];
-            ref readonly var source = ref vertices[index];
-            var p = world ? positions[index] : new Vector3(ToWindow(source.Position, _area), 0f);
+            int i = indices[k];
+            if ((uint)i >= (uint)vertices.Length) continue;
+            if (i < low) low = i;
+            if (i > high) high = i;
+        }
+        if (high < low) return;
+        var v = _batch.Reserve(high - low + 1, count, out var index, out uint first);
+        for (int i = low; i <= high; i++)
+        {
+            ref readonly var source = ref vertices[i];
+            var p = world ? positions[i] : new Vector3(ToWindow(source.Position, _area), 0f);
             *v++ = new SlotVertex(p, source.Uv, UiBatch.Pack(source.Color), unit);
+        }
+        for (int k = cmd.IndexStart; k < end; k++)
+        {
+            int i = indices[k];
+            *index++ = first + (uint)((uint)i < (uint)vertices.Length ? i - low : 0);
         }
     }
 
