@@ -15,6 +15,7 @@ internal sealed unsafe partial class RenderBridge
     private readonly Dictionary<(EngineMesh Mesh, int SubMesh, MaterialLook Look), MeshBatch> _batches = new();
     private readonly List<(EngineMesh Mesh, int SubMesh, EngineMaterial? Material, MeshBatch Batch)> _listed = new(64);
     private readonly List<(EngineMesh Mesh, int SubMesh, MaterialLook Look)> _staleBatches = new();
+    private readonly List<MeshRenderer> _waterLast = new(4);
 
     private void DrawOpaque(Vector3 eye)
     {
@@ -29,11 +30,19 @@ internal sealed unsafe partial class RenderBridge
                 FlushBatches();
                 queue = q;
             }
-            if (r is MeshRenderer wr && _water.TryDraw(wr, _meshes)) continue;
+            if (r is MeshRenderer wr && WaterRenderer.IsWater(wr))
+            {
+                _waterLast.Add(wr);
+                continue;
+            }
             if (r is MeshRenderer mr && !mr.HasPropertyBlock) Gather(mr);
             else DrawRenderer(r, eye);
         }
         FlushBatches();
+        // The sea goes after everything else that is solid: where land, rigs or hulls already hold
+        // the depth, its costly pixels are never shaded.
+        for (int i = 0; i < _waterLast.Count; i++) _water.TryDraw(_waterLast[i], _meshes);
+        _waterLast.Clear();
     }
 
     private void Gather(MeshRenderer r)

@@ -64,6 +64,9 @@ internal sealed class WaterRenderer : IDisposable
         SetFloat(sky, "stars", has ? skyMaterial!.GetFloat("_Stars") : 0f);
     }
 
+    /// <summary>Whether <paramref name="renderer"/> draws as water (its first material is of the water family).</summary>
+    public static bool IsWater(MeshRenderer renderer) => WaterSurface.IsWaterMaterial(renderer.MaterialCount > 0 ? renderer.MaterialAt(0) : null);
+
     /// <summary>Draws <paramref name="renderer"/> as water when its first material is water; false otherwise.</summary>
     public bool TryDraw(MeshRenderer renderer, MeshCache meshes)
     {
