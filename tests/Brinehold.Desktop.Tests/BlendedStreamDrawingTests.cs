@@ -21,22 +21,7 @@ public class BlendedStreamDrawingTests
 
     private static readonly EngineColor s_background = new(0.1f, 0.1f, 0.1f);
 
-    private static unsafe byte[] Draw(RenderBridge bridge, RenderWorld world)
-    {
-        var target = bridge.Render(world, W, H);
-        var img = Raylib.LoadImageFromTexture(target.Texture);
-        try
-        {
-            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-            var bytes = new byte[img.Width * img.Height * 4];
-            new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
-            return bytes;
-        }
-        finally
-        {
-            Raylib.UnloadImage(img);
-        }
-    }
+    private static byte[] Draw(RenderBridge bridge, RenderWorld world) => RenderedPicture.Read(bridge, world, W, H);
 
     private static Texture2D WhiteTexture()
     {

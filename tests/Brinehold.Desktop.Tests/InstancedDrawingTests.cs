@@ -11,22 +11,7 @@ public class InstancedDrawingTests
 {
     private const int W = 270, H = 480;
 
-    private static unsafe byte[] Draw(RenderBridge bridge, RenderWorld world)
-    {
-        var target = bridge.Render(world, W, H);
-        var img = Raylib.LoadImageFromTexture(target.Texture);
-        try
-        {
-            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-            var bytes = new byte[img.Width * img.Height * 4];
-            new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
-            return bytes;
-        }
-        finally
-        {
-            Raylib.UnloadImage(img);
-        }
-    }
+    private static byte[] Draw(RenderBridge bridge, RenderWorld world) => RenderedPicture.Read(bridge, world, W, H);
 
     // Ships copy their materials one per ship; copies that look the same are drawn together too.
     [DisplayTheory]

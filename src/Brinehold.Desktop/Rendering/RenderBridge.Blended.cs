@@ -12,9 +12,9 @@ namespace Brinehold.Desktop.Rendering;
 internal sealed unsafe partial class RenderBridge
 {
     private readonly List<TransparentDraw> _blended = new(256);
-    private readonly Dictionary<ParticleSystem, ParticleBuffer> _particleBuffers = new(ReferenceEqualityComparer.Instance);
-    private readonly List<ParticleSystem> _staleParticles = new();
-    private readonly VertexStream<SlotVertex> _stream = new();
+    // The camera's axes particles face along, for this camera's blended pass.
+    private Vector3 _particleRight, _particleUp;
+    private readonly VertexStream _stream = new();
     private readonly List<BlendedRun> _runs = new(64);
     private readonly List<uint> _runUnits = new(64);
 
@@ -28,8 +28,8 @@ internal sealed unsafe partial class RenderBridge
         }
 
         var forward = cam.Transform.Forward;
-        var right = cam.Transform.Right;
-        var up = cam.Transform.Up;
+        _particleRight = cam.Transform.Right;
+        _particleUp = cam.Transform.Up;
         var frustum = CameraFrustum.Of(cam);
         var systems = world.ParticleSystems;
         for (int i = 0; i < systems.Count; i++)
@@ -37,8 +37,7 @@ internal sealed unsafe partial class RenderBridge
             var ps = systems[i];
             if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0 || (cam.CullingMask & (1 << ps.GameObject.Layer)) == 0) continue;
             var mat = LiveMaterial(ps.Material);
-            var buffer = ParticleBufferOf(ps);
-            var bounds = buffer.Fill(ps, right, up, mat?.Color ?? EngineColor.White);
+            var bounds = ParticleQuads.Measure(ps);
             if (!frustum.Intersects(bounds)) continue;
             int queue = mat?.RenderQueue ?? EngineMaterial.TransparentQueue;
             _blended.Add(new TransparentDraw(null, ps, queue, 0, Vector3.Dot(bounds.Center - eye, forward)));
@@ -161,12 +160,7 @@ internal sealed unsafe partial class RenderBridge
     {
         if (item.Particles is { } ps)
         {
-            var buffer = _particleBuffers[ps];
-            int n = buffer.VertexCount;
-            var from = buffer.Data;
-            var to = _stream.Reserve(n, n / 4 * 6, out var index, out uint first);
-            for (int i = 0; i < n; i++) to[i] = new SlotVertex(from[i].Position, from[i].Uv, from[i].Rgba, slot);
-            for (int q = 0; q < n / 4; q++) VertexStream<SlotVertex>.Quad(index + q * 6, first + (uint)(q * 4));
+            ParticleQuads.Write(ps, _particleRight, _particleUp, LiveMaterial(ps.Material)?.Color ?? EngineColor.White, slot, _stream);
             return;
         }
         switch (item.Renderer)
@@ -239,19 +233,27 @@ internal sealed unsafe partial class RenderBridge
         var sprite = sr.Sprite;
         if (sprite is null) return;
         var mat = LiveMaterial(sr.SharedMaterial);
-        uint tint = StreamVertex.Pack(sr.Color * (mat?.Color ?? EngineColor.White));
+        uint tint = SlotVertex.Pack(sr.Color * (mat?.Color ?? EngineColor.White));
         Span<Vector3> c = stackalloc Vector3[4];
-        sr.GetLocalCorners(c);
+        var (u0, v0, u1, v1) = SpriteQuad(sr, sprite, c);
+        _stream.AddQuad(
+            new SlotVertex(c[0], new Vector2(u0, v0), tint, slot),
+            new SlotVertex(c[1], new Vector2(u1, v0), tint, slot),
+            new SlotVertex(c[2], new Vector2(u1, v1), tint, slot),
+            new SlotVertex(c[3], new Vector2(u0, v1), tint, slot));
+    }
+
+    /// <summary>The sprite's corners in world space, into <paramref name="corners"/>, and its texture rectangle, flips applied.</summary>
+    private static (float U0, float V0, float U1, float V1) SpriteQuad(SpriteRenderer sr, Sprite sprite, Span<Vector3> corners)
+    {
+        sr.GetLocalCorners(corners);
+        var t = sr.Transform;
+        for (int i = 0; i < 4; i++) corners[i] = t.TransformPoint(corners[i]);
         float tw = sprite.Texture.Width, th = sprite.Texture.Height;
         float u0 = sprite.Rect.XMin / tw, u1 = sprite.Rect.XMax / tw, v0 = sprite.Rect.YMin / th, v1 = sprite.Rect.YMax / th;
         if (sr.FlipX) (u0, u1) = (u1, u0);
         if (sr.FlipY) (v0, v1) = (v1, v0);
-        var t = sr.Transform;
-        _stream.AddQuad(
-            new SlotVertex(t.TransformPoint(c[0]), new Vector2(u0, v0), tint, slot),
-            new SlotVertex(t.TransformPoint(c[1]), new Vector2(u1, v0), tint, slot),
-            new SlotVertex(t.TransformPoint(c[2]), new Vector2(u1, v1), tint, slot),
-            new SlotVertex(t.TransformPoint(c[3]), new Vector2(u0, v1), tint, slot));
+        return (u0, v0, u1, v1);
     }
 
     private void WriteRibbon(EngineMaterial? mat, float slot)
@@ -263,7 +265,7 @@ internal sealed unsafe partial class RenderBridge
         if (idx.Count == 0 || positions.Count == 0) return;
         var v = _stream.Reserve(positions.Count, idx.Count, out var index, out uint first);
         for (int k = 0; k < positions.Count; k++)
-            v[k] = new SlotVertex(positions[k], _ribbon.Uvs[k], StreamVertex.Pack(_ribbon.Colors[k] * tint), slot);
+            v[k] = new SlotVertex(positions[k], _ribbon.Uvs[k], SlotVertex.Pack(_ribbon.Colors[k] * tint), slot);
         for (int i = 0; i < idx.Count; i++)
         {
             int k = idx[i];
@@ -305,7 +307,7 @@ internal sealed unsafe partial class RenderBridge
         var scale = m.MainTextureScale;
         var offset = m.MainTextureOffset;
         var tint = m.Color;
-        uint plain = StreamVertex.Pack(tint);
+        uint plain = SlotVertex.Pack(tint);
         int indices = 0;
         for (int s = 0; s < data.SubMeshCount; s++) indices += data.Triangles(s).Length / 3 * 3;
         if (indices == 0 || verts.Length == 0) return;
@@ -314,7 +316,7 @@ internal sealed unsafe partial class RenderBridge
         for (int k = 0; k < verts.Length; k++)
         {
             var uv = k < uvs.Length ? uvs[k] * scale + offset : offset;
-            uint rgba = k < cols.Length ? StreamVertex.Pack(cols[k] * tint) : plain;
+            uint rgba = k < cols.Length ? SlotVertex.Pack(cols[k] * tint) : plain;
             v[k] = new SlotVertex(Vector3.Transform(verts[k], world), uv, rgba, slot);
         }
         for (int s = 0; s < data.SubMeshCount; s++)
@@ -331,35 +333,7 @@ internal sealed unsafe partial class RenderBridge
 
     private static EngineMaterial? LiveMaterial(EngineMaterial? m) => m is not null && EngineObject.IsAlive(m) ? m : null;
 
-    private ParticleBuffer ParticleBufferOf(ParticleSystem ps)
-    {
-        if (!_particleBuffers.TryGetValue(ps, out var buffer))
-        {
-            buffer = new ParticleBuffer();
-            _particleBuffers[ps] = buffer;
-        }
-        buffer.LastUsedFrame = _frames;
-        return buffer;
-    }
-
-    private void SweepParticleBuffers()
-    {
-        _staleParticles.Clear();
-        foreach (var (ps, buffer) in _particleBuffers)
-            if (!EngineObject.IsAlive(ps) || _frames - buffer.LastUsedFrame > 600) _staleParticles.Add(ps);
-        for (int i = 0; i < _staleParticles.Count; i++)
-        {
-            _particleBuffers[_staleParticles[i]].Dispose();
-            _particleBuffers.Remove(_staleParticles[i]);
-        }
-    }
-
-    private void DisposeParticleBuffers()
-    {
-        foreach (var buffer in _particleBuffers.Values) buffer.Dispose();
-        _particleBuffers.Clear();
-        _stream.Dispose();
-    }
+    private void DisposeBlended() => _stream.Dispose();
 
     private void BeginStream(EngineMaterial? mat, Texture2D texture)
     {
@@ -408,18 +382,13 @@ internal sealed unsafe partial class RenderBridge
         var mat = LiveMaterial(sr.SharedMaterial);
         var tint = sr.Color * (mat?.Color ?? EngineColor.White);
         Span<Vector3> c = stackalloc Vector3[4];
-        sr.GetLocalCorners(c);
-        float tw = sprite.Texture.Width, th = sprite.Texture.Height;
-        float u0 = sprite.Rect.XMin / tw, u1 = sprite.Rect.XMax / tw, v0 = sprite.Rect.YMin / th, v1 = sprite.Rect.YMax / th;
-        if (sr.FlipX) (u0, u1) = (u1, u0);
-        if (sr.FlipY) (v0, v1) = (v1, v0);
+        var (u0, v0, u1, v1) = SpriteQuad(sr, sprite, c);
         BeginStream(mat, _textures.Get(sprite.Texture));
         Rlgl.Begin(DrawMode.Quads);
-        var t = sr.Transform;
-        Vertex(t.TransformPoint(c[0]), new Vector2(u0, v0), tint);
-        Vertex(t.TransformPoint(c[1]), new Vector2(u1, v0), tint);
-        Vertex(t.TransformPoint(c[2]), new Vector2(u1, v1), tint);
-        Vertex(t.TransformPoint(c[3]), new Vector2(u0, v1), tint);
+        Vertex(c[0], new Vector2(u0, v0), tint);
+        Vertex(c[1], new Vector2(u1, v0), tint);
+        Vertex(c[2], new Vector2(u1, v1), tint);
+        Vertex(c[3], new Vector2(u0, v1), tint);
         Rlgl.End();
         EndStream();
     }

@@ -188,7 +188,6 @@ internal sealed unsafe partial class RenderBridge : IDisposable
             _meshes.Sweep();
             _textures.Sweep();
             SweepBatches();
-            SweepParticleBuffers();
         }
         return current;
     }
@@ -371,7 +370,7 @@ internal sealed unsafe partial class RenderBridge : IDisposable
 
     public void Dispose()
     {
-        DisposeParticleBuffers();
+        DisposeBlended();
         _meshes.Dispose();
         _textures.Dispose();
         _water.Dispose();

@@ -16,7 +16,7 @@ internal sealed unsafe class UiBatch : IDisposable
 {
     public const int Units = 8;
 
-    private readonly VertexStream<SlotVertex> _stream = new();
+    private readonly VertexStream _stream = new();
     private readonly Shader _shader;
     private readonly int _mvp;
     private readonly int[] _samplers = new int[Units];

@@ -220,7 +220,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         v[1] = new SlotVertex(bl, new Vector2(uv.X, uv.W), rgba, unit);
         v[2] = new SlotVertex(br, new Vector2(uv.Z, uv.W), rgba, unit);
         v[3] = new SlotVertex(tr, new Vector2(uv.Z, uv.Y), rgba, unit);
-        VertexStream<SlotVertex>.Quad(index, first);
+        VertexStream.Quad(index, first);
     }
 
     /// <summary>A draw-list point (area pixels, y up) in window pixels (y down).</summary>

@@ -4,16 +4,16 @@ using Raylib_cs;
 namespace Brinehold.Desktop.Rendering;
 
 /// <summary>
-/// Indexed triangles of one vertex layout written on the CPU during a frame, sent to the GPU in one
+/// Indexed triangles written on the CPU during a frame, sent to the GPU in one
 /// call and drawn as ranges of indices. A software rasteriser pays for every draw call and state
 /// change, and shades every vertex it is sent: the blended pass and the UI put their many small
 /// draws through one of these each, with shared corners sent once.
 /// </summary>
-internal sealed unsafe class VertexStream<T> : IDisposable where T : unmanaged, IStreamVertex
+internal sealed unsafe class VertexStream : IDisposable
 {
     private const uint GlTriangles = 0x0004, GlUnsignedInt = 0x1405;
 
-    private T* _data;
+    private SlotVertex* _data;
     private int _capacity;
     private uint* _indices;
     private int _indexCapacity;
@@ -40,13 +40,13 @@ internal sealed unsafe class VertexStream<T> : IDisposable where T : unmanaged, 
     /// returns where they go and the number of the first new vertex, which the new indices count
     /// from. Write exactly that many of each.
     /// </summary>
-    public T* Reserve(int vertices, int indices, out uint* index, out uint firstVertex)
+    public SlotVertex* Reserve(int vertices, int indices, out uint* index, out uint firstVertex)
     {
         int needed = Count + vertices;
         if (needed > _capacity)
         {
             int capacity = Math.Max(needed, Math.Max(1024, _capacity * 2));
-            _data = (T*)NativeMemory.Realloc(_data, (nuint)(capacity * sizeof(T)));
+            _data = (SlotVertex*)NativeMemory.Realloc(_data, (nuint)(capacity * sizeof(SlotVertex)));
             _capacity = capacity;
         }
         int neededIndices = IndexCount + indices;
@@ -65,7 +65,7 @@ internal sealed unsafe class VertexStream<T> : IDisposable where T : unmanaged, 
     }
 
     /// <summary>Two triangles a-b-c and a-c-d.</summary>
-    public void AddQuad(in T a, in T b, in T c, in T d)
+    public void AddQuad(in SlotVertex a, in SlotVertex b, in SlotVertex c, in SlotVertex d)
     {
         var v = Reserve(4, 6, out var i, out uint first);
         v[0] = a;
@@ -97,14 +97,14 @@ internal sealed unsafe class VertexStream<T> : IDisposable where T : unmanaged, 
             _gpuIndexCapacity = _indexCapacity;
             _vao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(_vao);
-            _vbo = Rlgl.LoadVertexBuffer(_data, _gpuCapacity * sizeof(T), true);
-            T.DescribeAttributes();
+            _vbo = Rlgl.LoadVertexBuffer(_data, _gpuCapacity * sizeof(SlotVertex), true);
+            SlotVertex.DescribeAttributes();
             _ebo = Rlgl.LoadVertexBufferElement(_indices, _gpuIndexCapacity * sizeof(uint), true);
             Rlgl.DisableVertexArray();
             return;
         }
         Rlgl.EnableVertexArray(_vao);
-        Rlgl.UpdateVertexBuffer(_vbo, _data, Count * sizeof(T), 0);
+        Rlgl.UpdateVertexBuffer(_vbo, _data, Count * sizeof(SlotVertex), 0);
         Rlgl.UpdateVertexBufferElements(_ebo, _indices, IndexCount * sizeof(uint), 0);
         Rlgl.DisableVertexArray();
     }
