@@ -37,11 +37,24 @@ const vec2 dir0 = vec2(0.80, 0.60);
 const vec2 dir1 = vec2(0.36, 0.93);
 const vec2 dir2 = vec2(0.97, -0.24);
 
-// Slope (d/dx, d/dz) of one travelling sine wave of wave number k and angular speed w.
-vec2 slope(vec2 p, vec2 d, float k, float w, float amp)
+// Sines of three or two angles at once, to within a thousandth: a parabola over each half turn
+// with one correction. A software rasteriser's own sin and cos cost several times as much, and
+// this shader would otherwise spend most of its time on them.
+vec3 fastSin(vec3 x)
 {
-    return d * (amp * k * cos(k * dot(d, p) + w * time));
+    vec3 t = fract(x * 0.15915494 + 0.5) * 2.0 - 1.0;
+    vec3 y = 4.0 * t * (1.0 - abs(t));
+    return 0.225 * (y * abs(y) - y) + y;
 }
+
+vec2 fastSin(vec2 x)
+{
+    vec2 t = fract(x * 0.15915494 + 0.5) * 2.0 - 1.0;
+    vec2 y = 4.0 * t * (1.0 - abs(t));
+    return 0.225 * (y * abs(y) - y) + y;
+}
+
+const float quarterTurn = 1.5707963;
 
 // The same gradient as sky.fs.
 vec3 skyColor(float y)
@@ -57,20 +70,24 @@ void main()
     vec3 V = toEye / max(dist, 1e-4);
     vec2 p = worldPos.xz;
     vec3 ph = waveK * vec3(dot(dir0, p), dot(dir1, p), dot(dir2, p)) + waveOmega * time;
-    vec3 cs = cos(ph) * waveAmp * waveK;
+    vec3 cs = fastSin(ph + quarterTurn) * waveAmp * waveK;
     vec2 s = dir0 * cs.x + dir1 * cs.y + dir2 * cs.z;
     // The swells' height here, -1..1, for the crest foam (the sheet's vertices are too far apart for it).
-    float height = dot(sin(ph), waveAmp) / max(waveHeight * 2.05, 1e-3);
+    float height = dot(fastSin(ph), waveAmp) / max(waveHeight * 2.05, 1e-3);
     // Ripples fade with distance before they would shimmer between pixels.
     float near = detail * choppiness * (1.0 - smoothstep(60.0, 420.0, dist));
     float ripple = 0.0;
     if (near > 0.001)
     {
         // A slow warp of the ripples' coordinates keeps them from lining up into a lattice.
-        vec2 q = p + 4.0 * sin(p.yx * vec2(0.043, 0.051) + time * vec2(0.31, -0.23));
-        vec2 r = slope(q, vec2(0.6, 0.8), 0.8607, 3.80, 0.16)
-               + slope(q, vec2(-0.7, 0.71), 1.5325, 4.65, 0.08)
-               + slope(q, vec2(-0.28, -0.96), 1.1855, 3.93, 0.07);
+        vec2 q = p + 4.0 * fastSin(p.yx * vec2(0.043, 0.051) + time * vec2(0.31, -0.23));
+        // The slopes (d/dx, d/dz) of three small travelling waves: direction times wave number
+        // times height times the cosine of the phase.
+        const vec2 rd0 = vec2(0.6, 0.8), rd1 = vec2(-0.7, 0.71), rd2 = vec2(-0.28, -0.96);
+        const vec3 rk = vec3(0.8607, 1.5325, 1.1855);
+        vec3 rph = rk * vec3(dot(rd0, q), dot(rd1, q), dot(rd2, q)) + vec3(3.80, 4.65, 3.93) * time;
+        vec3 rc = fastSin(rph + quarterTurn) * (rk * vec3(0.16, 0.08, 0.07));
+        vec2 r = rd0 * rc.x + rd1 * rc.y + rd2 * rc.z;
         s += r * near;
         ripple = dot(r, vec2(0.5, 0.5));
     }
@@ -95,7 +112,7 @@ void main()
     float foamEdge = 1.0 - foamAmount * 0.42;
     float foam = smoothstep(foamEdge, foamEdge + 0.14, crest + ripple * 0.12 * detail) * min(1.0, foamAmount * 1.4);
     // Break the crest foam into streaks and flecks rather than smooth blots.
-    float streak = sin(dot(p, vec2(0.21, 0.13)) + 3.0 * sin(p.y * 0.07 + p.x * 0.02));
+    float streak = fastSin(vec2(dot(p, vec2(0.21, 0.13)) + 3.0 * fastSin(vec2(p.y * 0.07 + p.x * 0.02)).x)).x;
     foam *= clamp(0.45 + 0.55 * streak + ripple * 2.5, 0.0, 1.0);
     c = mix(c, foamColor * (ambient * 1.5 + lightColor * 0.7), clamp(foam, 0.0, 1.0));
 

@@ -76,4 +76,62 @@ public class InstancedDrawingTests
             Raylib.CloseWindow();
         }
     }
+
+    // A cone seen from its mirror plane, lit from straight above, looks the same mirrored: a mirror
+    // turns triangles around on screen, and without turning the front face with it the culling kept
+    // the inside of the far wall instead of the outside of the near one.
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void MirroredMeshShowsItsOutside(bool withPropertyBlock)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(W, H, "mirrored drawing");
+        try
+        {
+            using var engine = TestEngine.Create();
+            Screen.Width = W;
+            Screen.Height = H;
+            var cam = new GameObject("cam").AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(0f, 2f, -5f);
+            cam.Transform.Rotation = Rotation.LookRotation(new Vector3(0f, -1.5f, 5f));
+            cam.BackgroundColor = Brinehold.Engine.Color.Black;
+            cam.ClearFlags = CameraClearFlags.SolidColor;
+            var sun = new GameObject("sun").AddComponent<Light>();
+            sun.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
+            var go = new GameObject("cone");
+            go.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Cone(1.2f, 2f, 10, new Brinehold.Engine.Color(0.8f, 0.6f, 0.3f));
+            var r = go.AddComponent<MeshRenderer>();
+            r.SharedMaterial = new Brinehold.Engine.Material("Lit");
+            if (withPropertyBlock)
+            {
+                var block = new MaterialPropertyBlock();
+                block.SetColor("_BaseColor", Brinehold.Engine.Color.White);
+                r.SetPropertyBlock(block);
+            }
+            engine.Step();
+
+            using var library = new ShaderLibrary(ShaderLibrary.DefaultDirectory);
+            using var bridge = new RenderBridge(library);
+            var plain = Draw(bridge, engine.Runtime.Rendering);
+            go.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+            engine.Step();
+            var mirrored = Draw(bridge, engine.Runtime.Rendering);
+
+            int lit = 0, differing = 0;
+            for (int i = 0; i < plain.Length; i += 4)
+            {
+                if (plain[i] + plain[i + 1] + plain[i + 2] > 30) lit++;
+                if (Math.Abs(plain[i] - mirrored[i]) > 8 || Math.Abs(plain[i + 1] - mirrored[i + 1]) > 8 || Math.Abs(plain[i + 2] - mirrored[i + 2]) > 8) differing++;
+            }
+            Assert.True(lit > 3000, $"only {lit} pixels show the cone");
+            // Only the rasteriser's edge rules may tell the two apart.
+            Assert.True(differing < lit / 50, $"{differing} of {lit} pixels differ");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
 }

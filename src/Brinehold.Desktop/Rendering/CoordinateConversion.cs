@@ -33,6 +33,12 @@ internal static class CoordinateConversion
     /// <summary>Before drawing the world: clockwise triangles are the front.</summary>
     public static void BeginWorld() => GlFrontFace(GlClockwise);
 
+    /// <summary>
+    /// For one draw with a model matrix that mirrors (negative determinant): a mirror turns every
+    /// triangle's winding around on screen, so the front is counter-clockwise until <see cref="BeginWorld"/>.
+    /// </summary>
+    public static void BeginMirrored() => GlFrontFace(GlCounterClockwise);
+
     /// <summary>After the world: Raylib's own 2D drawing expects the OpenGL default again.</summary>
     public static void EndWorld() => GlFrontFace(GlCounterClockwise);
 

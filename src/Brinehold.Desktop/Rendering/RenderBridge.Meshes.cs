@@ -49,7 +49,14 @@ internal sealed unsafe partial class RenderBridge
     {
         var mesh = r.Mesh;
         if (mesh is null) return;
-        var model = CoordinateConversion.ToRaylib(r.Transform.LocalToWorldMatrix);
+        var world = r.Transform.LocalToWorldMatrix;
+        var model = CoordinateConversion.ToRaylib(world);
+        // A mirrored copy needs its own front face (see BeginMirrored): it is drawn on its own.
+        if (world.GetDeterminant() < 0f)
+        {
+            DrawParts(r, model, mirrored: true, block: null);
+            return;
+        }
         int count = r.MaterialCount;
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
@@ -145,11 +152,16 @@ internal sealed unsafe partial class RenderBridge
 
     private void DrawMesh(MeshRenderer r)
     {
-        var mesh = r.Mesh;
-        if (mesh is null) return;
-        var model = CoordinateConversion.ToRaylib(r.Transform.LocalToWorldMatrix);
-        var block = r.PropertyBlock;
+        if (r.Mesh is null) return;
+        var world = r.Transform.LocalToWorldMatrix;
+        DrawParts(r, CoordinateConversion.ToRaylib(world), world.GetDeterminant() < 0f, r.PropertyBlock);
+    }
+
+    private void DrawParts(MeshRenderer r, in Matrix4x4 model, bool mirrored, MaterialPropertyBlock? block)
+    {
+        var mesh = r.Mesh!;
         int count = r.MaterialCount;
+        if (mirrored) CoordinateConversion.BeginMirrored();
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             var pieces = _meshes.Get(mesh, s);
@@ -157,6 +169,7 @@ internal sealed unsafe partial class RenderBridge
             ApplyMaterial(_lit, _material, MaterialFor(r, s, count), block);
             for (int p = 0; p < pieces.Count; p++) Raylib.DrawMesh(pieces[p], _material, model);
         }
+        if (mirrored) CoordinateConversion.BeginWorld();
     }
 
     private void ApplyMaterial(Shader shader, Raylib_cs.Material target, EngineMaterial? mat, MaterialPropertyBlock? block)
