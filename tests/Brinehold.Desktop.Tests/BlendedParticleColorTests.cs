@@ -25,9 +25,7 @@ public class BlendedParticleColorTests
     [InlineData(0.85f, 0.85f, 0.85f, 0.3f, 6, true)]
     public unsafe void ParticleCentreShowsItsColourOnTheWindow(float r, float g, float b, float a, int layers, bool fog)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(W, H, "blended particle");
+        HiddenWindow.Open(W, H, "blended particle");
         try
         {
             using var engine = TestEngine.Create();

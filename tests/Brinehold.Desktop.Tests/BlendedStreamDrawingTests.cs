@@ -36,9 +36,7 @@ public class BlendedStreamDrawingTests
     [DisplayFact]
     public void EveryKindOfBlendedDrawShowsItsColour()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(W, H, "blended stream");
+        HiddenWindow.Open(W, H, "blended stream");
         try
         {
             using var engine = TestEngine.Create();

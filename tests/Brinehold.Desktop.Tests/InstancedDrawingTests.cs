@@ -19,9 +19,7 @@ public class InstancedDrawingTests
     [InlineData(true)]
     public void CopiesDrawnTogetherMatchCopiesDrawnOneByOne(bool materialPerCopy)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(W, H, "instanced drawing");
+        HiddenWindow.Open(W, H, "instanced drawing");
         try
         {
             using var engine = TestEngine.Create();
@@ -85,9 +83,7 @@ public class InstancedDrawingTests
     [InlineData(true)]
     public void MirroredMeshShowsItsOutside(bool withPropertyBlock)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(W, H, "mirrored drawing");
+        HiddenWindow.Open(W, H, "mirrored drawing");
         try
         {
             using var engine = TestEngine.Create();

@@ -14,9 +14,7 @@ public class MultiTextureProgramTests
     [InlineData("blended.vs", "blended.fs")]
     public void CompilesAsWrittenAndAsTheOneTextureFallback(string vertexFile, string fragmentFile)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "multi-texture programs");
+        HiddenWindow.Open(64, 64, "multi-texture programs");
         try
         {
             using var library = new ShaderLibrary(ShaderLibrary.DefaultDirectory);

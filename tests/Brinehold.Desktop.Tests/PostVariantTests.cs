@@ -9,9 +9,7 @@ public class PostVariantTests
     [DisplayFact]
     public void EveryPostEffectCombinationCompiles()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "post variants");
+        HiddenWindow.Open(64, 64, "post variants");
         try
         {
             using var library = new ShaderLibrary(ShaderLibrary.DefaultDirectory);

@@ -14,9 +14,7 @@ public class UiTextTextureTests
     [DisplayFact]
     public void TexturesOfEvictedLabelsAreFreedAndUnchangedLabelsKeepTheirs()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(270, 480, "ui text textures");
+        HiddenWindow.Open(270, 480, "ui text textures");
         try
         {
             using var engine = TestEngine.Create();
