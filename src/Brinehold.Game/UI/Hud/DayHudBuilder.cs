@@ -129,11 +129,14 @@ public static class DayHudBuilder
 
     private static GameObject BuildBadgeTemplate(RectTransform parent)
     {
-        // The streak shows its badge picture on the badge's own image (the first image it finds), so the
-        // template carries exactly one image: a second, empty one would draw as a white square.
-        var badge = Place("KillStreakBadge", parent, Centre, Vector2.Zero, new Vector2(560f, 190f));
+        // The streak shows its badge picture on the badge's own image (the first image it finds): a
+        // square, so the shield keeps its shape. Its name goes on a dark plate below it, clear of the
+        // stars and the chevron, where it can be read over the sea.
+        var badge = Place("KillStreakBadge", parent, Centre, new Vector2(0f, 45f), new Vector2(150f, 150f));
         Art(badge, NavalArt.PanelDark, P.Foam.WithAlpha(0.9f));
-        Label(Fill("Text", badge, 24f, 20f, 200f, 20f), "", 54, P.BrassLight, TextAnchor.MiddleCenter);
+        var plate = Place("Plate", badge, Centre, new Vector2(0f, -118f), new Vector2(520f, 80f));
+        Art(plate, NavalArt.PanelDark, P.Foam.WithAlpha(0.92f));
+        Label(Fill("Text", plate, 18f, 6f, 18f, 6f), "", 46, P.BrassLight, TextAnchor.MiddleCenter);
         badge.GameObject.SetActive(false);
         return badge.GameObject;
     }
