@@ -19,6 +19,10 @@ public class Transform : Component
     private Matrix4x4 _worldMatrix;
     private Quaternion _worldRotation;
     private Vector3 _worldScale;
+    // The inverse of the world matrix, worked out on the first point brought back into local space
+    // after the pose changed: 0 not yet, 1 held in _inverseMatrix, 2 the matrix cannot be inverted.
+    private byte _inverseState;
+    private Matrix4x4 _inverseMatrix;
 
     protected internal Transform(GameObject owner)
     {
@@ -93,6 +97,7 @@ public class Transform : Component
             _worldRotation = parent._worldRotation * _localRotation;
             _worldScale = parent._worldScale * _localScale;
         }
+        _inverseState = 0;
         _worldDirty = false;
     }
 
@@ -174,7 +179,16 @@ public class Transform : Component
     /// <summary>World point to local.</summary>
     public Vector3 InverseTransformPoint(Vector3 point)
     {
-        var v = Parent is null ? point : Parent.InverseTransformPoint(point);
+        if (_worldDirty) UpdateWorld();
+        if (_inverseState == 0) _inverseState = Matrix4x4.Invert(_worldMatrix, out _inverseMatrix) ? (byte)1 : (byte)2;
+        if (_inverseState == 1) return Vector3.Transform(point, _inverseMatrix);
+        return InverseTransformPointByLevels(point);
+    }
+
+    // A flattened axis cannot be undone by a matrix; level by level, it comes back as 0.
+    private Vector3 InverseTransformPointByLevels(Vector3 point)
+    {
+        var v = Parent is null ? point : Parent.InverseTransformPointByLevels(point);
         v = Vector3.Transform(v - _localPosition, Quaternion.Inverse(_localRotation));
         return SafeDivide(v, _localScale);
     }
@@ -199,7 +213,15 @@ public class Transform : Component
         }
     }
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            if (_worldDirty) UpdateWorld();
+            if (_inverseState == 0) _inverseState = Matrix4x4.Invert(_worldMatrix, out _inverseMatrix) ? (byte)1 : (byte)2;
+            return _inverseState == 1 ? _inverseMatrix : Matrix4x4.Identity;
+        }
+    }
 
     public void Translate(Vector3 translation, bool relativeToSelf = true) =>
         Position += relativeToSelf ? TransformDirection(translation) : translation;

@@ -255,6 +255,41 @@ public class ObjectLifetimeTests
         AssertNear(world, child.Position);
     }
 
+    // The inverse is kept between reads: it must follow every later change of the transform or an
+    // ancestor, and a flattened axis still comes back as 0 rather than as the identity's guess.
+    [Fact]
+    public void PointsComeBackIntoLocalSpaceAfterEveryChange()
+    {
+        using var engine = TestEngine.Create();
+        var parent = new GameObject("p").Transform;
+        var child = new GameObject("c").Transform;
+        child.SetParent(parent, worldPositionStays: false);
+        child.LocalPosition = new Vector3(1f, 2f, 3f);
+        child.LocalRotation = Rotation.Euler(10f, 20f, 30f);
+        child.LocalScale = new Vector3(1.5f, 0.5f, 2f);
+        var local = new Vector3(0.3f, -0.7f, 1.1f);
+        AssertNear(local, child.InverseTransformPoint(child.TransformPoint(local)));
+
+        var steps = new Action[]
+        {
+            () => parent.Position = new Vector3(-4f, 1f, 9f),
+            () => parent.Rotation = Rotation.Euler(0f, 75f, 5f),
+            () => parent.LocalScale = new Vector3(2f, 3f, 0.5f),
+            () => child.LocalPosition = new Vector3(-2f, 0f, 0.5f),
+            () => child.SetParent(null, worldPositionStays: true),
+        };
+        foreach (var step in steps)
+        {
+            step();
+            AssertNear(local, child.InverseTransformPoint(child.TransformPoint(local)));
+            AssertNear(local, Vector3.Transform(child.TransformPoint(local), child.WorldToLocalMatrix));
+        }
+
+        child.LocalScale = new Vector3(1f, 0f, 1f);
+        var back = child.InverseTransformPoint(child.TransformPoint(local));
+        AssertNear(new Vector3(local.X, 0f, local.Z), back);
+    }
+
     internal static void AssertNear(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
 }
