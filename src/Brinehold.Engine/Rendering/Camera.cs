@@ -96,25 +96,13 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>A world point as a viewport point (0..1 across the viewport) with its depth in z.</summary>
-    public Vector3 WorldToViewportPoint(Vector3 world)
-    {
-        var v = Vector3.Transform(world, WorldToCameraMatrix);
-        float z = v.Z;
-        // A point on the camera plane has no projection; keep it finite.
-        float w = MathF.Abs(z) < 1e-6f ? (z < 0f ? -1e-6f : 1e-6f) : z;
-        float t = TanHalfFov;
-        float nx = v.X / (w * t * Aspect);
-        float ny = v.Y / (w * t);
-        return new Vector3(nx * 0.5f + 0.5f, ny * 0.5f + 0.5f, z);
-    }
+    public Vector3 WorldToViewportPoint(Vector3 world) => ScreenProjection.ToViewport(world, WorldToCameraMatrix, TanHalfFov, Aspect);
 
     /// <summary>A world point as a screen pixel (y from the bottom) with its depth in z; z &lt; 0 is behind.</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
-    {
-        var vp = WorldToViewportPoint(world);
-        var r = PixelRect;
-        return new Vector3(r.X + vp.X * r.Width, r.Y + vp.Y * r.Height, vp.Z);
-    }
+    public Vector3 WorldToScreenPoint(Vector3 world) => CurrentScreenProjection().WorldToScreenPoint(world);
+
+    /// <summary>The projection as the camera and the screen are now, to project many points with (valid until either changes).</summary>
+    public ScreenProjection CurrentScreenProjection() => new(WorldToCameraMatrix, TanHalfFov, Aspect, PixelRect);
 
     /// <summary>The world point at depth z in front of the camera under viewport point (x, y).</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
