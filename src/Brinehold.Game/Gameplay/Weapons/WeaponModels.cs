@@ -119,6 +119,28 @@ public static class WeaponModels
 
     private static Material Lit(string name) => new("Lit") { Name = name };
 
+    // Across a trail (v 0..1) smoke thins out to nothing at both edges, so a trail that passes close
+    // to the camera reads as a soft plume instead of a flat sheet with hard sides.
+    private static Texture2D SmokeTrailTexture()
+    {
+        const int along = 4, across = 32;
+        var tex = new Texture2D(along, across) { Name = "Smoke Trail", WrapMode = TextureWrapMode.Clamp };
+        var px = tex.RawPixels;
+        for (int y = 0; y < across; y++)
+        {
+            float v = (y + 0.5f) / across;
+            float core = MathF.Sin(MathF.PI * v);
+            byte a = (byte)MathF.Round(255f * core * core);
+            for (int x = 0; x < along; x++)
+            {
+                int k = (y * along + x) * 4;
+                px[k] = 255; px[k + 1] = 255; px[k + 2] = 255; px[k + 3] = a;
+            }
+        }
+        tex.Apply();
+        return tex;
+    }
+
     private static Material Particles(string name, bool additive)
     {
         var m = new Material("Particles/Standard") { Name = name, RenderQueue = Material.TransparentQueue };
@@ -157,7 +179,9 @@ public static class WeaponModels
         trail.MinVertexDistance = 0.4f;
         trail.StartColor = new Color(0.92f, 0.92f, 0.9f, 0.75f);
         trail.EndColor = new Color(0.8f, 0.8f, 0.8f, 0f);
-        trail.SharedMaterial = Particles("Smoke Trail", additive: false);
+        var smoke = Particles("Smoke Trail", additive: false);
+        smoke.MainTexture = SmokeTrailTexture();
+        trail.SharedMaterial = smoke;
         var flame = tail.AddComponent<ParticleSystem>();
         flame.Looping = true;
         flame.EmissionRate = 60f;
