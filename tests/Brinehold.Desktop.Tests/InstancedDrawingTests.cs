@@ -13,6 +13,17 @@ public class InstancedDrawingTests
 
     private static byte[] Draw(RenderBridge bridge, RenderWorld world) => RenderedPicture.Read(bridge, world, W, H);
 
+    // A camera on a black background looking along <paramref name="look"/>, and the sun at <paramref name="sunAngles"/>.
+    private static void AddCameraAndSun(Vector3 position, Vector3 look, Vector3 sunAngles)
+    {
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = position;
+        cam.Transform.Rotation = Rotation.LookRotation(look);
+        cam.BackgroundColor = Brinehold.Engine.Color.Black;
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        new GameObject("sun").AddComponent<Light>().Transform.EulerAngles = sunAngles;
+    }
+
     // Ships copy their materials one per ship; copies that look the same are drawn together too.
     [DisplayTheory]
     [InlineData(false)]
@@ -25,13 +36,7 @@ public class InstancedDrawingTests
             using var engine = TestEngine.Create();
             Screen.Width = W;
             Screen.Height = H;
-            var cam = new GameObject("cam").AddComponent<Camera>();
-            cam.Transform.Position = new Vector3(0f, 4f, -12f);
-            cam.Transform.Rotation = Rotation.LookRotation(new Vector3(0f, -4f, 12f));
-            cam.BackgroundColor = Brinehold.Engine.Color.Black;
-            cam.ClearFlags = CameraClearFlags.SolidColor;
-            var sun = new GameObject("sun").AddComponent<Light>();
-            sun.Transform.EulerAngles = new Vector3(40f, 30f, 0f);
+            AddCameraAndSun(new Vector3(0f, 4f, -12f), new Vector3(0f, -4f, 12f), new Vector3(40f, 30f, 0f));
             var mesh = MeshBuilder.Cone(0.6f, 1.4f, 10, new Brinehold.Engine.Color(0.8f, 0.6f, 0.3f));
             var material = new Brinehold.Engine.Material("Lit") { Color = new Brinehold.Engine.Color(0.9f, 0.9f, 1f) };
             var renderers = new List<MeshRenderer>();
@@ -89,13 +94,7 @@ public class InstancedDrawingTests
             using var engine = TestEngine.Create();
             Screen.Width = W;
             Screen.Height = H;
-            var cam = new GameObject("cam").AddComponent<Camera>();
-            cam.Transform.Position = new Vector3(0f, 2f, -5f);
-            cam.Transform.Rotation = Rotation.LookRotation(new Vector3(0f, -1.5f, 5f));
-            cam.BackgroundColor = Brinehold.Engine.Color.Black;
-            cam.ClearFlags = CameraClearFlags.SolidColor;
-            var sun = new GameObject("sun").AddComponent<Light>();
-            sun.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
+            AddCameraAndSun(new Vector3(0f, 2f, -5f), new Vector3(0f, -1.5f, 5f), new Vector3(90f, 0f, 0f));
             var go = new GameObject("cone");
             go.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Cone(1.2f, 2f, 10, new Brinehold.Engine.Color(0.8f, 0.6f, 0.3f));
             var r = go.AddComponent<MeshRenderer>();

@@ -179,10 +179,14 @@ public class Transform : Component
     /// <summary>World point to local.</summary>
     public Vector3 InverseTransformPoint(Vector3 point)
     {
+        return HasWorldInverse() ? Vector3.Transform(point, _inverseMatrix) : InverseTransformPointByLevels(point);
+    }
+
+    private bool HasWorldInverse()
+    {
         if (_worldDirty) UpdateWorld();
         if (_inverseState == 0) _inverseState = Matrix4x4.Invert(_worldMatrix, out _inverseMatrix) ? (byte)1 : (byte)2;
-        if (_inverseState == 1) return Vector3.Transform(point, _inverseMatrix);
-        return InverseTransformPointByLevels(point);
+        return _inverseState == 1;
     }
 
     // A flattened axis cannot be undone by a matrix; level by level, it comes back as 0.
@@ -213,15 +217,7 @@ public class Transform : Component
         }
     }
 
-    public Matrix4x4 WorldToLocalMatrix
-    {
-        get
-        {
-            if (_worldDirty) UpdateWorld();
-            if (_inverseState == 0) _inverseState = Matrix4x4.Invert(_worldMatrix, out _inverseMatrix) ? (byte)1 : (byte)2;
-            return _inverseState == 1 ? _inverseMatrix : Matrix4x4.Identity;
-        }
-    }
+    public Matrix4x4 WorldToLocalMatrix => HasWorldInverse() ? _inverseMatrix : Matrix4x4.Identity;
 
     public void Translate(Vector3 translation, bool relativeToSelf = true) =>
         Position += relativeToSelf ? TransformDirection(translation) : translation;

@@ -6,10 +6,12 @@ namespace Brinehold.Engine;
 /// A camera's world-to-screen projection as it stood when taken (<see cref="Camera.CurrentScreenProjection"/>):
 /// the view, the field of view, the aspect and the pixel rectangle worked out once, for projecting
 /// many points. Gives exactly what <see cref="Camera.WorldToScreenPoint"/> gives while the camera and
-/// the screen stay as they were.
+/// the screen stay as they were. The default one, of no camera, leaves points as they are: an overlay
+/// canvas's points are screen pixels already.
 /// </summary>
 public readonly struct ScreenProjection
 {
+    private readonly bool _projects;
     private readonly Matrix4x4 _worldToCamera;
     private readonly float _tanHalfFov;
     private readonly float _aspect;
@@ -17,6 +19,7 @@ public readonly struct ScreenProjection
 
     internal ScreenProjection(Matrix4x4 worldToCamera, float tanHalfFov, float aspect, Rect pixels)
     {
+        _projects = true;
         _worldToCamera = worldToCamera;
         _tanHalfFov = tanHalfFov;
         _aspect = aspect;
@@ -26,6 +29,7 @@ public readonly struct ScreenProjection
     /// <summary>A world point as a screen pixel (y from the bottom) with its depth in z; z &lt; 0 is behind.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
+        if (!_projects) return world;
         var vp = ToViewport(world, _worldToCamera, _tanHalfFov, _aspect);
         return new Vector3(_pixels.X + vp.X * _pixels.Width, _pixels.Y + vp.Y * _pixels.Height, vp.Z);
     }

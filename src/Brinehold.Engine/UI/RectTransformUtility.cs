@@ -43,10 +43,13 @@ public static class RectTransformUtility
         ScreenPointToLocalPointInRectangle(rect, screenPoint, camera, out var p) && Contains(rect.Rect, p);
 
     /// <summary>A world point in screen pixels (overlay: x and y as they are).</summary>
-    public static Vector2 WorldToScreenPoint(Camera? camera, Vector3 world)
+    public static Vector2 WorldToScreenPoint(Camera? camera, Vector3 world) =>
+        WorldToScreenPoint(camera?.CurrentScreenProjection() ?? default, world);
+
+    /// <summary>The same through a projection taken once (the default one for an overlay).</summary>
+    public static Vector2 WorldToScreenPoint(in ScreenProjection projection, Vector3 world)
     {
-        if (camera is null) return new Vector2(world.X, world.Y);
-        var s = camera.WorldToScreenPoint(world);
+        var s = projection.WorldToScreenPoint(world);
         return new Vector2(s.X, s.Y);
     }
 

@@ -74,7 +74,7 @@ public sealed class UiDrawList
                 {
                     if (text.Text.Length == 0 || text.VisibleTextElementCount == 0) continue;
                     cmd.Kind = UiDrawKind.Text;
-                    cmd.Text = FillText(text, tint, camera is not null, projection, world ? 1f : layer.Canvas.RootCanvas.ScaleFactor);
+                    cmd.Text = FillText(text, tint, projection, world ? 1f : layer.Canvas.RootCanvas.ScaleFactor);
                     _commands.Add(cmd);
                     continue;
                 }
@@ -88,7 +88,7 @@ public sealed class UiDrawList
                 {
                     var v = vertices[k];
                     var w = Vector3.Transform(new Vector3(v.Position, 0f), m);
-                    _vertices.Add(new UiVertex(ToScreen(camera is not null, projection, w), v.Color * tint, v.Uv));
+                    _vertices.Add(new UiVertex(RectTransformUtility.WorldToScreenPoint(projection, w), v.Color * tint, v.Uv));
                     _worldPositions.Add(w);
                 }
                 cmd.Kind = UiDrawKind.Mesh;
@@ -102,15 +102,7 @@ public sealed class UiDrawList
         }
     }
 
-    // As RectTransformUtility.WorldToScreenPoint: without a camera a point is already in screen pixels.
-    private static Vector2 ToScreen(bool projected, in ScreenProjection projection, Vector3 world)
-    {
-        if (!projected) return new Vector2(world.X, world.Y);
-        var s = projection.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
-    }
-
-    private UiTextDraw FillText(UiText text, Color tint, bool projected, in ScreenProjection projection, float canvasPixelScale)
+    private UiTextDraw FillText(UiText text, Color tint, in ScreenProjection projection, float canvasPixelScale)
     {
         if (_textUsed == _textPool.Count) _textPool.Add(new UiTextDraw());
         var d = _textPool[_textUsed++];
@@ -119,7 +111,7 @@ public sealed class UiDrawList
         for (int i = 0; i < 4; i++)
         {
             d.WorldCorners[i] = _corners[i];
-            d.Corners[i] = ToScreen(projected, projection, _corners[i]);
+            d.Corners[i] = RectTransformUtility.WorldToScreenPoint(projection, _corners[i]);
         }
         var size = rt.Rect.Size;
         d.Size = size;
