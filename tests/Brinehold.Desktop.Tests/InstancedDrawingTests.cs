@@ -80,6 +80,94 @@ public class InstancedDrawingTests
         }
     }
 
+    // Copies that stay put are placed once in world space and drawn as one mesh. They must look as
+    // they did instanced, and the picture must follow at once when one of them moves or their mesh
+    // changes (a fresh bridge, which draws them instanced, shows what is right).
+    [DisplayFact]
+    public void SettledCopiesLookAsInstancedAndFollowChanges()
+    {
+        HiddenWindow.Open(W, H, "settled copies");
+        try
+        {
+            using var engine = TestEngine.Create();
+            Screen.Width = W;
+            Screen.Height = H;
+            AddCameraAndSun(new Vector3(0f, 4f, -12f), new Vector3(0f, -4f, 12f), new Vector3(40f, 30f, 0f));
+            var mesh = MeshBuilder.Cone(0.6f, 1.4f, 10, new Brinehold.Engine.Color(0.8f, 0.6f, 0.3f));
+            var material = new Brinehold.Engine.Material("Lit") { Color = new Brinehold.Engine.Color(0.9f, 0.9f, 1f) };
+            var copies = new List<Brinehold.Engine.Transform>();
+            for (int i = 0; i < 12; i++)
+            {
+                var go = new GameObject("cone " + i);
+                go.Transform.Position = new Vector3(i % 4 * 2.2f - 3.3f, 0f, i / 4 * 2.5f);
+                go.Transform.Rotation = Rotation.Euler(i * 11f, i * 29f, i * 7f);
+                go.Transform.LocalScale = new Vector3(1f + i * 0.05f, 1.3f, 0.8f);
+                go.AddComponent<MeshFilter>().SharedMesh = mesh;
+                go.AddComponent<MeshRenderer>().SharedMaterial = material;
+                copies.Add(go.Transform);
+            }
+            engine.Step();
+
+            using var library = new ShaderLibrary(ShaderLibrary.DefaultDirectory);
+            using var bridge = new RenderBridge(library);
+            var instanced = Draw(bridge, engine.Runtime.Rendering);
+            Assert.Equal(0, bridge.SettledCopiesDrawn);
+            var settled = Settle(bridge, engine.Runtime.Rendering);
+            Assert.Equal(12, bridge.SettledCopiesDrawn);
+            AssertSamePicture(instanced, settled, "settled against instanced");
+
+            copies[6].Position += new Vector3(0.8f, 0.3f, 0f);
+            engine.Step();
+            var moved = Draw(bridge, engine.Runtime.Rendering);
+            Assert.Equal(0, bridge.SettledCopiesDrawn);
+            AssertSamePicture(DrawFresh(library, engine.Runtime.Rendering), moved, "after a copy moved");
+            Assert.True(Differing(settled, moved) > 50, "the moved copy does not show");
+
+            Settle(bridge, engine.Runtime.Rendering);
+            Assert.Equal(12, bridge.SettledCopiesDrawn);
+            mesh.SetVertices(mesh.Vertices.Select(v => v * new Vector3(1.4f, 1f, 1.4f)).ToArray());
+            engine.Step();
+            var reshaped = Draw(bridge, engine.Runtime.Rendering);
+            AssertSamePicture(DrawFresh(library, engine.Runtime.Rendering), reshaped, "after the mesh changed");
+            Assert.True(Differing(moved, reshaped) > 50, "the reshaped mesh does not show");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static byte[] Settle(RenderBridge bridge, RenderWorld world)
+    {
+        byte[] picture = [];
+        for (int i = 0; i <= SettledCopies.SettleFrames + 1; i++) picture = Draw(bridge, world);
+        return picture;
+    }
+
+    private static byte[] DrawFresh(ShaderLibrary library, RenderWorld world)
+    {
+        using var fresh = new RenderBridge(library);
+        return Draw(fresh, world);
+    }
+
+    private static int Differing(byte[] a, byte[] b)
+    {
+        int differing = 0;
+        for (int i = 0; i < a.Length; i += 4)
+            if (Math.Abs(a[i] - b[i]) > 2 || Math.Abs(a[i + 1] - b[i + 1]) > 2 || Math.Abs(a[i + 2] - b[i + 2]) > 2) differing++;
+        return differing;
+    }
+
+    private static void AssertSamePicture(byte[] expected, byte[] actual, string what)
+    {
+        int lit = 0;
+        for (int i = 0; i < expected.Length; i += 4)
+            if (expected[i] + expected[i + 1] + expected[i + 2] > 30) lit++;
+        Assert.True(lit > 2000, $"{what}: only {lit} pixels show the cones");
+        int differing = Differing(expected, actual);
+        Assert.True(differing == 0, $"{what}: {differing} pixels differ");
+    }
+
     // A cone seen from its mirror plane, lit from straight above, looks the same mirrored: a mirror
     // turns triangles around on screen, and without turning the front face with it the culling kept
     // the inside of the far wall instead of the outside of the near one.

@@ -17,6 +17,9 @@ internal sealed unsafe partial class RenderBridge
     private readonly List<(EngineMesh Mesh, int SubMesh, MaterialLook Look)> _staleBatches = new();
     private readonly List<MeshRenderer> _waterLast = new(4);
 
+    /// <summary>Copies drawn from placed meshes in the last frame (a test and debugging aid).</summary>
+    public int SettledCopiesDrawn { get; private set; }
+
     private void DrawOpaque(Vector3 eye)
     {
         // Queues still draw in order: copies are gathered within one queue and drawn before the next.
@@ -98,6 +101,14 @@ internal sealed unsafe partial class RenderBridge
                     ApplyMaterial(_lit, _material, mat, null);
                     for (int p = 0; p < pieces.Count; p++) Raylib.DrawMesh(pieces[p], _material, batch.Matrices[0]);
                 }
+                else if (Settle(batch, mesh, pieces) is { } settled)
+                {
+                    // Copies that stayed put: placed once, drawn as one plain mesh per piece.
+                    ApplyMaterial(_lit, _material, mat, null);
+                    var placed = settled.Pieces;
+                    SettledCopiesDrawn += batch.Count;
+                    for (int p = 0; p < placed.Count; p++) Raylib.DrawMesh(placed[p], _material, Matrix4x4.Identity);
+                }
                 else
                 {
                     ApplyMaterial(_litInstanced, _instancedMaterial, mat, null);
@@ -114,6 +125,25 @@ internal sealed unsafe partial class RenderBridge
         _listed.Clear();
     }
 
+    /// <summary>
+    /// The batch's copies placed in world space, once they have come back unchanged for
+    /// <see cref="SettledCopies.SettleFrames"/> draws with the mesh unchanged; null while they
+    /// move or the mesh changes, which also frees what was placed.
+    /// </summary>
+    private static SettledCopies? Settle(MeshBatch batch, EngineMesh mesh, List<Raylib_cs.Mesh> pieces)
+    {
+        bool unchanged = batch.CompareWithLast(mesh.Version);
+        if (!unchanged || batch.UnchangedDraws < SettledCopies.SettleFrames || !SettledCopies.Fits(pieces, batch.Count))
+        {
+            if (!unchanged) batch.ReleaseSettled();
+            return null;
+        }
+        if (batch.Settled is { } settled) return settled;
+        settled = batch.Settled = new SettledCopies();
+        settled.Build(pieces, batch.Matrices.AsSpan(0, batch.Count));
+        return settled;
+    }
+
     // Batches of meshes or materials that are gone, or that nothing drew for ten seconds.
     private void SweepBatches()
     {
@@ -124,7 +154,8 @@ internal sealed unsafe partial class RenderBridge
                 || key.Look.Texture is { } t && !EngineObject.IsAlive(t))
                 _staleBatches.Add(key);
         }
-        for (int i = 0; i < _staleBatches.Count; i++) _batches.Remove(_staleBatches[i]);
+        for (int i = 0; i < _staleBatches.Count; i++)
+            if (_batches.Remove(_staleBatches[i], out var stale)) stale.Dispose();
     }
 
     private void DrawRenderer(Renderer r, Vector3 eye)

@@ -140,6 +140,7 @@ internal sealed unsafe partial class RenderBridge : IDisposable
         int th = Math.Max(1, (int)MathF.Round(height * scale));
         EnsureTargets(tw, th);
         _meshes.BeginFrame();
+        SettledCopiesDrawn = 0;
 
         Raylib.BeginTextureMode(_scene);
         bool cleared = false;
@@ -371,6 +372,8 @@ internal sealed unsafe partial class RenderBridge : IDisposable
     public void Dispose()
     {
         DisposeBlended();
+        foreach (var batch in _batches.Values) batch.Dispose();
+        _batches.Clear();
         _meshes.Dispose();
         _textures.Dispose();
         _water.Dispose();

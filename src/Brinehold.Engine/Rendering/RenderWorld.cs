@@ -142,17 +142,23 @@ public sealed class RenderWorld
             r.SortDepth = Vector3.Dot(b.Center - eye, fwd);
             (r.IsTransparent ? transparent : opaque).Add(r);
         }
+        // Ties go by instance id: the sort is not stable, and renderers at one depth must not trade
+        // places from frame to frame as others move (blended ones would flicker).
         opaque.Sort(static (a, b) =>
         {
             int c = a.RenderQueue.CompareTo(b.RenderQueue);
-            return c != 0 ? c : a.SortDepth.CompareTo(b.SortDepth);
+            if (c != 0) return c;
+            c = a.SortDepth.CompareTo(b.SortDepth);
+            return c != 0 ? c : a.InstanceId.CompareTo(b.InstanceId);
         });
         transparent.Sort(static (a, b) =>
         {
             int c = a.RenderQueue.CompareTo(b.RenderQueue);
             if (c != 0) return c;
             c = a.SortingOrder.CompareTo(b.SortingOrder);
-            return c != 0 ? c : b.SortDepth.CompareTo(a.SortDepth);
+            if (c != 0) return c;
+            c = b.SortDepth.CompareTo(a.SortDepth);
+            return c != 0 ? c : a.InstanceId.CompareTo(b.InstanceId);
         });
     }
 

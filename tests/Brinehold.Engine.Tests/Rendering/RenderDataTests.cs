@@ -94,6 +94,52 @@ public class RenderDataTests
         Assert.Equal([tFar, tNear], transparent);
     }
 
+    // A row of renderers at one depth keeps one order, whatever the others around it do: the
+    // renderer batches the same copies only when they come back alike, and blended ones at one
+    // depth would flicker if they traded places.
+    [Fact]
+    public void RenderersAtOneDepthKeepTheirOrderWhileOthersMove()
+    {
+        using var engine = TestEngine.Create();
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+        var mesh = MeshBuilder.Box(Vector3.One, Color.White);
+        var glass = new Material("Lit");
+        glass.SetFloat("_Surface", 1);
+        var solid = new Material("Lit");
+        var row = new List<Renderer>();
+        var movers = new List<Transform>();
+        for (int i = 0; i < 60; i++)
+        {
+            var go = new GameObject("R" + i);
+            go.Transform.Position = new Vector3((i % 30 - 15) * 0.2f, 0f, 20f);
+            go.AddComponent<MeshFilter>().SharedMesh = mesh;
+            var r = go.AddComponent<MeshRenderer>();
+            r.SharedMaterial = i < 30 ? solid : glass;
+            row.Add(r);
+            if (i % 7 == 0)
+            {
+                var mover = new GameObject("Mover" + i);
+                mover.AddComponent<MeshFilter>().SharedMesh = mesh;
+                mover.AddComponent<MeshRenderer>().SharedMaterial = i % 2 == 0 ? solid : glass;
+                movers.Add(mover.Transform);
+            }
+        }
+        var expectedOpaque = row.Take(30).OrderBy(r => r.InstanceId).ToList();
+        var expectedTransparent = row.Skip(30).OrderBy(r => r.InstanceId).ToList();
+
+        var opaque = new List<Renderer>();
+        var transparent = new List<Renderer>();
+        for (int frame = 0; frame < 8; frame++)
+        {
+            for (int m = 0; m < movers.Count; m++)
+                movers[m].Position = new Vector3(m - 4f, 0f, 5f + (frame * 13 + m * 29) % 40);
+            engine.Step();
+            engine.Runtime.Rendering.GatherVisible(cam, opaque, transparent);
+            Assert.Equal(expectedOpaque, opaque.Where(row.Contains).ToList());
+            Assert.Equal(expectedTransparent, transparent.Where(row.Contains).ToList());
+        }
+    }
+
     [Fact]
     public void LineStripFacesTheCameraAndTrailDropsOldPoints()
     {
