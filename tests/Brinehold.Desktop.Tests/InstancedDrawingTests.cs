@@ -37,22 +37,10 @@ public class InstancedDrawingTests
             Screen.Width = W;
             Screen.Height = H;
             AddCameraAndSun(new Vector3(0f, 4f, -12f), new Vector3(0f, -4f, 12f), new Vector3(40f, 30f, 0f));
-            var mesh = MeshBuilder.Cone(0.6f, 1.4f, 10, new Brinehold.Engine.Color(0.8f, 0.6f, 0.3f));
-            var material = new Brinehold.Engine.Material("Lit") { Color = new Brinehold.Engine.Color(0.9f, 0.9f, 1f) };
-            var renderers = new List<MeshRenderer>();
-            for (int i = 0; i < 12; i++)
-            {
-                var go = new GameObject("cone " + i);
-                go.Transform.Position = new Vector3(i % 4 * 2.2f - 3.3f, 0f, i / 4 * 2.5f);
-                // Turned and stretched unevenly, so normals and positions both go through the per-copy matrix.
-                go.Transform.Rotation = Rotation.Euler(i * 11f, i * 29f, i * 7f);
-                // One copy is mirrored: its normals must still face out.
-                go.Transform.LocalScale = new Vector3((i == 5 ? -1f : 1f) * (1f + i * 0.05f), 1.3f, 0.8f);
-                go.AddComponent<MeshFilter>().SharedMesh = mesh;
-                var r = go.AddComponent<MeshRenderer>();
-                r.SharedMaterial = materialPerCopy ? new Brinehold.Engine.Material(material) { Name = "copy " + i } : material;
-                renderers.Add(r);
-            }
+            var mesh = ConeMesh();
+            var material = ConeMaterial();
+            // One copy is mirrored: its normals must still face out.
+            var renderers = AddCones(mesh, i => materialPerCopy ? new Brinehold.Engine.Material(material) { Name = "copy " + i } : material, mirrored: 5);
             engine.Step();
 
             using var library = new ShaderLibrary(ShaderLibrary.DefaultDirectory);
@@ -65,14 +53,7 @@ public class InstancedDrawingTests
             foreach (var r in renderers) r.SetPropertyBlock(block);
             var alone = Draw(bridge, engine.Runtime.Rendering);
 
-            int lit = 0, differing = 0;
-            for (int i = 0; i < together.Length; i += 4)
-            {
-                if (together[i] + together[i + 1] + together[i + 2] > 30) lit++;
-                if (Math.Abs(together[i] - alone[i]) > 2 || Math.Abs(together[i + 1] - alone[i + 1]) > 2 || Math.Abs(together[i + 2] - alone[i + 2]) > 2) differing++;
-            }
-            Assert.True(lit > 2000, $"only {lit} pixels show the cones");
-            Assert.True(differing == 0, $"{differing} pixels differ");
+            AssertSamePicture(together, alone, "together against one by one");
         }
         finally
         {
@@ -93,19 +74,9 @@ public class InstancedDrawingTests
             Screen.Width = W;
             Screen.Height = H;
             AddCameraAndSun(new Vector3(0f, 4f, -12f), new Vector3(0f, -4f, 12f), new Vector3(40f, 30f, 0f));
-            var mesh = MeshBuilder.Cone(0.6f, 1.4f, 10, new Brinehold.Engine.Color(0.8f, 0.6f, 0.3f));
-            var material = new Brinehold.Engine.Material("Lit") { Color = new Brinehold.Engine.Color(0.9f, 0.9f, 1f) };
-            var copies = new List<Brinehold.Engine.Transform>();
-            for (int i = 0; i < 12; i++)
-            {
-                var go = new GameObject("cone " + i);
-                go.Transform.Position = new Vector3(i % 4 * 2.2f - 3.3f, 0f, i / 4 * 2.5f);
-                go.Transform.Rotation = Rotation.Euler(i * 11f, i * 29f, i * 7f);
-                go.Transform.LocalScale = new Vector3(1f + i * 0.05f, 1.3f, 0.8f);
-                go.AddComponent<MeshFilter>().SharedMesh = mesh;
-                go.AddComponent<MeshRenderer>().SharedMaterial = material;
-                copies.Add(go.Transform);
-            }
+            var mesh = ConeMesh();
+            var material = ConeMaterial();
+            var copies = AddCones(mesh, _ => material, mirrored: -1);
             engine.Step();
 
             using var library = new ShaderLibrary(ShaderLibrary.DefaultDirectory);
@@ -116,7 +87,7 @@ public class InstancedDrawingTests
             Assert.Equal(12, bridge.SettledCopiesDrawn);
             AssertSamePicture(instanced, settled, "settled against instanced");
 
-            copies[6].Position += new Vector3(0.8f, 0.3f, 0f);
+            copies[6].Transform.Position += new Vector3(0.8f, 0.3f, 0f);
             engine.Step();
             var moved = Draw(bridge, engine.Runtime.Rendering);
             Assert.Equal(0, bridge.SettledCopiesDrawn);
@@ -135,6 +106,29 @@ public class InstancedDrawingTests
         {
             Raylib.CloseWindow();
         }
+    }
+
+    private static Brinehold.Engine.Mesh ConeMesh() => MeshBuilder.Cone(0.6f, 1.4f, 10, new Brinehold.Engine.Color(0.8f, 0.6f, 0.3f));
+
+    private static Brinehold.Engine.Material ConeMaterial() => new("Lit") { Color = new Brinehold.Engine.Color(0.9f, 0.9f, 1f) };
+
+    // Twelve copies of a cone in a grid, turned and stretched unevenly, so normals and positions
+    // both go through the per-copy matrix; copy <paramref name="mirrored"/> (if any) is mirrored.
+    private static List<MeshRenderer> AddCones(Brinehold.Engine.Mesh mesh, Func<int, Brinehold.Engine.Material> materialFor, int mirrored)
+    {
+        var renderers = new List<MeshRenderer>();
+        for (int i = 0; i < 12; i++)
+        {
+            var go = new GameObject("cone " + i);
+            go.Transform.Position = new Vector3(i % 4 * 2.2f - 3.3f, 0f, i / 4 * 2.5f);
+            go.Transform.Rotation = Rotation.Euler(i * 11f, i * 29f, i * 7f);
+            go.Transform.LocalScale = new Vector3((i == mirrored ? -1f : 1f) * (1f + i * 0.05f), 1.3f, 0.8f);
+            go.AddComponent<MeshFilter>().SharedMesh = mesh;
+            var r = go.AddComponent<MeshRenderer>();
+            r.SharedMaterial = materialFor(i);
+            renderers.Add(r);
+        }
+        return renderers;
     }
 
     private static byte[] Settle(RenderBridge bridge, RenderWorld world)
