@@ -16,12 +16,14 @@ public static class SeaSceneParts
     public const string RainName = "Rain";
     public const string BoundaryGridName = "Map Boundary Grid";
 
-    /// <summary>The sea: a water surface with the default water of <paramref name="assets"/>.</summary>
+    /// <summary>
+    /// The sea: a water surface with the default water of <paramref name="assets"/>, its sheet at the
+    /// world height <paramref name="seaLevel"/> whatever height <paramref name="parent"/> stands at.
+    /// </summary>
     public static WaterSurface CreateWater(IAtmosphereAssetSource assets, Transform? parent = null, float seaLevel = SeaLevel)
     {
         var go = new GameObject(WaterName);
-        if (parent is not null) go.Transform.SetParent(parent, worldPositionStays: false);
-        go.Transform.LocalPosition = new Vector3(0f, seaLevel, 0f);
+        PlaceAtWorldHeight(go.Transform, parent, seaLevel);
         go.AddComponent<MeshFilter>();
         var renderer = go.AddComponent<MeshRenderer>();
         var surface = go.AddComponent<WaterSurface>();
@@ -59,12 +61,14 @@ public static class SeaSceneParts
         return rain;
     }
 
-    /// <summary>The boundary grid just above the water's rest height, a dark veil outside and bright cell edges in the fade ring.</summary>
+    /// <summary>
+    /// The boundary grid just above the water's rest height (<paramref name="seaLevel"/>, a world
+    /// height), a dark veil outside and bright cell edges in the fade ring.
+    /// </summary>
     public static MapBoundaryGridMesh CreateBoundaryGrid(Transform? parent = null, float seaLevel = SeaLevel)
     {
         var go = new GameObject(BoundaryGridName);
-        if (parent is not null) go.Transform.SetParent(parent, worldPositionStays: false);
-        go.Transform.LocalPosition = new Vector3(0f, seaLevel + 0.3f, 0f);
+        PlaceAtWorldHeight(go.Transform, parent, seaLevel + 0.3f);
         go.AddComponent<MeshFilter>();
         var renderer = go.AddComponent<MeshRenderer>();
         var outer = new Material("Unlit") { Name = "Boundary Outer", Color = new Color(0.03f, 0.1f, 0.18f, 0.18f) };
@@ -75,6 +79,15 @@ public static class SeaSceneParts
         fade.SetFloat("_Cull", 0f);
         renderer.SharedMaterials = [outer, fade];
         return go.AddComponent<MapBoundaryGridMesh>();
+    }
+
+    // Under the parent's x and z, at a world height: a parent that already stands at the sea's
+    // height must not lift the sheet a second time over the ships that float at that height.
+    private static void PlaceAtWorldHeight(Transform child, Transform? parent, float worldHeight)
+    {
+        if (parent is not null) child.SetParent(parent, worldPositionStays: false);
+        var origin = parent?.Position ?? Vector3.Zero;
+        child.Position = new Vector3(origin.X, worldHeight, origin.Z);
     }
 
     /// <summary>One cell of the grid: clear inside, a thin bright border.</summary>
