@@ -9,9 +9,9 @@ ldconfig -p | grep -q 'libfontconfig.so' || need+=(libfontconfig1)
 ldconfig -p | grep -q 'libGL.so.1' || need+=(libgl1 libglx-mesa0)
 command -v fc-list >/dev/null 2>&1 || need+=(fontconfig)
 fc-list :lang=fa 2>/dev/null | grep -q . || need+=(fonts-dejavu-core)
-# The window library loads the X11 client libraries at run time.
+# The window library loads the X11 client libraries at run time (XInput for raw clicks; XTest for the input tests).
 for pair in libX11.so.6:libx11-6 libXrandr.so.2:libxrandr2 libXi.so.6:libxi6 libXcursor.so.1:libxcursor1 \
-            libXinerama.so.1:libxinerama1 libasound.so.2:libasound2; do
+            libXinerama.so.1:libxinerama1 libasound.so.2:libasound2 libXtst.so.6:libxtst6; do
   ldconfig -p | grep -q "${pair%%:*}" || need+=("${pair##*:}")
 done
 if [ ${#need[@]} -gt 0 ]; then

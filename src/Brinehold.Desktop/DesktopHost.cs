@@ -113,7 +113,7 @@ internal sealed class DesktopHost
         if (_options.BenchFrames > 0) Brinehold.Scenes.GameplayScenePilot.AttachToBattle();
         _phases.Mark("scene build");
 
-        var input = new InputPump();
+        using var input = new InputPump(latchClicks: !_options.Offline);
         var drawList = new UiDrawList();
         int targetFps = -1;
         bool focused = true, paused = false;

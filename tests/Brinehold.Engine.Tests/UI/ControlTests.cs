@@ -34,6 +34,35 @@ public class ControlTests
     }
 
     [Fact]
+    public void PressAndReleaseBetweenTwoFramesIsOneClickAndAKeyTapIsOnePress()
+    {
+        using var engine = TestEngine.Create();
+        var canvas = Ui.Canvas();
+        Ui.EventSystem();
+        var button = Ui.ButtonBox(canvas.Transform, "b", 100, 100, 100, 100);
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        engine.Step();
+
+        // A quick click: both edges reported before the next frame begins.
+        engine.Input.PointerDown(0, new Vector2(150, 150));
+        engine.Input.PointerUp(0, new Vector2(150, 150));
+        engine.StepFrames(3);
+        Assert.Equal(1, clicks);
+
+        engine.Input.KeyDown(KeyCode.Escape);
+        engine.Input.KeyUp(KeyCode.Escape);
+        var downs = new List<bool>();
+        for (int i = 0; i < 3; i++)
+        {
+            engine.Step();
+            downs.Add(engine.Input.GetKeyDown(KeyCode.Escape));
+        }
+        Assert.Equal([true, false, false], downs);
+        Assert.False(engine.Input.GetKey(KeyCode.Escape));
+    }
+
+    [Fact]
     public void ListenersAreRemovedByDelegateOrAllAtOnceAndInteractableGates()
     {
         using var engine = TestEngine.Create();
