@@ -123,7 +123,8 @@ internal sealed class DesktopHost
         long steadyAllocated = 0;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
-        int totalFrames = _options.BenchFrames > 0 ? _options.BenchFrames + 30 : _options.ScreenshotPath is not null ? _options.Frames : int.MaxValue;
+        int totalFrames = _options.BenchFrames > 0 ? _options.BenchFrames + 30
+            : _options.ScreenshotPath is not null || _options.VisibilityReport ? _options.Frames : int.MaxValue;
 
         for (int frame = 0; frame < totalFrames; frame++)
         {
@@ -157,6 +158,15 @@ internal sealed class DesktopHost
             long ticked = Stopwatch.GetTimestamp();
             drawList.Build(engine);
             long built = Stopwatch.GetTimestamp();
+            if (_options.VisibilityReport && frame == totalFrames - 1)
+            {
+                var report = VisibilityReport.Measure(engine, bridge, ui, drawList, area);
+                foreach (var s in report.Ships)
+                    _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"{s.Name}: {s.Distance:0} m, box {s.Box.X1 - s.Box.X0}x{s.Box.Y1 - s.Box.Y0} px at {s.Box.X0},{s.Box.Y0}, {s.ChangedPixels} px changed, {(s.Drawn ? "drawn" : "NOT drawn")}"));
+                _out.WriteLine(report.Line);
+                break;
+            }
 
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();

@@ -3,7 +3,8 @@ using System.Globalization;
 namespace Brinehold.Desktop;
 
 /// <summary>The command line: <c>--screenshot PATH --frames N [--scene NAME]</c>, <c>--bench-frames N [--scene NAME]</c>,
-/// <c>--size WxH</c>, <c>--startup-report</c>, and in development builds <c>--simulated-store</c>.</summary>
+/// <c>--visibility-report --frames N [--scene NAME]</c>, <c>--size WxH</c>, <c>--startup-report</c>, and in development
+/// builds <c>--simulated-store</c>.</summary>
 internal sealed record HostOptions
 {
     public string? ScreenshotPath { get; init; }
@@ -16,11 +17,14 @@ internal sealed record HostOptions
     /// <summary>Start, draw the first menu frame, print how long that took from process start, and exit.</summary>
     public bool StartupReport { get; init; }
 
+    /// <summary>Play to frame <see cref="Frames"/>, then print which ships in the camera's view are drawn.</summary>
+    public bool VisibilityReport { get; init; }
+
     /// <summary>Development builds only: packs are "bought" from a simulated store that charges nothing.</summary>
     public bool SimulatedStore { get; init; }
 
     /// <summary>Screenshot and bench runs use a fixed step and skip focus handling, so they are repeatable.</summary>
-    public bool Offline => ScreenshotPath is not null || BenchFrames > 0 || StartupReport;
+    public bool Offline => ScreenshotPath is not null || BenchFrames > 0 || StartupReport || VisibilityReport;
 
     /// <summary>Parses the arguments; a wrong one gives an error message and no options.</summary>
     public static HostOptions? Parse(string[] args, out string? error)
@@ -54,6 +58,9 @@ internal sealed record HostOptions
                 case "--bench-frames":
                     if (!TryCount(Next(), out int b)) { error = "--bench-frames needs a whole number of at least 1"; return null; }
                     o = o with { BenchFrames = b };
+                    break;
+                case "--visibility-report":
+                    o = o with { VisibilityReport = true };
                     break;
                 case "--startup-report":
                     o = o with { StartupReport = true };

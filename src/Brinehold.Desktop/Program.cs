@@ -16,7 +16,7 @@ public static class Program
         if (options is null)
         {
             Console.Error.WriteLine("Brinehold: " + error);
-            Console.Error.WriteLine("usage: Brinehold.Desktop [--screenshot PATH --frames N] [--scene NAME] [--bench-frames N] [--size WxH] [--startup-report]");
+            Console.Error.WriteLine("usage: Brinehold.Desktop [--screenshot PATH --frames N] [--scene NAME] [--bench-frames N] [--visibility-report --frames N] [--size WxH] [--startup-report]");
             return 2;
         }
         try

@@ -110,9 +110,9 @@ public static partial class GameplayScene
         var manager = managerObject.AddComponent<GameManager>();
         manager.locationCatalog = content?.LocationCatalog;
         manager.sceneryTemplates = templates;
-        // The scenery is authored with its shore at height zero; its root lifts it to the battle's sea.
+        // Each scenery template already stands its map root at the sea's height, so the content
+        // root stays at the origin: lifting it too would raise the shore and the target over the ships.
         var contentRoot = new GameObject(LocationContentName).Transform;
-        contentRoot.Position = new Vector3(0f, SeaLevel, 0f);
         manager.locationContentRoot = contentRoot;
         return manager;
     }

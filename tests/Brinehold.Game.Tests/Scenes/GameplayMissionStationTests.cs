@@ -2,6 +2,7 @@ using System.Numerics;
 using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Gameplay;
+using Brinehold.Scenes;
 using Brinehold.Testing;
 
 namespace Brinehold.Game.Tests.Scenes;
@@ -48,7 +49,34 @@ public sealed class GameplayMissionStationTests
         Assert.Empty(log.Errors);
     }
 
-    private static bool IsWater(string locationId, Vector3 world)
+    // Lane traffic crosses the whole view between the playable zone's ends; a ship that sails
+    // into the shore is buried in it while the player still has to hit it.
+    [Theory]
+    [InlineData("location-1")]
+    [InlineData("location-2")]
+    public void EveryPointOfTheLanesTheViewShowsIsOpenWater(string locationId)
+    {
+        using var f = new GameplayFixture(locationId);
+        f.Load();
+        var player = new ScriptedPlayer(f.Engine.Runtime) { View = f.Parts.Camera };
+        var aground = new List<Vector3>();
+        int seen = 0;
+        // The lanes lie 25 either side of the wave origin, and a wave entry may set them farther out.
+        for (float z = GameplayScene.WaveOriginPosition.Z - 30f; z <= GameplayScene.WaveOriginPosition.Z + 60f; z += 10f)
+        for (float x = GameplayScene.PlayableZoneExitX; x <= GameplayScene.PlayableZoneEnterX; x += 6f)
+        {
+            // The hull's sides reach about six metres either side of its keel line.
+            var keel = new Vector3(x, GameplayScene.SeaLevel, z);
+            if (player.ScreenPoint(keel) is not { } p || p.X < 0f || p.X > Screen.Width || p.Y < 0f || p.Y > Screen.Height) continue;
+            seen++;
+            foreach (var side in new[] { -6f, 0f, 6f })
+                if (!IsWater(locationId, keel + new Vector3(side, 0f, 0f), draft: 1.5f)) { aground.Add(keel); break; }
+        }
+        Assert.True(seen > 100, $"only {seen} lane points are in view");
+        Assert.True(aground.Count == 0, $"{aground.Count} lane points in view are on land, e.g. {string.Join(", ", aground.Take(5))}");
+    }
+
+    private static bool IsWater(string locationId, Vector3 world, float draft = 0f)
     {
         var root = GameManager.Instance!.ActiveLocationMapRoot!;
         Func<float, float, float>? height = locationId switch
@@ -60,6 +88,6 @@ public sealed class GameplayMissionStationTests
         if (height is null) return true;
         var map = root.Find(locationId == "location-1" ? CoastScenery.MapRootName : StraitScenery.MapRootName)!;
         var local = map.InverseTransformPoint(world);
-        return height(local.X, local.Z) < 0f;
+        return height(local.X, local.Z) < -draft;
     }
 }

@@ -33,8 +33,13 @@ public sealed class GameplaySceneContractTests
         Assert.NotNull(placed.Find(locationId + " - Gameplay Map"));
         Assert.NotNull(placed.Find(locationId + " - Gameplay Environment"));
         Assert.True(manager.TryGetActiveLocationMapTarget(out var target));
-        Assert.Equal(GameplayScene.SeaLevel, manager.locationContentRoot!.Position.Y);
-        Assert.True(target.Y >= GameplayScene.SeaLevel - 1f, $"the defended target sits at {target}, under the sea");
+        // The shore, the sea sheet and the ships all stand at the one sea height: nothing is lifted twice.
+        Assert.All(manager.ActiveLocationMapRoot!.Children, c => Assert.Equal(GameplayScene.SeaLevel, c.Position.Y, 3));
+        Assert.Equal(GameplayScene.SeaLevel, parts.Water.Transform.Position.Y, 3);
+        var boundary = Assert.Single(EngineObject.FindObjectsByType<MapBoundaryGridMesh>(true));
+        Assert.InRange(boundary.Transform.Position.Y - GameplayScene.SeaLevel, 0f, 1f);
+        Assert.All(Ship.ActiveShips.Where(s => !s.IsFlying), s => Assert.Equal(GameplayScene.SeaLevel, s.Transform.Position.Y, 1));
+        Assert.InRange(target.Y, GameplayScene.SeaLevel - 1f, GameplayScene.SeaLevel + 12f);
         Assert.Same(parts.Rig, manager.gameplayCamera);
         Assert.True(manager.mainWater!.ActiveInHierarchy);
 

@@ -4,9 +4,10 @@ using Brinehold.Engine;
 namespace Brinehold.Gameplay;
 
 /// <summary>
-/// The gulf coast: a shore running from the near left out to the horizon, beach, dunes and hills
-/// behind it, the fuel depot with its jetty on the beach, and off the beach the depot's tanker
-/// anchorage in the middle of the battle's view (the "Anchorage" child, the defended target).
+/// The gulf coast: a shore off to the left that swings in as a headland beyond the battle, beach,
+/// dunes and hills behind it, the fuel depot with its jetty on the headland's beach, and out on the
+/// water the depot's tanker anchorage in the middle of the battle's view (the "Anchorage" child,
+/// the defended target).
 /// </summary>
 internal static class CoastScenery
 {
@@ -17,8 +18,19 @@ internal static class CoastScenery
     /// <summary>The anchorage lies right of the view's middle, so the command ship's cruise to the left keeps it on the water and in view.</summary>
     public static readonly Vector3 AnchorageLocal = new(34f, 0f, 58f);
 
-    /// <summary>Where the shore meets the sea at depth <paramref name="z"/>: it recedes leftwards with distance.</summary>
-    public static float ShoreX(float z) => -14f - 0.13f * (z + 60f) + 6f * MathF.Sin(z * 0.017f);
+    /// <summary>
+    /// Where the shore meets the sea at depth <paramref name="z"/>. The ships' lanes cross the whole
+    /// view, so across their depths the land lies well past the view's left edge; beyond them the
+    /// coast swings in as a headland that carries the depot, seen across the water.
+    /// </summary>
+    public static float ShoreX(float z)
+    {
+        float t = Math.Clamp((z - HeadlandStartZ) / (HeadlandEndZ - HeadlandStartZ), 0f, 1f);
+        return -150f + 110f * t * t * (3f - 2f * t) + 6f * MathF.Sin(z * 0.017f);
+    }
+
+    private const float HeadlandStartZ = 150f;
+    private const float HeadlandEndZ = 270f;
 
     public static float Height(float x, float z)
     {
@@ -40,7 +52,7 @@ internal static class CoastScenery
             SceneryKit.Terrain("Coast Terrain", SceneryKit.Graded(-8f, -520f, 220f, 512f / 72f, 1.15f),
                 SceneryKit.Graded(-160f, 1100f, 420f, 1260f / 120f, 1.12f), Height), ground);
 
-        var depotPos = new Vector3(-36f, 0f, 90f);
+        var depotPos = new Vector3(ShoreX(250f) - 22f, 0f, 250f);
         depotPos.Y = Height(depotPos.X, depotPos.Z);
         var depot = SceneryKit.MeshChild(root.Transform, DepotName, BuildDepot(), ground, depotPos);
         // The jetty reaches from the depot out over the water, where tankers would moor.
@@ -56,7 +68,7 @@ internal static class CoastScenery
         var bunkers = new MeshBuilder();
         for (int i = 0; i < 3; i++)
         {
-            float z = 10f + i * 90f;
+            float z = 200f + i * 70f;
             float x = ShoreX(z) - 14f;
             float y = Height(x, z);
             bunkers.AddBox(new Vector3(x, y + 1.5f, z), new Vector3(9f, 3.4f, 7f), SceneryKit.Concrete);
