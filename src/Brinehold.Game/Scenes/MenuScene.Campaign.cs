@@ -100,7 +100,10 @@ public static partial class MenuScene
         campaign.challengePageTitleText = PlacedLabel("Title", panel, Top, new Vector2(0f, -40f), new Vector2(700f, 110f), "", 64f);
         campaign.challengeCloseButton = Button("Close", panel, new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(110f, 110f), MenuArt.RoundButton,
             MenuArt.Signal, "×", 70f);
-        var rows = Place("Rows", panel, Top, new Vector2(0f, -180f), new Vector2(880f, 940f));
+        // A late day has more challenges than the panel shows at once: the rows scroll.
+        var view = Place("RowsScroll", panel, Top, new Vector2(0f, -180f), new Vector2(880f, 940f));
+        var rows = VerticalScroll(view, "Rows").Content!;
+        rows.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         campaign.challengeRoot = rows;
         BuildChallengeRow(rows);
         campaign.challengePage = cover.GameObject;

@@ -37,18 +37,10 @@ public static partial class MenuScene
         BuildResourceStrip(page);
 
         var view = UiFactory.CreateRect("ShopScroll", page);
-        view.Stretch(0f, 190f, 0f, 220f);
-        view.GameObject.AddComponent<RectMask2D>();
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.MovementType = ScrollMovementType.Clamped;
-        var body = UiFactory.CreateRect("ShopContent", view);
-        body.AnchorMin = new Vector2(0f, 1f);
-        body.AnchorMax = new Vector2(1f, 1f);
-        body.Pivot = new Vector2(0.5f, 1f);
-        body.SizeDelta = new Vector2(0f, ShopContentHeight);
-        scroll.Content = body;
-        scroll.Viewport = view;
+        // The list ends a little above the tab bar, so its last cards are never under it.
+        view.Stretch(0f, TabBarHeight + 10f, 0f, 220f);
+        var scroll = VerticalScroll(view, "ShopContent", ShopContentHeight);
+        var body = scroll.Content!;
 
         var packs = BuildPackPanel(page, body, chests, opening);
         var shop = page.GameObject.AddComponent<MenuChestShopUI>();

@@ -89,6 +89,29 @@ internal static class MenuSceneUi
         return button;
     }
 
+    /// <summary>
+    /// Makes <paramref name="view"/> a vertical scroll view: it clips its content, and a clear graphic over it
+    /// lets a press between the content's controls still drag the list or take the wheel. The content
+    /// (named <paramref name="contentName"/>) hangs from the view's top, as wide as the view and
+    /// <paramref name="height"/> high (a sizer on it may set the height instead).
+    /// </summary>
+    public static ScrollRect VerticalScroll(RectTransform view, string contentName, float height = 0f)
+    {
+        Picture(view, null, Color.Clear, raycast: true);
+        view.GameObject.AddComponent<RectMask2D>();
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.MovementType = ScrollMovementType.Clamped;
+        var content = UiFactory.CreateRect(contentName, view);
+        content.AnchorMin = new Vector2(0f, 1f);
+        content.AnchorMax = Vector2.One;
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = new Vector2(0f, height);
+        scroll.Content = content;
+        scroll.Viewport = view;
+        return scroll;
+    }
+
     public static GameObject Dot(Transform parent, string name, Vector2 anchor, Vector2 position, float size)
     {
         var rt = Place(name, parent, anchor, position, new Vector2(size, size));
