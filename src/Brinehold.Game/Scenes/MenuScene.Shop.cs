@@ -272,9 +272,7 @@ public static partial class MenuScene
         PlacedLabel("TierText", tile, new Vector2(1f, 1f), new Vector2(-4f, -4f), new Vector2(90f, 50f), "", 40f).Color = NavalPalette.BrassLight;
         var track = Place("Bar", tile, Bottom, new Vector2(0f, 14f), new Vector2(176f, 44f));
         Picture(track, MenuArt.Bar, MenuArt.Ink);
-        var fill = Picture(Inset("Fill", track), null, MenuArt.Go);
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
+        var fill = RightToLeftFill(Picture(Inset("Fill", track), null, MenuArt.Go));
         PlacedLabel("Collected", track, Centre, Vector2.Zero, new Vector2(176f, 44f), "", 28f);
         var arrow = Place("Upgrade", tile, new Vector2(0f, 0f), new Vector2(-14f, 40f), new Vector2(64f, 64f));
         Picture(arrow, ShopArt.Get(ShopArt.UpgradeArrowId), MenuArt.Go);

@@ -209,9 +209,7 @@ public static partial class MenuScene
         var track = Place("Progress", rt, Bottom, new Vector2(0f, h > 330f ? 90f : 12f), new Vector2(w - 24f, 34f));
         Picture(track, MenuArt.Bar, MenuArt.Ink);
         var fill = Inset("Fill", track);
-        item.upgradeProgressFill = Picture(fill, null, MenuArt.Go);
-        item.upgradeProgressFill.Type = ImageType.Filled;
-        item.upgradeProgressFill.FillMethod = FillMethod.Horizontal;
+        item.upgradeProgressFill = RightToLeftFill(Picture(fill, null, MenuArt.Go));
         item.progressText = PlacedLabel("ProgressText", track, Centre, Vector2.Zero, new Vector2(w - 24f, 34f), "", 24f);
         item.upgradeReadyImage = Dot(rt, "Ready", new Vector2(1f, 1f), new Vector2(-4f, -4f), 30f);
         item.upgradeButton = Button("Upgrade", rt, Bottom, new Vector2(0f, 12f), new Vector2(w - 24f, 70f), MenuArt.PlayButton, MenuArt.Go);
@@ -312,9 +310,7 @@ public static partial class MenuScene
         tabs.cardInfoLevelLabelText.Color = MenuArt.Brass;
         var track = Place("ProgressBar", panel, Top, new Vector2(0f, -735f), new Vector2(700f, 50f));
         Picture(track, MenuArt.Bar, MenuArt.Ink);
-        tabs.cardInfoProgressFill = Picture(Inset("Fill", track), null, MenuArt.Go);
-        tabs.cardInfoProgressFill.Type = ImageType.Filled;
-        tabs.cardInfoProgressFill.FillMethod = FillMethod.Horizontal;
+        tabs.cardInfoProgressFill = RightToLeftFill(Picture(Inset("Fill", track), null, MenuArt.Go));
         tabs.cardInfoProgressText = PlacedLabel("Progress", track, Centre, Vector2.Zero, new Vector2(700f, 50f), "", 34f);
         tabs.cardInfoDescriptionText = PlacedLabel("Description", panel, Top, new Vector2(0f, -810f), new Vector2(840f, 380f), "", 36f, TextAnchor.UpperRight);
         tabs.cardInfoDescriptionText.AutoSizeMin = 20;

@@ -45,6 +45,15 @@ internal static class MenuSceneUi
         return image;
     }
 
+    /// <summary>Makes <paramref name="image"/> a bar that fills from the right, as the right-to-left layout reads.</summary>
+    public static Image RightToLeftFill(Image image)
+    {
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Horizontal;
+        image.FillOrigin = 1;
+        return image;
+    }
+
     /// <summary>A right-to-left label stretched over <paramref name="parent"/> (or its own rectangle when placed).</summary>
     public static UiText Label(Transform parent, string name, string text, float size, TextAnchor alignment = TextAnchor.MiddleCenter)
     {

@@ -298,6 +298,7 @@ public static class DayHudBuilder
         var track = Place(name + "Slider", row, Centre, new Vector2(-20f, 0f), new Vector2(380f, 40f));
         Art(track, NavalArt.Bar, P.Ink, raycast: true);
         var slider = track.GameObject.AddComponent<Slider>();
+        slider.Direction = SliderDirection.RightToLeft;
         var fill = Fill("Fill", track);
         Art(fill, NavalArt.BarFill, P.Brass);
         slider.FillRect = fill;
