@@ -22,6 +22,9 @@ public static partial class MenuScene
         ("gold_pack_small", 500, "۴۹٬۰۰۰ ریال"), ("gold_pack_medium", 1200, "۹۹٬۰۰۰ ریال"), ("gold_pack_large", 3000, "۱۹۹٬۰۰۰ ریال"),
     ];
 
+    /// <summary>The starter pack's price label, on its shop card and on the buy button of its popup.</summary>
+    public const string StarterPackPrice = "۲۹٬۰۰۰ ریال";
+
     private static readonly (int Oil, int Gold)[] s_oilPacks = [(100, 1000), (300, 2700), (800, 6500)];
 
     private static void BuildShopTab(MenuBottomNavigation navigation, RectTransform content, RectTransform root)
@@ -94,7 +97,7 @@ public static partial class MenuScene
         var epic = Array.Find(chests, c => c.Tier == ChestTier.Epic);
         manager.specialPacks =
         [
-            SpecialPack(body, 0, "starter_pack", "بستهٔ شروع", 500, 200, 2, rare, "۲۹٬۰۰۰ ریال", starter: true),
+            SpecialPack(body, 0, "starter_pack", "بستهٔ شروع", 500, 200, 2, rare, StarterPackPrice, starter: true),
             SpecialPack(body, 1, "special_pack_fleet", "بستهٔ ناوگان", 2500, 600, 5, epic, "۲۴۹٬۰۰۰ ریال", starter: false),
         ];
         return manager;
