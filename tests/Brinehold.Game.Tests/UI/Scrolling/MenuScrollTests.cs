@@ -119,6 +119,20 @@ public sealed class MenuScrollTests
     }
 
     [Fact]
+    public void A_fling_stops_when_the_shop_glides_back_to_its_top_by_itself()
+    {
+        using var f = new ShopFixture(s => s.Gold = 0);
+        var scroll = Scroll(f.Menu, "ShopScroll");
+        var view = Bounds(scroll);
+        Drag(f.Menu, view.Center.X, view.YMin + 60f, 500f);
+        Assert.NotEqual(System.Numerics.Vector2.Zero, scroll.Velocity);
+        // A chest the gold does not cover sends the shop back to its top.
+        f.Shop.PurchaseChest(0);
+        f.Menu.Engine.StepSeconds(3f);
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 0.001f);
+    }
+
+    [Fact]
     public void Wheel_steps_scroll_the_shop_to_the_free_oil_and_a_tap_there_claims_it()
     {
         using var f = new ShopFixture(s => s.LastFreeOilClaimUtcTicks = 0);
