@@ -100,7 +100,7 @@ public static partial class MenuScene
             MenuArt.Signal, "×", 70f);
         // A late day has more challenges than the panel shows at once: the rows scroll.
         var view = Place("RowsScroll", panel, Top, new Vector2(0f, -180f), new Vector2(880f, 940f));
-        var rows = VerticalScroll(view, "Rows").Content!;
+        var rows = VerticalScroll(view, "Rows", startsAtTop: true).Content!;
         rows.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         campaign.challengeRoot = rows;
         BuildChallengeRow(rows);

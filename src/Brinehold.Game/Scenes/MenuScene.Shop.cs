@@ -207,7 +207,10 @@ public static partial class MenuScene
         Picture(Place("Icon", oilRow, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(64f, 64f)), MenuArt.Barrel, MenuArt.Ink);
         shop.chestChanceOilText = PlacedLabel("Oil", oilRow, new Vector2(1f, 0.5f), new Vector2(-80f, 0f), new Vector2(500f, 64f), "", 42f, TextAnchor.MiddleRight);
 
-        var rows = Place("Rows", panel, Top, new Vector2(0f, -230f), new Vector2(920f, 1240f));
+        // A chest with many chance groups has more rows than the panel shows at once: the rows scroll.
+        var view = Place("ChanceScroll", panel, Top, new Vector2(0f, -230f), new Vector2(920f, 1240f));
+        var rows = VerticalScroll(view, "Rows", startsAtTop: true).Content!;
+        rows.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         var layout = rows.GameObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 10f;
         layout.ChildForceExpandHeight = false;

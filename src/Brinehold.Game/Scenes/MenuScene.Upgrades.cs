@@ -235,7 +235,7 @@ public static partial class MenuScene
         // Both sections scroll together between the title and the clear button, each as tall as its rows of cards.
         var view = UiFactory.CreateRect("PickerScroll", panel);
         view.Stretch(30f, 170f, 30f, 140f);
-        var list = VerticalScroll(view, "PickerContent").Content!;
+        var list = VerticalScroll(view, "PickerContent", startsAtTop: true).Content!;
         var sizer = list.GameObject.AddComponent<ScrollGridContentSizer>();
         sizer.spacing = 30f;
         sizer.rowHeightOverride = PickerCardHeight;

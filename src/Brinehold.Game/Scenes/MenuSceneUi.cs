@@ -102,9 +102,10 @@ internal static class MenuSceneUi
     /// Makes <paramref name="view"/> a vertical scroll view: it clips its content, and a clear graphic over it
     /// lets a press between the content's controls still drag the list or take the wheel. The content
     /// (named <paramref name="contentName"/>) hangs from the view's top, as wide as the view and
-    /// <paramref name="height"/> high (a sizer on it may set the height instead).
+    /// <paramref name="height"/> high (a sizer on it may set the height instead). A popup's list
+    /// (<paramref name="startsAtTop"/>) starts at its top each time the popup is shown.
     /// </summary>
-    public static ScrollRect VerticalScroll(RectTransform view, string contentName, float height = 0f)
+    public static ScrollRect VerticalScroll(RectTransform view, string contentName, float height = 0f, bool startsAtTop = false)
     {
         Picture(view, null, Color.Clear, raycast: true);
         view.GameObject.AddComponent<RectMask2D>();
@@ -118,6 +119,7 @@ internal static class MenuSceneUi
         content.SizeDelta = new Vector2(0f, height);
         scroll.Content = content;
         scroll.Viewport = view;
+        if (startsAtTop) view.GameObject.AddComponent<ListStartsAtTop>();
         return scroll;
     }
 

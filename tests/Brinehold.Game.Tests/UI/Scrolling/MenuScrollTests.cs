@@ -23,7 +23,7 @@ public sealed class MenuScrollTests
         foreach (var id in s_allCards) s.AddPowerupCard(id, 1);
     }
 
-    public static TheoryData<string> Lists => new() { "ShopScroll", "CardsScroll", "PickerScroll", "RowsScroll" };
+    public static TheoryData<string> Lists => new() { "ShopScroll", "CardsScroll", "PickerScroll", "RowsScroll", "ChanceScroll" };
 
     /// <summary>Opens the menu on the screen that shows the list, as a player would get there.</summary>
     private static MenuFixture Open(string list)
@@ -32,6 +32,16 @@ public sealed class MenuScrollTests
         {
             case "ShopScroll":
                 return new ShopFixture().Menu;
+            case "ChanceScroll":
+            {
+                // The chest with the most chance groups.
+                var f = new ShopFixture();
+                var chests = ContentLoader.LoadDefault()!.Chests.ToArray();
+                int most = Array.IndexOf(chests, chests.MaxBy(c => c.powerupChanceGroups.Length));
+                f.Shop.ShowChestInfo(Array.FindIndex(f.Shop.chestSlots, c => c?.chest?.RewardId == chests[most].RewardId));
+                f.Menu.Engine.StepFrames(2);
+                return f.Menu;
+            }
             case "CardsScroll":
             {
                 var f = new UpgradeFixture(OwnAllCards);
@@ -71,9 +81,9 @@ public sealed class MenuScrollTests
 
     private static Rect Bounds(Component c) => RectTransformUtility.ScreenBounds((RectTransform)c.Transform, null);
 
-    /// <summary>The lowest shown button of the list's content.</summary>
-    private static Button LastButton(ScrollRect scroll) =>
-        scroll.Content!.GetComponentsInChildren<Button>().Where(b => b.GameObject.ActiveInHierarchy).MinBy(b => Bounds(b).YMin)!;
+    /// <summary>The lowest shown picture or text of the list's content.</summary>
+    private static Graphic LastItem(ScrollRect scroll) =>
+        scroll.Content!.GetComponentsInChildren<Graphic>().Where(g => g.GameObject.ActiveInHierarchy).MinBy(g => Bounds(g).YMin)!;
 
     private static void Drag(MenuFixture menu, float x, float y, float dy)
     {
@@ -98,8 +108,8 @@ public sealed class MenuScrollTests
         var view = Bounds(scroll);
         Assert.True(Bounds(scroll.Content!).Height > view.Height + 50f, $"{list} has more than it shows: {Bounds(scroll.Content!)} in {view}, {scroll.Content!.GetComponentsInChildren<Button>().Count(b => b.GameObject.ActiveInHierarchy)} buttons");
         Assert.Equal(1f, scroll.VerticalNormalizedPosition, 0.001f);
-        var last = LastButton(scroll);
-        Assert.False(Bounds(last).YMin >= view.YMin, "the last button starts out of view");
+        var last = LastItem(scroll);
+        Assert.False(Bounds(last).YMin >= view.YMin, "the end of the list starts out of view");
 
         // Upward drags over the middle and over the edge of the view, where presses fall between cards.
         for (int i = 0; i < 20 && scroll.VerticalNormalizedPosition > 0.001f; i++)
@@ -116,6 +126,23 @@ public sealed class MenuScrollTests
         for (int i = 0; i < 20 && scroll.VerticalNormalizedPosition < 0.999f; i++) Drag(menu, view.Center.X, view.YMax - 60f, -view.Height * 0.6f);
         menu.Engine.StepSeconds(4f);
         Assert.Equal(1f, scroll.VerticalNormalizedPosition, 0.001f);
+    }
+
+    [Fact]
+    public void A_popup_list_starts_at_its_top_each_time_it_is_shown()
+    {
+        using var menu = Open("PickerScroll");
+        var scroll = Scroll(menu, "PickerScroll");
+        var view = Bounds(scroll);
+        Drag(menu, view.XMin + 8f, view.YMin + 60f, 400f);
+        Assert.True(scroll.VerticalNormalizedPosition < 0.99f);
+        var picker = EngineObject.FindFirstObjectByType<Brinehold.UI.MenuPowerupPickerPanelUI>(includeInactive: true)!;
+        picker.Hide();
+        menu.Engine.Step();
+        EngineObject.FindFirstObjectByType<Brinehold.UI.MenuWeaponUpgradeUI>(includeInactive: true)!.RequestPowerupSlotAction(1);
+        menu.Engine.StepFrames(2);
+        Assert.Equal(1f, Scroll(menu, "PickerScroll").VerticalNormalizedPosition, 0.001f);
+        Assert.Equal(System.Numerics.Vector2.Zero, scroll.Velocity);
     }
 
     [Fact]
