@@ -54,6 +54,39 @@ public partial class MenuHostTests
         Assert.All(Enumerable.Range(0, 60 * 100), i => Assert.Equal(255, day.Texture.RawPixels[i * 4 + 3]));
     }
 
+    [Theory]
+    [InlineData("menu-attack-sea")]
+    [InlineData("menu-harbour-night")]
+    public void SeaAndSkyMeetWithoutAHardLine(string clip)
+    {
+        using var engine = TestEngine.Create();
+        using var video = new GeneratedSeaVideoSource(new VideoClip(clip, 180, 320, 12d));
+        // Rows are taken three at a time, so the scan lines (one row in three) do not count as a step; the swell
+        // near the viewer changes by up to about 25 between bands, a sky meeting the sea edge to edge by about 290.
+        for (double t = 0d; t < 8d; t += 2.7d)
+        {
+            video.RenderFrame(t);
+            var bands = Enumerable.Range(0, 320 / 3).Select(i => BandBrightness(video.Texture, i * 3)).ToArray();
+            double step = bands.Zip(bands.Skip(1), (a, b) => Math.Abs(a - b)).Max();
+            int at = Array.IndexOf(bands.Zip(bands.Skip(1), (a, b) => Math.Abs(a - b)).ToArray(), step);
+            Assert.True(step < 60d, $"{clip} at {t} s steps by {step:0.0} of 765 between neighbouring bands at band {at}");
+        }
+    }
+
+    private static double BandBrightness(Texture2D texture, int firstRow)
+    {
+        long sum = 0;
+        var px = texture.RawPixels;
+        int w = texture.Width;
+        for (int y = firstRow; y < firstRow + 3; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                sum += px[i] + px[i + 1] + px[i + 2];
+            }
+        return sum / (3d * w);
+    }
+
     private static double Brightness(Texture2D texture)
     {
         long sum = 0;

@@ -11,6 +11,8 @@ public sealed class DesktopShareSheet : IShareSheet
 
     public DesktopShareSheet(Action<string> copy) => _copy = copy;
 
+    public bool CopiesToClipboard => true;
+
     public void Share(string subject, string text)
     {
         _copy(text ?? "");

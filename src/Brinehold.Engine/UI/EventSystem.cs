@@ -187,6 +187,7 @@ public sealed class EventSystem : Behaviour
         var press = ExecuteEvents.ExecuteHierarchy<IPointerDownHandler>(go, h => h.OnPointerDown(data));
         data.PointerPress = press ?? data.PointerClick;
         data.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(go);
+        ExecuteEvents.Execute<IInitializePotentialDragHandler>(data.PointerDrag, h => h.OnInitializePotentialDrag(data));
         var selectable = ExecuteEvents.GetEventHandler<Selectable>(data.PointerPress ?? go);
         SetSelectedGameObject(selectable);
     }

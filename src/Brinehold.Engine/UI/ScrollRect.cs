@@ -4,11 +4,14 @@ namespace Brinehold.Engine.UI;
 
 /// <summary>
 /// A scroll view: dragging (or the mouse wheel) moves <see cref="Content"/> inside
-/// <see cref="Viewport"/>; put a <see cref="RectMask2D"/> on the viewport to clip. Positions are
-/// also set through the normalised positions (0 = bottom / left, 1 = top / right). Timers run on
-/// unscaled time.
+/// <see cref="Viewport"/>; put a <see cref="RectMask2D"/> on the viewport to clip, and a graphic
+/// that catches rays on it so a press between the content's controls still drags. The content
+/// follows the finger, glides on after release (<see cref="Inertia"/>) and stops at its ends; a
+/// finger that lands on a gliding list stops it. A press that never moves past the event system's
+/// drag threshold stays a tap on the control under it. Positions are also set through the
+/// normalised positions (0 = bottom / left, 1 = top / right). Timers run on unscaled time.
 /// </summary>
-public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     public RectTransform? Content;
     public RectTransform? Viewport;
@@ -18,7 +21,8 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     public float Elasticity = 0.1f;
     public bool Inertia = true;
     public float DecelerationRate = 0.135f;
-    public float ScrollSensitivity = 1f;
+    /// <summary>How far one step of the mouse wheel moves the content, in the viewport's units.</summary>
+    public float ScrollSensitivity = 90f;
 
     public UiEvent<Vector2> OnValueChanged = new();
 
@@ -121,6 +125,16 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, data.Position,
             GetComponentInParent<Canvas>()?.EffectiveCamera, out local);
 
+    /// <summary>Speed (units a second) above which a finger landing on the list only stops it and taps nothing.</summary>
+    public const float CatchSpeed = 100f;
+
+    public void OnInitializePotentialDrag(PointerEventData eventData)
+    {
+        if (!IsActiveAndEnabled) return;
+        if (Velocity.Length() > CatchSpeed) eventData.EligibleForClick = false;
+        Velocity = Vector2.Zero;
+    }
+
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (!IsActiveAndEnabled || !IsAlive(Content)) return;
@@ -154,6 +168,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     {
         if (!IsActiveAndEnabled || !IsAlive(Content)) return;
         // Turning the wheel up (positive) brings the content above into view: the content moves down.
+        Velocity = Vector2.Zero;
         var position = Content!.AnchoredPosition - eventData.ScrollDelta * ScrollSensitivity;
         if (MovementType == ScrollMovementType.Clamped) position += CalculateOffset(position - Content.AnchoredPosition);
         SetContent(position);

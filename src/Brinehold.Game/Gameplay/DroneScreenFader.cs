@@ -86,7 +86,8 @@ public sealed class DroneScreenFader : Behaviour
 
     /// <summary>
     /// Loads <paramref name="sceneName"/> (or <paramref name="fallbackSceneName"/>) behind a black fade:
-    /// fade out, hold on black, activate the loaded scene, fade back in. Queued while a transition runs.
+    /// fade out, hold on black while the loaded scene activates and draws its first frame, fade back in.
+    /// Queued while a transition runs.
     /// </summary>
     public void LoadSceneWithBlackFade(string? sceneName, string? fallbackSceneName, float fadeOutSeconds, float fadeInSeconds,
         float blackHoldSeconds)
@@ -122,11 +123,17 @@ public sealed class DroneScreenFader : Behaviour
             yield break;
         }
         op.AllowSceneActivation = false;
-        yield return FadeToColor(new Color(0f, 0f, 0f, 1f), fadeOut, hold);
+        yield return FadeToColor(new Color(0f, 0f, 0f, 1f), fadeOut, 0f);
+        // The hold on black starts here and the new scene is built inside it, so a scene that is slow to
+        // build and to draw its first frame lengthens the black only by what the hold does not cover.
+        double blackSince = Time.RealtimeSinceStartup;
         while (op.Progress < 0.9f) yield return null;
         op.AllowSceneActivation = true;
         do yield return null;
         while (!op.IsDone);
+        // The new scene's first frame, its slowest, is drawn under black too.
+        yield return null;
+        while (Time.RealtimeSinceStartup - blackSince < hold) yield return null;
         yield return FadeToColor(new Color(0f, 0f, 0f, 0f), fadeIn, 0f);
         FinishSceneTransition();
     }

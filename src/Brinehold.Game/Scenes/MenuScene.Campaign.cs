@@ -18,10 +18,8 @@ public static partial class MenuScene
         label.RaycastTarget = false;
         var track = Place("LatestLevelTrack", button.Transform, Bottom, new Vector2(-40f, 28f), new Vector2(420f, 34f));
         Picture(track, MenuArt.Bar, MenuArt.Ink.WithAlpha(0.7f));
-        var fill = Picture(Inset("LatestLevelFill", track), null, MenuArt.Brass);
+        var fill = RightToLeftFill(Picture(Inset("LatestLevelFill", track), null, MenuArt.Brass));
         fill.Color = MenuArt.Brass;
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
         var play = button.GameObject.AddComponent<MenuStartButton>();
         play.startButton = button;
         play.latestLevelProgressFill = fill;
@@ -100,7 +98,10 @@ public static partial class MenuScene
         campaign.challengePageTitleText = PlacedLabel("Title", panel, Top, new Vector2(0f, -40f), new Vector2(700f, 110f), "", 64f);
         campaign.challengeCloseButton = Button("Close", panel, new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(110f, 110f), MenuArt.RoundButton,
             MenuArt.Signal, "×", 70f);
-        var rows = Place("Rows", panel, Top, new Vector2(0f, -180f), new Vector2(880f, 940f));
+        // A late day has more challenges than the panel shows at once: the rows scroll.
+        var view = Place("RowsScroll", panel, Top, new Vector2(0f, -180f), new Vector2(880f, 940f));
+        var rows = VerticalScroll(view, "Rows", startsAtTop: true).Content!;
+        rows.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         campaign.challengeRoot = rows;
         BuildChallengeRow(rows);
         campaign.challengePage = cover.GameObject;
@@ -120,11 +121,8 @@ public static partial class MenuScene
         var text = PlacedLabel("Challange Text", row, new Vector2(1f, 1f), new Vector2(-30f, -20f), new Vector2(820f, 110f), "", 42f, TextAnchor.MiddleRight);
         var track = Place("Track", row, new Vector2(1f, 0f), new Vector2(-30f, 40f), new Vector2(520f, 44f));
         Picture(track, MenuArt.Bar, MenuArt.Ink);
-        var fill = Picture(Inset("Fill", track), null, MenuArt.Brass);
+        var fill = RightToLeftFill(Picture(Inset("Fill", track), null, MenuArt.Brass));
         fill.Color = MenuArt.Brass;
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillOrigin = 1;
         var progress = PlacedLabel("Progress", track, Centre, Vector2.Zero, new Vector2(300f, 44f), "", 34f);
         var claim = Button("Button", row, new Vector2(0f, 0f), new Vector2(30f, 24f), new Vector2(260f, 110f), MenuArt.PlayButton, MenuArt.Go);
         Picture(Place("Coin", claim.Transform, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(64f, 64f)), MenuArt.Coin, MenuArt.Brass);

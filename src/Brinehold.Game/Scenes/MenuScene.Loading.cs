@@ -32,10 +32,8 @@ public static partial class MenuScene
         PlacedLabel("Title", cover, Centre, new Vector2(0f, 380f), new Vector2(900f, 200f), "برینهولد", 120f).Color = MenuArt.Brass;
         var track = Place("Track", cover, Centre, new Vector2(0f, -60f), new Vector2(760f, 48f));
         Picture(track, MenuArt.Bar, MenuArt.NavyLight);
-        var fill = Picture(Inset("Fill", track), null, MenuArt.Brass);
+        var fill = RightToLeftFill(Picture(Inset("Fill", track), null, MenuArt.Brass));
         fill.Color = MenuArt.Brass;
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
         var text = PlacedLabel("LoadingText", cover, Centre, new Vector2(0f, 40f), new Vector2(760f, 90f), "", 48f);
         var tip = PlacedLabel("Tip", cover, Centre, new Vector2(0f, -260f), new Vector2(880f, 260f), "", 42f);
         tip.Color = MenuArt.SteelLight;

@@ -50,9 +50,7 @@ public static partial class MenuScene
         energyRect.SizeDelta = new Vector2(124f, 56f);
         var track = Place("RefillTrack", cell.Cell, new Vector2(1f, 0f), new Vector2(0f, 0f), new Vector2(70f, 12f));
         Picture(track, MenuArt.Bar, MenuArt.Ink);
-        var fill = Picture(Inset("RefillFill", track), MenuArt.BarFill, MenuArt.Go);
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
+        var fill = RightToLeftFill(Picture(Inset("RefillFill", track), MenuArt.BarFill, MenuArt.Go));
         energy.energyRefillFill = fill;
         energy.nextEnergyText = PlacedLabel("NextEnergy", cell.Cell, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(124f, 44f), "", 30f, TextAnchor.MiddleRight);
         energy.nextEnergyText.Color = MenuArt.SteelLight;

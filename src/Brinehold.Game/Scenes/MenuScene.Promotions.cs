@@ -32,7 +32,8 @@ public static partial class MenuScene
         countdown.Color = NavalPalette.BrassLight;
         navigation.starterPackPopupCountdownText = countdown;
 
-        var buy = Button("BuyButton", panel, Bottom, new Vector2(0f, 50f), new Vector2(560f, 160f), MenuArt.PlayButton, MenuArt.Go, "خرید", 64f);
+        // The button buys the starter pack, so it reads the pack's price as the shop's card does.
+        var buy = Button("BuyButton", panel, Bottom, new Vector2(0f, 50f), new Vector2(560f, 160f), MenuArt.PlayButton, MenuArt.Go, StarterPackPrice, 64f);
         navigation.starterPackPopupBuyButton = buy;
         navigation.promoActionText = PlacedLabel("PromoAction", buy.Transform, Centre, Vector2.Zero, new Vector2(520f, 140f), "", 56f);
 

@@ -52,6 +52,7 @@ public static partial class MenuScene
         var track = Place(name + "Slider", row, Centre, new Vector2(-15f, 0f), new Vector2(440f, 40f));
         Picture(track, MenuArt.Bar, MenuArt.Ink, raycast: true);
         var slider = track.GameObject.AddComponent<Slider>();
+        slider.Direction = SliderDirection.RightToLeft;
         var fill = Fill("Fill", track);
         Picture(fill, MenuArt.BarFill, MenuArt.Brass).Color = MenuArt.Brass;
         slider.FillRect = fill;

@@ -22,6 +22,9 @@ public static partial class MenuScene
         ("gold_pack_small", 500, "۴۹٬۰۰۰ ریال"), ("gold_pack_medium", 1200, "۹۹٬۰۰۰ ریال"), ("gold_pack_large", 3000, "۱۹۹٬۰۰۰ ریال"),
     ];
 
+    /// <summary>The starter pack's price label, on its shop card and on the buy button of its popup.</summary>
+    public const string StarterPackPrice = "۲۹٬۰۰۰ ریال";
+
     private static readonly (int Oil, int Gold)[] s_oilPacks = [(100, 1000), (300, 2700), (800, 6500)];
 
     private static void BuildShopTab(MenuBottomNavigation navigation, RectTransform content, RectTransform root)
@@ -37,18 +40,10 @@ public static partial class MenuScene
         BuildResourceStrip(page);
 
         var view = UiFactory.CreateRect("ShopScroll", page);
-        view.Stretch(0f, 190f, 0f, 220f);
-        view.GameObject.AddComponent<RectMask2D>();
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.MovementType = ScrollMovementType.Clamped;
-        var body = UiFactory.CreateRect("ShopContent", view);
-        body.AnchorMin = new Vector2(0f, 1f);
-        body.AnchorMax = new Vector2(1f, 1f);
-        body.Pivot = new Vector2(0.5f, 1f);
-        body.SizeDelta = new Vector2(0f, ShopContentHeight);
-        scroll.Content = body;
-        scroll.Viewport = view;
+        // The list ends a little above the tab bar, so its last cards are never under it.
+        view.Stretch(0f, TabBarHeight + 10f, 0f, 220f);
+        var scroll = VerticalScroll(view, "ShopContent", ShopContentHeight);
+        var body = scroll.Content!;
 
         var packs = BuildPackPanel(page, body, chests, opening);
         var shop = page.GameObject.AddComponent<MenuChestShopUI>();
@@ -102,7 +97,7 @@ public static partial class MenuScene
         var epic = Array.Find(chests, c => c.Tier == ChestTier.Epic);
         manager.specialPacks =
         [
-            SpecialPack(body, 0, "starter_pack", "بستهٔ شروع", 500, 200, 2, rare, "۲۹٬۰۰۰ ریال", starter: true),
+            SpecialPack(body, 0, "starter_pack", "بستهٔ شروع", 500, 200, 2, rare, StarterPackPrice, starter: true),
             SpecialPack(body, 1, "special_pack_fleet", "بستهٔ ناوگان", 2500, 600, 5, epic, "۲۴۹٬۰۰۰ ریال", starter: false),
         ];
         return manager;
@@ -212,7 +207,10 @@ public static partial class MenuScene
         Picture(Place("Icon", oilRow, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(64f, 64f)), MenuArt.Barrel, MenuArt.Ink);
         shop.chestChanceOilText = PlacedLabel("Oil", oilRow, new Vector2(1f, 0.5f), new Vector2(-80f, 0f), new Vector2(500f, 64f), "", 42f, TextAnchor.MiddleRight);
 
-        var rows = Place("Rows", panel, Top, new Vector2(0f, -230f), new Vector2(920f, 1240f));
+        // A chest with many chance groups has more rows than the panel shows at once: the rows scroll.
+        var view = Place("ChanceScroll", panel, Top, new Vector2(0f, -230f), new Vector2(920f, 1240f));
+        var rows = VerticalScroll(view, "Rows", startsAtTop: true).Content!;
+        rows.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         var layout = rows.GameObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 10f;
         layout.ChildForceExpandHeight = false;
@@ -280,9 +278,7 @@ public static partial class MenuScene
         PlacedLabel("TierText", tile, new Vector2(1f, 1f), new Vector2(-4f, -4f), new Vector2(90f, 50f), "", 40f).Color = NavalPalette.BrassLight;
         var track = Place("Bar", tile, Bottom, new Vector2(0f, 14f), new Vector2(176f, 44f));
         Picture(track, MenuArt.Bar, MenuArt.Ink);
-        var fill = Picture(Inset("Fill", track), null, MenuArt.Go);
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
+        var fill = RightToLeftFill(Picture(Inset("Fill", track), null, MenuArt.Go));
         PlacedLabel("Collected", track, Centre, Vector2.Zero, new Vector2(176f, 44f), "", 28f);
         var arrow = Place("Upgrade", tile, new Vector2(0f, 0f), new Vector2(-14f, 40f), new Vector2(64f, 64f));
         Picture(arrow, ShopArt.Get(ShopArt.UpgradeArrowId), MenuArt.Go);

@@ -23,6 +23,14 @@ public static partial class MenuScene
     {
         var show = Place(SlideshowName, attackPage, Top, new Vector2(0f, -1040f), new Vector2(1000f, 330f));
         var dots = Place("SlideDots", attackPage, Top, new Vector2(0f, -1380f), new Vector2(400f, 40f));
+        // The shown dots sit side by side around the middle, the first slide's on the right: a slide that
+        // leaves the show takes its dot and its gap with it.
+        var row = dots.GameObject.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 34f;
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        row.ChildControlWidth = row.ChildControlHeight = false;
+        row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
+        row.ReverseArrangement = true;
         for (int i = 0; i < s_slides.Length; i++)
         {
             var (id, visibility, action, title, body, tint) = s_slides[i];
@@ -54,7 +62,7 @@ public static partial class MenuScene
             }
             navigation.slideshowSlides.Add(entry);
             var dot = Picture(Place("Dot " + i.ToString(System.Globalization.CultureInfo.InvariantCulture), dots, Centre,
-                new Vector2(90f - i * 60f, 0f), new Vector2(26f, 26f)), NavalArt.Get(NavalArt.Round), Color.White);
+                Vector2.Zero, new Vector2(26f, 26f)), NavalArt.Get(NavalArt.Round), Color.White);
             navigation.slideshowDots.Add(dot);
         }
 

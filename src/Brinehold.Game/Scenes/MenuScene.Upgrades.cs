@@ -209,9 +209,7 @@ public static partial class MenuScene
         var track = Place("Progress", rt, Bottom, new Vector2(0f, h > 330f ? 90f : 12f), new Vector2(w - 24f, 34f));
         Picture(track, MenuArt.Bar, MenuArt.Ink);
         var fill = Inset("Fill", track);
-        item.upgradeProgressFill = Picture(fill, null, MenuArt.Go);
-        item.upgradeProgressFill.Type = ImageType.Filled;
-        item.upgradeProgressFill.FillMethod = FillMethod.Horizontal;
+        item.upgradeProgressFill = RightToLeftFill(Picture(fill, null, MenuArt.Go));
         item.progressText = PlacedLabel("ProgressText", track, Centre, Vector2.Zero, new Vector2(w - 24f, 34f), "", 24f);
         item.upgradeReadyImage = Dot(rt, "Ready", new Vector2(1f, 1f), new Vector2(-4f, -4f), 30f);
         item.upgradeButton = Button("Upgrade", rt, Bottom, new Vector2(0f, 12f), new Vector2(w - 24f, 70f), MenuArt.PlayButton, MenuArt.Go);
@@ -219,6 +217,8 @@ public static partial class MenuScene
         if (h <= 330f) item.upgradeButton.GameObject.SetActive(false);
         return item;
     }
+
+    private const float PickerCardHeight = 420f;
 
     private static MenuPowerupPickerPanelUI BuildPicker(RectTransform root)
     {
@@ -232,19 +232,28 @@ public static partial class MenuScene
         picker.closeButton = Button("Close", panel, new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(100f, 100f), MenuArt.RoundButton, MenuArt.Signal, "×", 64f);
         picker.clearButton = Button("Clear", panel, Bottom, new Vector2(0f, 30f), new Vector2(380f, 110f), NavalArt.Button(NavalButtonStyle.Danger, NavalButtonState.Normal), MenuArt.Signal, "برداشتن کارت", 42f);
         picker.emptyText = PlacedLabel("Empty", panel, Centre, Vector2.Zero, new Vector2(800f, 100f), "", 44f);
-        (picker.supportedSectionRoot, picker.supportedContent) = PickerSection(panel, "Usable", "قابل نصب", -150f);
-        (picker.unsupportedSectionRoot, picker.unsupportedContent) = PickerSection(panel, "Unusable", "غیر قابل نصب", -800f);
-        picker.itemPrefab = CardWidget("PickerItem", panel, new Vector2(220f, 420f));
+        // Both sections scroll together between the title and the clear button, each as tall as its rows of cards.
+        var view = UiFactory.CreateRect("PickerScroll", panel);
+        view.Stretch(30f, 170f, 30f, 140f);
+        var list = VerticalScroll(view, "PickerContent", startsAtTop: true).Content!;
+        var sizer = list.GameObject.AddComponent<ScrollGridContentSizer>();
+        sizer.spacing = 30f;
+        sizer.rowHeightOverride = PickerCardHeight;
+        (picker.supportedSectionRoot, picker.supportedContent) = PickerSection(list, "Usable", "قابل نصب");
+        (picker.unsupportedSectionRoot, picker.unsupportedContent) = PickerSection(list, "Unusable", "غیر قابل نصب");
+        picker.itemPrefab = CardWidget("PickerItem", panel, new Vector2(220f, PickerCardHeight));
         return picker;
     }
 
-    private static (GameObject, RectTransform) PickerSection(RectTransform panel, string name, string title, float y)
+    private static (GameObject, RectTransform) PickerSection(RectTransform list, string name, string title)
     {
-        var section = Place(name, panel, Top, new Vector2(0f, y), new Vector2(940f, 640f));
-        PlacedLabel("Title", section, Top, Vector2.Zero, new Vector2(900f, 60f), title, 40f, TextAnchor.MiddleRight).Color = MenuArt.Brass;
+        var section = Place(name, list, Top, Vector2.Zero, new Vector2(940f, 640f));
+        var caption = PlacedLabel("Title", section, Top, Vector2.Zero, new Vector2(900f, 60f), title, 40f, TextAnchor.MiddleRight);
+        caption.Color = MenuArt.Brass;
+        caption.GameObject.AddComponent<LayoutElement>().PreferredHeight = 70f;
         var content = Place("Content", section, Top, new Vector2(0f, -70f), new Vector2(940f, 560f));
         var grid = content.GameObject.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(220f, 420f);
+        grid.CellSize = new Vector2(220f, PickerCardHeight);
         grid.Spacing = new Vector2(20f, 20f);
         grid.StartCorner = GridCorner.UpperRight;
         grid.ChildAlignment = TextAnchor.UpperRight;
@@ -258,7 +267,14 @@ public static partial class MenuScene
         tabs.collectedCardsText = PlacedLabel("Collected", area, new Vector2(1f, 1f), new Vector2(-40f, -10f), new Vector2(300f, 80f), "", 46f, TextAnchor.MiddleRight);
         tabs.cardsSortButton = Button("SortButton", area, new Vector2(0f, 1f), new Vector2(40f, -10f), new Vector2(360f, 90f), MenuArt.PanelDark, MenuArt.Navy);
         tabs.cardsSortText = Label(tabs.cardsSortButton.Transform, "SortText", "", 40f);
-        var grid = Place("CardsGrid", area, Top, new Vector2(0f, -120f), new Vector2(1000f, 1300f));
+        // The grid scrolls under the sort bar; its content is as tall as the rows of shown cards.
+        var view = UiFactory.CreateRect("CardsScroll", area);
+        view.Stretch(0f, 0f, 0f, 120f);
+        var content = VerticalScroll(view, "CardsContent").Content!;
+        var sizer = content.GameObject.AddComponent<ScrollGridContentSizer>();
+        sizer.padding = new RectOffset(40, 40, 0, 20);
+        sizer.rowHeightOverride = 320f;
+        var grid = Place("CardsGrid", content, Top, Vector2.Zero, new Vector2(1000f, 1300f));
         var layout = grid.GameObject.AddComponent<GridLayoutGroup>();
         layout.CellSize = new Vector2(235f, 320f);
         layout.Spacing = new Vector2(20f, 14f);
@@ -294,9 +310,7 @@ public static partial class MenuScene
         tabs.cardInfoLevelLabelText.Color = MenuArt.Brass;
         var track = Place("ProgressBar", panel, Top, new Vector2(0f, -735f), new Vector2(700f, 50f));
         Picture(track, MenuArt.Bar, MenuArt.Ink);
-        tabs.cardInfoProgressFill = Picture(Inset("Fill", track), null, MenuArt.Go);
-        tabs.cardInfoProgressFill.Type = ImageType.Filled;
-        tabs.cardInfoProgressFill.FillMethod = FillMethod.Horizontal;
+        tabs.cardInfoProgressFill = RightToLeftFill(Picture(Inset("Fill", track), null, MenuArt.Go));
         tabs.cardInfoProgressText = PlacedLabel("Progress", track, Centre, Vector2.Zero, new Vector2(700f, 50f), "", 34f);
         tabs.cardInfoDescriptionText = PlacedLabel("Description", panel, Top, new Vector2(0f, -810f), new Vector2(840f, 380f), "", 36f, TextAnchor.UpperRight);
         tabs.cardInfoDescriptionText.AutoSizeMin = 20;

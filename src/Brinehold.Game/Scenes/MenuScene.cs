@@ -23,6 +23,9 @@ public static partial class MenuScene
     public const int VideoWidth = 180;
     public const int VideoHeight = 320;
 
+    /// <summary>Height of the tab bar along the bottom of the screen; pages keep their lists above it.</summary>
+    public const float TabBarHeight = 210f;
+
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
@@ -105,7 +108,7 @@ public static partial class MenuScene
 
     private static void BuildTabBar(MenuBottomNavigation navigation, RectTransform content, GameObject attackPage)
     {
-        var bar = Place("BottomBar", navigation.Transform.Parent!, Bottom, new Vector2(0f, 105f), new Vector2(1080f, 210f));
+        var bar = Place("BottomBar", navigation.Transform.Parent!, Bottom, new Vector2(0f, TabBarHeight / 2f), new Vector2(1080f, TabBarHeight));
         // The overlay's position is measured from the bar's pivot, so the pivot sits where the overlay is anchored.
         bar.Pivot = Centre;
         Picture(bar, MenuArt.TabBar, MenuArt.Ink.WithAlpha(0.95f), raycast: true);

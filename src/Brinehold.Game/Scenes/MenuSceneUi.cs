@@ -45,6 +45,15 @@ internal static class MenuSceneUi
         return image;
     }
 
+    /// <summary>Makes <paramref name="image"/> a bar that fills from the right, as the right-to-left layout reads.</summary>
+    public static Image RightToLeftFill(Image image)
+    {
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Horizontal;
+        image.FillOrigin = 1;
+        return image;
+    }
+
     /// <summary>A right-to-left label stretched over <paramref name="parent"/> (or its own rectangle when placed).</summary>
     public static UiText Label(Transform parent, string name, string text, float size, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
@@ -87,6 +96,31 @@ internal static class MenuSceneUi
         button.TargetGraphic = plate;
         if (text is not null) Label(rt, "Label", text, fontSize);
         return button;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="view"/> a vertical scroll view: it clips its content, and a clear graphic over it
+    /// lets a press between the content's controls still drag the list or take the wheel. The content
+    /// (named <paramref name="contentName"/>) hangs from the view's top, as wide as the view and
+    /// <paramref name="height"/> high (a sizer on it may set the height instead). A popup's list
+    /// (<paramref name="startsAtTop"/>) starts at its top each time the popup is shown.
+    /// </summary>
+    public static ScrollRect VerticalScroll(RectTransform view, string contentName, float height = 0f, bool startsAtTop = false)
+    {
+        Picture(view, null, Color.Clear, raycast: true);
+        view.GameObject.AddComponent<RectMask2D>();
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.MovementType = ScrollMovementType.Clamped;
+        var content = UiFactory.CreateRect(contentName, view);
+        content.AnchorMin = new Vector2(0f, 1f);
+        content.AnchorMax = Vector2.One;
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = new Vector2(0f, height);
+        scroll.Content = content;
+        scroll.Viewport = view;
+        if (startsAtTop) view.GameObject.AddComponent<ListStartsAtTop>();
+        return scroll;
     }
 
     public static GameObject Dot(Transform parent, string name, Vector2 anchor, Vector2 position, float size)

@@ -55,13 +55,14 @@ public class DroneScreenFaderTests
         engine.StepSeconds(0.575f);
         Assert.InRange(fader.overlay!.Color.A, 0.45f, 0.55f);
         Assert.Empty(loaded);
-        engine.StepSeconds(0.6f);
-        Assert.Equal(1f, fader.overlay.Color.A);
+        engine.StepSeconds(0.55f);
         Assert.Empty(loaded);
-        // The hold on black (0.15 s), then the held-back load activates.
-        engine.StepSeconds(0.2f);
+        // Once black, the held-back load activates inside the hold (0.15 s), then the fade in starts.
+        engine.StepSeconds(0.05f);
+        Assert.Equal(1f, fader.overlay.Color.A);
         Assert.Equal(["Gameplay"], loaded);
-        Assert.InRange(fader.overlay.Color.A, 0.9f, 1f);
+        engine.StepSeconds(0.2f);
+        Assert.InRange(fader.overlay.Color.A, 0.9f, 0.99f);
         engine.StepSeconds(0.6f);
         Assert.InRange(fader.overlay.Color.A, 0.4f, 0.6f);
         Assert.True(DroneScreenFader.IsTransitioning);
@@ -70,6 +71,28 @@ public class DroneScreenFaderTests
         Assert.False(fader.GameObject.ActiveSelf);
         Assert.Equal(0f, fader.overlay.Color.A);
         Assert.Equal(["Gameplay"], loaded);
+    }
+
+    [Theory]
+    // A scene that builds and draws its first frame quickly keeps the black to the hold; a slow one to
+    // its own build time, not to the hold plus it.
+    [InlineData(0.05f, 0.5f)]
+    [InlineData(0.4f, 0.5f)]
+    [InlineData(0.9f, 0.9f)]
+    public void TheBlackLastsTheHoldOrTheNewScenesBuildWhicheverIsLonger(float firstFrame, float black)
+    {
+        var (engine, loaded) = Setup();
+        using var __ = engine;
+        var fader = DroneScreenFader.Ensure();
+        fader.LoadSceneWithBlackFade("Gameplay", "Gameplay", 1.15f, 1.15f, 0.5f);
+        engine.StepUntil(() => fader.overlay!.Color.A >= 1f);
+        double blackAt = engine.Clock.RealtimeSinceStartup;
+        engine.StepUntil(() => loaded.Count > 0);
+        // The frame that built the scene took this long.
+        engine.Step(firstFrame);
+        engine.StepUntil(() => fader.overlay!.Color.A < 1f, delta: 0.01f);
+        double shown = engine.Clock.RealtimeSinceStartup - blackAt;
+        Assert.InRange(shown, black, black + 0.05);
     }
 
     [Fact]

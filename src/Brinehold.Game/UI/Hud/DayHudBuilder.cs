@@ -298,6 +298,7 @@ public static class DayHudBuilder
         var track = Place(name + "Slider", row, Centre, new Vector2(-20f, 0f), new Vector2(380f, 40f));
         Art(track, NavalArt.Bar, P.Ink, raycast: true);
         var slider = track.GameObject.AddComponent<Slider>();
+        slider.Direction = SliderDirection.RightToLeft;
         var fill = Fill("Fill", track);
         Art(fill, NavalArt.BarFill, P.Brass);
         slider.FillRect = fill;
@@ -418,8 +419,9 @@ public static class DayHudBuilder
         e.ReviveButton = Button("ReviveButton", revive, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(540f, 190f), NavalButtonStyle.Confirm, "");
         Label(Place("Label", e.ReviveButton.Transform, new Vector2(1f, 0.5f), new Vector2(-30f, 6f), new Vector2(260f, 110f)), "احیا", 64, P.Foam);
         var cost = Place("Cost", e.ReviveButton.Transform, new Vector2(0f, 0.5f), new Vector2(30f, 6f), new Vector2(220f, 90f));
-        Art(Place("Icon", cost, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(70f, 70f)), NavalArt.IconGold);
         e.ReviveCost = Label(Place("Amount", cost, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(140f, 80f)), "", 48, P.BrassLight, TextAnchor.MiddleLeft);
+        // The coin hangs from the price, so it grows, rises and settles with it as the result screen's texts come in.
+        Art(Place("Icon", e.ReviveCost.Transform, new Vector2(1f, 0.5f), new Vector2(80f, 0f), new Vector2(70f, 70f)), NavalArt.IconGold);
         var ring = Place("Countdown", revive, new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(200f, 200f));
         Art(ring, NavalArt.Ring, P.Ink.WithAlpha(0.6f));
         e.ReviveRing = Art(Fill("Fill", ring), NavalArt.Ring, P.Amber);

@@ -324,6 +324,8 @@ public sealed partial class MenuChestShopUI : Behaviour
     private IEnumerator ScrollToVerticalPositionRoutine(float target)
     {
         Canvas.ForceUpdateCanvases();
+        // A list still gliding from the player's fling would carry on past the target.
+        shopScrollView!.StopMovement();
         float duration = MathF.Max(0.01f, scrollToCoinSeconds);
         target = Mathf.Clamp01(target);
         float start = shopScrollView!.VerticalNormalizedPosition;

@@ -44,6 +44,33 @@ public sealed class DayHudTests
     }
 
     [Fact]
+    public void TheReviveCoinComesInWithItsPriceNeverWithoutIt()
+    {
+        using var f = new HudFixture();
+        var hud = f.Hud;
+        var price = (Engine.UI.RectTransform)hud.reviveCostText!.Transform;
+        var coin = (Engine.UI.RectTransform)hud.reviveButton!.GameObject.GetComponentsInChildren<Engine.UI.Image>(includeInactive: true)
+            .Single(i => i.Name == "Icon").Transform;
+        // Scale as drawn (the rotation of the entrance leaves it alone).
+        static float Scale(Engine.UI.RectTransform rt) => rt.LossyScale.X;
+        float coinRest = Scale(coin), priceRest = Scale(price);
+
+        hud.DamageBase(hud.EffectiveMaxBaseHealth);
+        Assert.True(hud.IsEndStatisticsAnimating);
+        var seen = new List<float>();
+        while (hud.IsEndStatisticsAnimating)
+        {
+            float scale = Scale(price) / priceRest;
+            seen.Add(scale);
+            Assert.Equal(scale, Scale(coin) / coinRest, 0.01f);
+            Assert.False(string.IsNullOrEmpty(hud.reviveCostText.Text));
+            f.Engine.Step();
+        }
+        Assert.Contains(seen, s => s < 0.5f);
+        Assert.Equal(coinRest, Scale(coin), 0.001f);
+    }
+
+    [Fact]
     public void TheCountdownRunsOnRealTimeAndALateReviveIsRefused()
     {
         using var f = new HudFixture();

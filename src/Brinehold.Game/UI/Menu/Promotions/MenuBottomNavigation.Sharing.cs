@@ -61,6 +61,9 @@ public sealed partial class MenuBottomNavigation
         return opener.TryOpen(text);
     }
 
+    /// <summary>The confirmation shown where sharing puts the text on the clipboard.</summary>
+    public const string ShareCopiedToast = "متن دعوت کپی شد؛ هر جا می‌خواهید بچسبانید";
+
     /// <summary>The message and the game's store address, one per line.</summary>
     public string BuildShareText()
     {
@@ -83,6 +86,7 @@ public sealed partial class MenuBottomNavigation
         {
             var sheet = PlatformServices.ShareSheet ?? throw new InvalidOperationException("no share sheet on this platform");
             sheet.Share(shareSubject ?? "", text);
+            if (sheet.CopiesToClipboard) ToastSystem.Show(ShareCopiedToast, ToastTone.Success);
         }
         catch (Exception e)
         {

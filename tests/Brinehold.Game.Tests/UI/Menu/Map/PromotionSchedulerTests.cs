@@ -32,6 +32,13 @@ public sealed class PromotionSchedulerTests
         Assert.True(menu.Shell.IsPromoPopupVisible);
         Assert.True(menu.Save.StarterPackPopupSecondOpenShown);
         Assert.Contains(menu.Analytics.Events, e => e.Contains("MenuPromo:Shown:starter-legacy", StringComparison.Ordinal));
+
+        // Its buy button asks what the shop's starter-pack card asks.
+        var packs = EngineObject.FindFirstObjectByType<ShopManager>(includeInactive: true)!;
+        var shopPrice = packs.specialPacks.First(p => p!.marksStarterPackBought)!.priceText!.Text;
+        var popupPrice = menu.Shell.starterPackPopupBuyButton!.GetComponentsInChildren<Engine.UI.UiText>()
+            .Where(t => t.GameObject.ActiveInHierarchy && t.Text.Length > 0).Select(t => t.Text);
+        Assert.Equal([shopPrice], popupPrice);
     }
 
     [Theory]

@@ -9,6 +9,7 @@ internal sealed class RecordingUrlOpener : IUrlOpener, IShareSheet
     public readonly List<(string Subject, string Text)> Shared = new();
     public bool Accept = true;
     public bool ShareFails;
+    public bool CopiesToClipboard { get; set; }
 
     public bool TryOpen(string url)
     {

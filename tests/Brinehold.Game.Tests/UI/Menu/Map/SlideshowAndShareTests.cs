@@ -1,5 +1,6 @@
 using Brinehold.Core;
 using Brinehold.Engine;
+using Brinehold.Engine.UI;
 using Brinehold.UI;
 
 namespace Brinehold.Game.Tests.UI.Menu.Map;
@@ -31,6 +32,18 @@ public sealed class SlideshowAndShareTests
         Assert.Equal(Shop, menu.Shell.CurrentSlideIndex);
         Assert.Equal(expected.Length, menu.Shell.slideshowDots.Count(d => d.GameObject.ActiveSelf));
         Assert.Equal(1.25f, menu.Shell.slideshowDots[Shop].Transform.LocalScale.X);
+        AssertDotsCentredInSlideOrder(menu, expected);
+    }
+
+    /// <summary>The shown dots, as drawn: evenly spaced, centred under the slideshow, the first slide's rightmost.</summary>
+    private static void AssertDotsCentredInSlideOrder(MenuFixture menu, int[] slides)
+    {
+        Canvas.ForceUpdateCanvases();
+        float[] x = slides.Select(i => RectTransformUtility.ScreenBounds(menu.Shell.slideshowDots[i].RectTransform, null).Center.X).ToArray();
+        var show = RectTransformUtility.ScreenBounds((RectTransform)menu.Find(Brinehold.Scenes.MenuScene.SlideshowName).Transform, null);
+        Assert.Equal(show.Center.X, (x[0] + x[^1]) / 2f, 0.5f);
+        for (int i = 1; i < x.Length; i++) Assert.Equal(x[1] - x[0], x[i] - x[i - 1], 0.5f);
+        if (x.Length > 1) Assert.True(x[1] < x[0], "the first slide's dot is on the right");
     }
 
     [Fact]
@@ -121,6 +134,21 @@ public sealed class SlideshowAndShareTests
         Assert.True(SaveSystem.LoadOrCreate().ShareRewardClaimed);
         Assert.DoesNotContain(Social, menu.Shell.EligibleSlideIndices);
         Assert.False(menu.Shell.shareRewardObject!.ActiveSelf);
+        AssertDotsCentredInSlideOrder(menu, [Shop, Leaderboards]);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AShareThatOnlyCopiesTheTextSaysSoInAToast(bool copies)
+    {
+        using var menu = Menu(offerRunning: false);
+        var opener = RecordingUrlOpener.Install();
+        opener.CopiesToClipboard = copies;
+        menu.Tap("ShareButton");
+        Assert.Single(opener.Shared);
+        bool toast = ToastSystem.Instance!.GameObject.GetComponentsInChildren<Engine.UI.UiText>().Any(t => t.Text == MenuBottomNavigation.ShareCopiedToast);
+        Assert.Equal(copies, toast);
     }
 
     [Fact]
