@@ -36,14 +36,14 @@ public static class UiAnimations
     /// rises from y -20 to -6 and the brass frame ("Selected") and halo ("Glow") fade in.
     /// </summary>
     public static AnimatorController WeaponEntry => s_weaponEntry ??= Selection("WeaponEntry",
-        scaledPath: "", liftedPath: "Portrait", restY: -20f, liftedY: -6f, framePath: "Selected", glowPath: "Glow", glowAlpha: 0.55f);
+        scaledPath: "", liftedPath: "Portrait", restY: -20f, liftedY: -6f, framePath: "Selected", glowPath: "Glow", glowAlpha: 0.9f);
 
     /// <summary>
     /// A slot of the battle's weapon bar (on its root): the button rises from y -6 to 2, its frame
     /// ("Selected") switches on and its halo ("Glow") breathes.
     /// </summary>
     public static AnimatorController WeaponSlot => s_weaponSlot ??= Selection("WeaponSlot",
-        scaledPath: "Button", liftedPath: "Button", restY: -6f, liftedY: 2f, framePath: "Selected", glowPath: "Glow", glowAlpha: 0.45f, switchFrame: true);
+        scaledPath: "Button", liftedPath: "Button", restY: -6f, liftedY: 2f, framePath: "Selected", glowPath: "Glow", glowAlpha: 0.75f, switchFrame: true);
 
     private static AnimatorController Selection(string name, string scaledPath, string liftedPath, float restY, float liftedY,
         string framePath, string glowPath, float glowAlpha, bool switchFrame = false)
