@@ -63,8 +63,10 @@ public class SoundLevelsTests
         var error = GameAudioClipBank.Get(GameAudioKey.Error);
         var click = GameAudioClipBank.Get(GameAudioKey.UIButtonClick);
         Assert.True(GameAudioLevels.PlayedLoudness(GameAudioKey.Error, error) <= GameAudioLevels.PlayedLoudness(GameAudioKey.UIButtonClick, click) + 1.0);
-        // A buzz spreads its energy over many harmonics; the tone keeps almost all of it below 2 kHz.
-        Assert.True(ShareAbove(Mono(error), 2000f) < 0.05f);
+        // Not a low buzz: its notes sit in the clear middle, with little energy under 250 Hz and almost none high up.
+        float[] tone = Mono(error);
+        Assert.True(ShareBelow(tone, 250f) < 0.05f, $"share below 250 Hz {ShareBelow(tone, 250f)}");
+        Assert.True(ShareAbove(tone, 2000f) < 0.05f);
     }
 
     [Fact]
@@ -112,22 +114,27 @@ public class SoundLevelsTests
         return 10.0 * Math.Log10(Math.Max(1e-12, sum / s.Length));
     }
 
-    // The share of a sound's energy that a fourth-order high-pass at hz lets through.
-    private static float ShareAbove(float[] s, float hz)
+    // The share of a sound's energy that a fourth-order high-pass (or low-pass) at hz lets through.
+    private static float ShareAbove(float[] s, float hz) => Share(s, hz, high: true);
+
+    private static float ShareBelow(float[] s, float hz) => Share(s, hz, high: false);
+
+    private static float Share(float[] s, float hz, bool high)
     {
         var first = new StateVariableFilter();
         var second = new StateVariableFilter();
         first.Set(hz, 0.707f);
         second.Set(hz, 0.707f);
-        double high = 0, all = 0;
+        double through = 0, all = 0;
         foreach (float v in s)
         {
             first.Process(v);
-            second.Process(first.High);
-            high += second.High * second.High;
+            second.Process(high ? first.High : first.Low);
+            float passed = high ? second.High : second.Low;
+            through += passed * passed;
             all += v * v;
         }
 
-        return (float)(high / Math.Max(1e-12, all));
+        return (float)(through / Math.Max(1e-12, all));
     }
 }
