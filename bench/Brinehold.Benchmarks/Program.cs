@@ -8,6 +8,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "soak") return DaySoakCommand.Run(args);
         if (args.Length > 0 && args[0] == "allocs") return BattleAllocationsCommand.Run(args);
+        if (args.Length > 0 && args[0] == "levels") return AudioLevelsCommand.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

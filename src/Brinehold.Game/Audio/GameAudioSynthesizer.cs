@@ -52,6 +52,7 @@ internal static class GameAudioSynthesizer
             GameAudioKey.TutorialAppearing => TutorialAppearing(),
             _ => throw new ArgumentOutOfRangeException(nameof(key), key, "No sound for this key."),
         };
+        GameAudioLevels.Balance(key, b);
         return b.ToClip(key.ToString());
     }
 
@@ -207,39 +208,104 @@ internal static class GameAudioSynthesizer
         return wind;
     }
 
+    /// <summary>
+    /// Surf: a low-passed roar that rises and falls in slow, smooth swells (two a loop, with a
+    /// gentler third), each crest breaking into a brighter wash that rushes in and drains away.
+    /// Every swell is a whole number of cycles over the loop and the breaks wrap around it, so the
+    /// loop joins end to start without a seam.
+    /// </summary>
     private static SynthBuffer Ocean(ref XorShift32 rng)
     {
-        const float seconds = 8f;
+        const float seconds = 12f;
         var seed = rng;
         SynthBuffer b = Continuous(seconds, stereo: true, buffer =>
         {
             var r = seed;
             var bodyL = new StateVariableFilter();
             var bodyR = new StateVariableFilter();
-            var foam = new StateVariableFilter();
-            foam.Set(2600f, 0.6f);
+            float brownL = 0f, brownR = 0f;
             for (int i = 0; i < buffer.Length; i++)
             {
                 float t = i / (float)SynthBuffer.Rate / seconds;
-                float swellL = 0.5f + 0.5f * MathF.Sin(TwoPi * 2f * t);
-                float swellR = 0.5f + 0.5f * MathF.Sin(TwoPi * 2f * t - 0.8f);
+                float swellL = Swell(t, 0f);
+                float swellR = Swell(t, 0.35f);
                 if ((i & 31) == 0)
                 {
-                    bodyL.Set(280f + 1300f * swellL * swellL, 0.6f);
-                    bodyR.Set(280f + 1300f * swellR * swellR, 0.6f);
+                    bodyL.Set(260f + 520f * swellL, 0.55f);
+                    bodyR.Set(260f + 520f * swellR, 0.55f);
                 }
 
-                bodyL.Process(r.Bipolar());
-                bodyR.Process(r.Bipolar());
-                foam.Process(r.Bipolar());
-                float crest = MathF.Max(0f, MathF.Max(swellL, swellR) - 0.75f) * 4f;
-                float wash = foam.High * crest * 0.25f;
-                buffer.Left[i] = bodyL.Low * (0.35f + 0.65f * swellL) + wash;
-                buffer.Right![i] = bodyR.Low * (0.35f + 0.65f * swellR) + wash;
+                // Brown noise keeps the roar deep; the low-pass takes the rest of the hiss away.
+                brownL = brownL * 0.995f + r.Bipolar() * 0.1f;
+                brownR = brownR * 0.995f + r.Bipolar() * 0.1f;
+                bodyL.Process(brownL);
+                bodyR.Process(brownR);
+                buffer.Left[i] = bodyL.Low * (0.3f + 0.7f * swellL);
+                buffer.Right![i] = bodyR.Low * (0.3f + 0.7f * swellR);
             }
         });
+
+        // The breaks, near the two main crests, one to each side; written around the loop's end where they reach it.
+        float peak = Peak(b);
+        WaveBreak(b, ref rng, 1.2f, 3.8f, 0.55f * peak, -0.35f);
+        WaveBreak(b, ref rng, 7.1f, 4.2f, 0.6f * peak, 0.4f);
+        WaveBreak(b, ref rng, 10.9f, 2.6f, 0.3f * peak, 0.05f);
         b.Normalize(0.7f);
         return b;
+    }
+
+    // 0..1, smooth everywhere: two swells per loop and a smaller one three times a loop.
+    private static float Swell(float loopPhase, float offset)
+    {
+        float s = 0.5f + 0.34f * MathF.Sin(TwoPi * (2f * loopPhase - offset * 0.25f))
+            + 0.16f * MathF.Sin(TwoPi * (3f * loopPhase + 0.2f + offset * 0.5f));
+        return Math.Clamp(s, 0f, 1f);
+    }
+
+    private static float Peak(SynthBuffer b)
+    {
+        float max = 1e-6f;
+        for (int i = 0; i < b.Length; i++)
+        {
+            max = MathF.Max(max, MathF.Abs(b.Left[i]));
+            if (b.Right is { } r) max = MathF.Max(max, MathF.Abs(r[i]));
+        }
+
+        return max;
+    }
+
+    /// <summary>
+    /// One wave breaking: filtered noise that swells in over a third of a second (a smooth
+    /// curve, no corner), then drains away over the rest while its filter closes from bright spray to a low wash.
+    /// </summary>
+    private static void WaveBreak(SynthBuffer b, ref XorShift32 rng, float at, float seconds, float amp, float pan)
+    {
+        int start = SynthBuffer.Frames(at);
+        int frames = SynthBuffer.Frames(seconds);
+        const float rise = 0.35f;
+        var wash = new StateVariableFilter();
+        var spray = new StateVariableFilter();
+        float gl = amp * MathF.Sqrt(0.5f * (1f - pan)), gr = amp * MathF.Sqrt(0.5f * (1f + pan));
+        for (int i = 0; i < frames; i++)
+        {
+            float t = i / (float)SynthBuffer.Rate;
+            float u = t / seconds;
+            if ((i & 31) == 0)
+            {
+                wash.Set(1800f * MathF.Pow(500f / 1800f, u), 0.5f);
+                spray.Set(3200f * MathF.Pow(1500f / 3200f, u), 0.7f);
+            }
+
+            float x = rng.Bipolar();
+            wash.Process(x);
+            spray.Process(x);
+            float inRise = MathF.Min(1f, t / rise);
+            float attack = inRise * inRise * (3f - 2f * inRise);
+            float tail = 1f - u;
+            float env = attack * tail * tail * (0.6f + 0.4f * MathF.Exp(-t * 1.5f));
+            float s = wash.Low * 0.8f + spray.Band * 0.35f * MathF.Exp(-t * 1.2f);
+            b.Add(start + i, s * env * gl, s * env * gr);
+        }
     }
 
     private static SynthBuffer Rain(ref XorShift32 rng)
@@ -527,11 +593,14 @@ internal static class GameAudioSynthesizer
         return Finish(b);
     }
 
+    // Two soft notes falling a fourth: plainly a "no", with few harmonics so it is not harsher than the clicks around it.
     private static SynthBuffer ErrorBuzz()
     {
-        var b = OneShot(0.35f);
-        Tone(b, 0f, 0.1f, 185f, 185f, 0.4f, Square, 0.003f, 0.02f, cutoff: 1600f);
-        Tone(b, 0.15f, 0.12f, 155f, 155f, 0.4f, Square, 0.003f, 0.04f, cutoff: 1600f);
+        var b = OneShot(0.45f);
+        Tone(b, 0f, 0.1f, 466.2f, 466.2f, 0.45f, Triangle, 0.004f, 0.07f, cutoff: 2200f);
+        Tone(b, 0f, 0.1f, 932.3f, 932.3f, 0.07f, Sine, 0.004f, 0.05f);
+        Tone(b, 0.15f, 0.14f, 349.2f, 338f, 0.45f, Triangle, 0.004f, 0.13f, cutoff: 1800f);
+        Tone(b, 0.15f, 0.14f, 698.5f, 676f, 0.07f, Sine, 0.004f, 0.1f);
         return Finish(b, 0.75f);
     }
 

@@ -246,12 +246,22 @@ public static partial class MenuScene
         opening.root = cover.GameObject;
         opening.pendingRewardChests = chests;
         opening.oilSprite = MenuArt.Barrel;
-        Picture(Place("Rays", cover, Centre, new Vector2(0f, 330f), new Vector2(900f, 900f)), ShopArt.Get(ShopArt.RaysId), MenuArt.Brass);
         opening.titleText = PlacedLabel("Title", cover, Top, new Vector2(0f, -170f), new Vector2(900f, 110f), "", 72f);
         opening.titleText.Color = NavalPalette.BrassLight;
-        opening.closedChestImage = Picture(Place("ClosedChest", cover, Centre, new Vector2(0f, 330f), new Vector2(1f, 1f)), null, Color.White);
-        opening.openChestImage = Picture(Place("OpenChest", cover, Centre, new Vector2(0f, 330f), new Vector2(520f, 520f)), null, Color.White);
+        // The chest, its open picture and the rays behind them burst open together on the "Open" trigger.
+        var chest = Place("Chest", cover, Centre, new Vector2(0f, 330f), new Vector2(900f, 900f));
+        Picture(Place("Rays", chest, Centre, Vector2.Zero, new Vector2(900f, 900f)), ShopArt.Get(ShopArt.RaysId), MenuArt.Brass);
+        opening.closedChestImage = Picture(Place("ClosedChest", chest, Centre, Vector2.Zero, new Vector2(520f, 520f)), null, Color.White);
+        opening.closedChestImage.PreserveAspect = true;
+        opening.openChestImage = Picture(Place("OpenChest", chest, Centre, Vector2.Zero, new Vector2(520f, 520f)), null, Color.White);
         opening.openChestImage.PreserveAspect = true;
+        opening.animator = chest.GameObject.AddComponent<Animator>();
+        opening.animator.Controller = UiAnimations.Chest;
+        opening.animator.UpdateMode = AnimationUpdateMode.UnscaledTime;
+        cover.GameObject.AddComponent<CanvasGroup>();
+        var entrance = cover.GameObject.AddComponent<ClipAnimation>();
+        entrance.Clip = UiAnimations.ChestRevealEntrance;
+        entrance.UpdateMode = AnimationUpdateMode.UnscaledTime;
         var rewards = Place("Rewards", cover, Centre, new Vector2(0f, -240f), new Vector2(1040f, 360f));
         var row = rewards.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 12f;

@@ -145,6 +145,8 @@ public static partial class MenuScene
     {
         var button = Button("Weapon " + weapon, area, new Vector2(1f, 1f), new Vector2(-40f - index * 250f, -20f), new Vector2(230f, 260f),
             UpgradeArt.Get(UpgradeArt.WeaponTileId), MenuArt.Navy);
+        // A brass halo behind the portrait and the brass frame fade in when the entry is selected.
+        Picture(Place("Glow", button.Transform, Centre, Vector2.Zero, new Vector2(300f, 330f)), NavalArt.Get(NavalArt.Glow), Color.White).Color = MenuArt.Brass.WithAlpha(0f);
         var selected = Place("Selected", button.Transform, Centre, Vector2.Zero, new Vector2(230f, 260f));
         Picture(selected, UpgradeArt.Get(UpgradeArt.WeaponTileSelectedId), MenuArt.Brass);
         var portrait = Picture(Place("Portrait", button.Transform, Top, new Vector2(0f, -20f), new Vector2(200f, 150f)), UpgradeArt.WeaponPortrait(weapon), MenuArt.Navy);
@@ -154,9 +156,11 @@ public static partial class MenuScene
         Picture(Place("Padlock", lockCover, Centre, new Vector2(0f, 30f), new Vector2(90f, 90f)), NavalArt.Get(NavalArt.IconLock), MenuArt.Foam);
         var price = PlacedLabel("Price", lockCover, Centre, new Vector2(0f, -50f), new Vector2(210f, 56f), "", 40f);
         price.Color = MenuArt.Brass;
+        var animator = button.GameObject.AddComponent<Animator>();
+        animator.Controller = UiAnimations.WeaponEntry;
         return new WeaponMenuItem
         {
-            weapon = weapon, button = button, portraitImage = portrait, lockImage = lockCover.GameObject, selectedImage = selected.GameObject,
+            weapon = weapon, button = button, presentation = new WeaponUiPresentation { artwork = portrait }, animator = animator, lockImage = lockCover.GameObject, selectedImage = selected.GameObject,
             priceText = price, levelText = level, requiredCompletedDay = requiredDay,
         };
     }

@@ -152,6 +152,9 @@ public sealed partial class DroneStrikeController
     {
         if (!IsAlive(cinematicContentRoot)) return;
         foreach (var ps in cinematicContentRoot!.GetComponentsInChildren<ParticleSystem>(includeInactive: true)) ps.UseUnscaledTime = unscaled;
+        var mode = unscaled ? AnimationUpdateMode.UnscaledTime : AnimationUpdateMode.Normal;
+        foreach (var animator in cinematicContentRoot.GetComponentsInChildren<Animator>(includeInactive: true)) animator.UpdateMode = mode;
+        foreach (var clip in cinematicContentRoot.GetComponentsInChildren<ClipAnimation>(includeInactive: true)) clip.UpdateMode = mode;
     }
 
     private void TintClouds()

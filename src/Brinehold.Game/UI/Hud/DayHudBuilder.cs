@@ -170,6 +170,8 @@ public static class DayHudBuilder
             var (weapon, art, name, x) = weapons[i];
             var slotRoot = Place(weapon + "Slot", bar, new Vector2(1f, 0.5f), new Vector2(x + 90f, 0f), new Vector2(180f, 206f));
             slotRoot.Pivot = new Vector2(1f, 0.5f);
+            var glow = Art(Fill("Glow", slotRoot, -26f, -26f, -26f, -26f), NavalArt.Glow);
+            glow.Color = P.BrassLight.WithAlpha(0f);
             var selected = Fill("Selected", slotRoot, -6f, -6f, -6f, -6f);
             Art(selected, NavalArt.Frame);
             var button = Button("Button", slotRoot, Top, new Vector2(0f, -6f), new Vector2(168f, 140f), NavalButtonStyle.Secondary, "");
@@ -178,8 +180,8 @@ public static class DayHudBuilder
             var track = Place("ResourceBar", slotRoot, Bottom, new Vector2(0f, 6f), new Vector2(164f, 22f));
             var fill = FilledBar(track, WeaponSelectUI.WeaponFillColor, 3f);
             var amount = Label(Place("Amount", button.Transform, Bottom, new Vector2(0f, 10f), new Vector2(150f, 36f)), "", 28, P.Foam, TextAnchor.MiddleCenter);
-            var animator = slotRoot.GameObject.AddComponent<HudStateAnimator>();
-            animator.states = ["Selected"];
+            var animator = slotRoot.GameObject.AddComponent<Animator>();
+            animator.Controller = UiAnimations.WeaponSlot;
             selected.GameObject.SetActive(false);
             slots[i] = new WeaponSelectUI.WeaponSlot
             {

@@ -35,7 +35,7 @@ public sealed partial class WeaponSelectUI : Behaviour
         public WeaponType weapon;
         public GameObject? root;
         public Button? button;
-        public HudStateAnimator? animator;
+        public Animator? animator;
         public WeaponUiPresentation presentation = new();
         public string idleState = "Idle";
         public string selectedState = "Selected";
@@ -142,7 +142,7 @@ public sealed partial class WeaponSelectUI : Behaviour
         {
             if (!IsAlive(s.animator)) continue;
             var state = s.weapon == selected ? s.selectedState : s.idleState;
-            if (!string.IsNullOrEmpty(state)) s.animator!.Play(state);
+            if (!string.IsNullOrEmpty(state)) s.animator!.Play(state, 0, 0f);
         }
     }
 

@@ -29,6 +29,11 @@ public sealed partial class ChestOpeningUI : Behaviour
     public GameObject? root;
     public Image? closedChestImage;
     public Image? openChestImage;
+    /// <summary>Receives <see cref="openTrigger"/> at each show.</summary>
+    public Animator? animator;
+    /// <summary>The trigger that opens the chest; blank sets none.</summary>
+    public string openTrigger;
+    /// <summary>Wait before the rewards when the root has no clip animation.</summary>
     public float rewardRevealDelay;
     public Button? closeButton;
     public UiText? titleText;
@@ -54,6 +59,7 @@ public sealed partial class ChestOpeningUI : Behaviour
 
     public ChestOpeningUI()
     {
+        openTrigger = "Open";
         rewardRevealDelay = 0.45f;
         maxRewardCount = 5;
         rewardPopDuration = DefaultRewardPopDuration;
@@ -191,6 +197,13 @@ public sealed partial class ChestOpeningUI : Behaviour
         SetSprite(openChestImage, chest is null ? null : FindSprite(chest.OpenSprite));
         ClearSpawnedRewards();
         if (IsAlive(closeButton)) closeButton!.Interactable = false;
+        if (RootClip() is { } entrance)
+        {
+            entrance.Stop();
+            entrance.Rewind();
+            entrance.Play();
+        }
+        if (IsAlive(animator) && !string.IsNullOrWhiteSpace(openTrigger)) animator!.SetTrigger(openTrigger);
         if (IsActiveAndEnabled) _revealRoutine = StartCoroutine(RevealRewards(result));
     }
 
@@ -227,9 +240,28 @@ public sealed partial class ChestOpeningUI : Behaviour
 
     // ---- Reveal --------------------------------------------------------------------------------
 
+    // The root's clip animation, when it has one with a clip.
+    private ClipAnimation? RootClip() => Root.GetComponent<ClipAnimation>() is { } clip && IsAlive(clip) && clip.Clip is not null ? clip : null;
+
     private IEnumerator RevealRewards(ChestOpenResult result)
     {
-        if (rewardRevealDelay > 0f)
+        if (RootClip() is { } entrance)
+        {
+            yield return null;
+            float limit = Math.Max(0.5f, entrance.Length + 1f);
+            float waited = 0f;
+            while (IsAlive(entrance) && entrance.IsPlaying && waited < limit)
+            {
+                yield return null;
+                waited += Math.Max(0f, Time.UnscaledDeltaTime);
+            }
+            if (IsAlive(rewardContent))
+            {
+                rewardContent!.GameObject.SetActive(true);
+                LayoutRebuilder.ForceRebuildLayoutImmediate(rewardContent);
+            }
+        }
+        else if (rewardRevealDelay > 0f)
         {
             float waited = 0f;
             while (waited < rewardRevealDelay)

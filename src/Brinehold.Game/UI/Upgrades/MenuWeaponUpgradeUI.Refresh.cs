@@ -17,7 +17,7 @@ public sealed partial class MenuWeaponUpgradeUI
     {
         if (weapons[index] is not { } entry) return;
         var location = LocationCatalog.Active(_save);
-        ApplyPortrait(entry, location);
+        entry.presentation?.Apply(entry.weapon, location);
         bool available = IsAvailable(entry.weapon);
         if (IsAlive(entry.button)) entry.button!.GameObject.SetActive(available);
         if (!available)
@@ -36,22 +36,22 @@ public sealed partial class MenuWeaponUpgradeUI
             entry.priceText!.GameObject.SetActive(!unlocked);
             entry.priceText.Text = GameplayUiText.FormatNumber(GetUnlockPrice(entry));
         }
-        _ = animateSelection;
+        PlaySelectionState(entry, selected, animateSelection);
     }
 
-    // A location may give a weapon its own picture; otherwise the authored portrait stays.
-    private static void ApplyPortrait(WeaponMenuItem entry, LocationDefinition? location)
+    // A selection refreshed without animation jumps to the end of its state, so it shows at once without motion.
+    private static void PlaySelectionState(WeaponMenuItem entry, bool selected, bool animateSelection)
     {
-        if (!IsAlive(entry.portraitImage)) return;
-        var config = location?.GetWeaponConfig(entry.weapon);
-        if (config is not null && SpriteArt.TryGet(config.uiSprite, out var styled))
+        if (!IsAlive(entry.animator)) return;
+        string state = selected ? entry.selectedState : entry.idleState;
+        if (string.IsNullOrEmpty(state)) return;
+        if (selected && !animateSelection)
         {
-            entry.portraitImage!.Sprite = styled;
-            entry.portraitImage.PreserveAspect = true;
+            entry.animator!.Play(state, 0, 1f);
+            entry.animator.Evaluate();
             return;
         }
-        var authored = UpgradeArt.WeaponPortrait(entry.weapon);
-        if (authored is not null) entry.portraitImage!.Sprite = authored;
+        entry.animator!.Play(state, 0, 0f);
     }
 
     private void RefreshSelectedPanel()
@@ -63,7 +63,7 @@ public sealed partial class MenuWeaponUpgradeUI
         var next = table?.GetNextLevel(level);
         bool canUpgrade = table is not null && level < table.MaxLevel;
 
-        SetText(selectedWeaponNameText, entry is null ? "" : GetWeaponDisplayName(entry.weapon, LocationCatalog.Active(_save)));
+        SetText(selectedWeaponNameText, entry is null ? "" : GetWeaponDisplayName(entry.weapon));
         SetText(selectedLevelText, entry is null ? "" : FormatLevel(entry));
         WriteStats(current, ammoCapacityText, ammoRefillRateText, speedText, powerText, radiusText);
         WriteStats(next, nextAmmoCapacityText, nextAmmoRefillRateText, nextSpeedText, nextPowerText, nextRadiusText);

@@ -161,6 +161,7 @@ public sealed partial class MenuWeaponUpgradeUI : Behaviour
 
     public bool IsUnlocked(WeaponType weapon) => _save is not null && IsAvailable(weapon) && _save.IsWeaponUnlocked(weapon);
 
+    /// <summary>The saved level of the weapon; 0 without a save.</summary>
     public int GetWeaponLevel(WeaponType weapon) => _save?.GetWeaponLevel((int)weapon) ?? 0;
 
     private void EnsureInitialUnlock()
@@ -292,6 +293,9 @@ public sealed partial class MenuWeaponUpgradeUI : Behaviour
         if (entry.weapon == WeaponType.Gun) return Math.Max(_save.HighestDayUnlocked, _save.CurrentDayNumber) >= GunOnboardingDay;
         return entry.requiredCompletedDay <= 0 || _save.HighestDayUnlocked > entry.requiredCompletedDay;
     }
+
+    /// <summary>The weapon's name at the active location, else its built-in name.</summary>
+    public string GetWeaponDisplayName(WeaponType weapon) => GetWeaponDisplayName(weapon, LocationCatalog.Active(_save));
 
     public static string GetWeaponDisplayName(WeaponType weapon, LocationDefinition? location)
     {

@@ -11,8 +11,12 @@ public sealed class WeaponMenuItem
     public WeaponType weapon;
     /// <summary>The entry's tap target; its object is hidden while the weapon is not offered at the active location.</summary>
     public Button? button;
-    /// <summary>The weapon's portrait; the active location may style it.</summary>
-    public Image? portraitImage;
+    /// <summary>Plays <see cref="idleState"/> or <see cref="selectedState"/>.</summary>
+    public Animator? animator;
+    /// <summary>The weapon's portrait (and name, when the entry has one) as the active location styles them.</summary>
+    public WeaponUiPresentation presentation = new();
+    public string idleState = "Idle";
+    public string selectedState = "Selected";
     public GameObject? lockImage;
     public GameObject? selectedImage;
     public UiText? priceText;

@@ -165,13 +165,23 @@ public sealed class DroneStrikeTests
         Assert.Equal("Rec Dot", strike.recCircle!.Name);
         Assert.Equal(14, strike.cinematicClouds.Length);
 
+        var animated = new GameObject("Animated");
+        animated.Transform.SetParent(cinematic.Transform, false);
+        var animator = animated.AddComponent<Animator>();
+        var clip = animated.AddComponent<ClipAnimation>();
+
         strike.TryDeploy();
         engine.StepSeconds(1f, 0.02f);
         Assert.True(cinematic.ActiveSelf);
         Assert.Equal(Color.Red, strike.cinematicClouds[0]!.Color);
+        // The battle is frozen under the cinematic, so its animations run on real time.
+        Assert.Equal(AnimationUpdateMode.UnscaledTime, animator.UpdateMode);
+        Assert.Equal(AnimationUpdateMode.UnscaledTime, clip.UpdateMode);
         strike.SkipCinematic();
         engine.StepUntil(() => strike.IsFlightActive, 500, 0.02f);
         Assert.False(cinematic.ActiveSelf);
+        Assert.Equal(AnimationUpdateMode.Normal, animator.UpdateMode);
+        Assert.Equal(AnimationUpdateMode.Normal, clip.UpdateMode);
         Assert.NotEqual(Color.Red, strike.cinematicClouds[0]!.Color);
         Assert.True(strike.droneControlUi!.ActiveSelf);
         Assert.True(int.TryParse(strike.altitudeText.Text, out int alt) && alt > 50);

@@ -1,5 +1,6 @@
 using Brinehold.Core;
 using Brinehold.Engine;
+using Brinehold.Engine.UI;
 using Brinehold.Gameplay;
 using Brinehold.UI;
 
@@ -36,10 +37,24 @@ public sealed class WeaponBarTests
         using var f = new HudFixture();
         var bar = f.Built.WeaponBar;
         bar.RefreshHighlight(WeaponType.Missile2);
+        f.Engine.Step();
         foreach (var slot in bar.slots)
         {
+            bool selected = slot.weapon == WeaponType.Missile2;
+            Assert.Equal(selected ? "Selected" : "Idle", slot.animator!.GetCurrentStateName());
             var frame = slot.root!.Transform.Find("Selected")!.GameObject;
-            Assert.Equal(slot.weapon == WeaponType.Missile2, frame.ActiveSelf);
+            Assert.Equal(selected, frame.ActiveSelf);
+        }
+        // The selected slot's button lifts and its halo brightens over the selection; the others stay at rest.
+        f.Engine.StepSeconds(0.5f);
+        foreach (var slot in bar.slots)
+        {
+            bool selected = slot.weapon == WeaponType.Missile2;
+            var button = (RectTransform)slot.button!.Transform;
+            var glow = slot.root!.Transform.Find("Glow")!.GameObject.GetComponent<Image>()!;
+            Assert.Equal(selected ? "SelectedGlow" : "Idle", slot.animator!.GetCurrentStateName());
+            Assert.Equal(selected, button.AnchoredPosition.Y > -6f + 5f);
+            Assert.Equal(selected, glow.Color.A > 0.1f);
         }
     }
 

@@ -98,6 +98,7 @@ public sealed partial class MenuLocationButton : Behaviour
         if (IsAlive(mapRoot)) _mapCanvasGroup = mapRoot!.GetComponent<CanvasGroup>() ?? mapRoot.GameObject.AddComponent<CanvasGroup>();
         if (IsAlive(infoPanel)) _infoCanvasGroup = infoPanel!.GetComponent<CanvasGroup>() ?? infoPanel.GameObject.AddComponent<CanvasGroup>();
         CaptureAuthoredPoses();
+        StopMapClip();
         SetUpNodes();
         if (IsAlive(openButton)) openButton!.OnClick.AddListener(OpenMap);
         if (IsAlive(closeButton)) closeButton!.OnClick.AddListener(CloseMap);
@@ -106,6 +107,14 @@ public sealed partial class MenuLocationButton : Behaviour
         BuildMapVideoScanlines();
         RefreshBadge();
         if (IsAlive(mapRoot)) mapRoot!.GameObject.SetActive(false);
+    }
+
+    // The map's opening and closing are driven in code; a clip authored on the map would fight them.
+    private void StopMapClip()
+    {
+        if (!IsAlive(mapRoot) || mapRoot!.GetComponent<ClipAnimation>() is not { } clip) return;
+        clip.Stop();
+        clip.Enabled = false;
     }
 
     protected override void OnEnable() => Subscribe();

@@ -179,6 +179,25 @@ public sealed class LocationMapTests
         Assert.Equal(expected, MenuLocationButton.ProgressPercent(definition, save));
     }
 
+    [Fact]
+    public void AClipAuthoredOnTheMapIsStoppedAndSwitchedOffWhenTheButtonIsMade()
+    {
+        using var engine = GameTest.Engine();
+        var holder = new GameObject("Holder");
+        holder.SetActive(false);
+        var map = Engine.UI.UiFactory.CreateRect("Map", null);
+        var clip = map.GameObject.AddComponent<ClipAnimation>();
+        clip.Clip = new AnimationClip("MapIn").Animate("", AnimatedProperty.ScaleX, new Keyframe(0f, 0.5f), new Keyframe(1f, 1f));
+        clip.Play();
+        var button = holder.AddComponent<MenuLocationButton>();
+        button.mapRoot = map;
+        holder.SetActive(true);
+
+        Assert.False(clip.IsPlaying);
+        Assert.False(clip.Enabled);
+        Assert.False(map.GameObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(1f, 1f)]
