@@ -102,10 +102,14 @@ public static class IntroStoryBuilder
         player.finalOverviewOffset = Vec(def.FinalOverviewOffset, Vector2.Zero);
         player.finalZoomOutDuration = def.FinalZoomOutDuration;
         player.finalZoomOutDelay = def.FinalZoomOutDelay;
+        var shake = pageRect.GameObject.AddComponent<ComicPageShake>();
+        // Heavy beats jolt the page through the page's own beat-revealed callbacks.
+        player.onBeatRevealed.calls.Add(new AuthoredCall(shake, nameof(ComicPageShake.ShakeOnBeat)));
         for (int b = 0; b < def.Beats.Count; b++)
         {
             var beat = def.Beats[b];
             var target = BuildBeat(beat, b, view);
+            shake.beatStrengths.Add(MathF.Max(0f, beat.Shake));
             player.sprites.Add(new ComicSpriteSettings
             {
                 target = target,

@@ -55,4 +55,6 @@ public sealed class ComicBeatDefinition
     public float FocusZoom { get; set; } = 1.25f;
     public float[] FocusOffset { get; set; } = [0f, 0f];
     public float PanZoomDuration { get; set; } = 0.65f;
+    /// <summary>How hard the page jolts when this beat lands, in reference units (0 for not at all).</summary>
+    public float Shake { get; set; }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brinehold.Audio;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
@@ -199,5 +200,24 @@ public sealed class ComicStoryControllerTests
         f.TapComic();
         f.TapComic();
         Assert.Equal(1, f.Story.CurrentPageIndex);
+    }
+
+    [Fact]
+    public void AHeavyBeatJoltsItsPageThroughThePagesCallbacksAndThePageSettlesBack()
+    {
+        using var f = new StoryFixture(pages: 1, edit: d => d.Pages[0].Beats[1].Shake = 10f);
+        var page = f.Page(0);
+        var shake = page.GameObject.GetComponent<ComicPageShake>()!;
+        var rest = page.Transform.LocalPosition;
+        f.StepUntil(() => page.NextBeatIndex == 1);
+        Assert.False(shake.IsShaking);
+        f.StepUntil(() => page.NextBeatIndex == 2);
+        Assert.True(shake.IsShaking);
+        f.Engine.Step(0.05f);
+        Assert.NotEqual(rest, page.Transform.LocalPosition);
+        f.Step(0.4f);
+        Assert.False(shake.IsShaking);
+        Assert.Equal(rest, page.Transform.LocalPosition);
+        Assert.Equal(Vector2.Zero, ComicPageShake.Offset(1f, 10f));
     }
 }
