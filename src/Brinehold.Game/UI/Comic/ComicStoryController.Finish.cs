@@ -123,6 +123,12 @@ public sealed partial class ComicStoryController
         GameAudio.SetExternallySuppressed(this, suppressed);
     }
 
+    /// <summary>The story music's volume: its own, scaled by the player's music volume.</summary>
+    public float MusicPlayVolume => musicVolume * GameAudio.GetUserBusVolume(GameAudioBus.Music);
+
+    /// <summary>A page sound's volume: its own, scaled by the player's sound volume.</summary>
+    public float PageSoundPlayVolume => pageSoundVolume * GameAudio.GetUserBusVolume(GameAudioBus.Sound);
+
     private void StartMusic()
     {
         if (!IsAlive(musicSource) || !musicSource!.IsActiveAndEnabled) return;
@@ -130,7 +136,7 @@ public sealed partial class ComicStoryController
         if (musicSource.Clip is null) return;
         musicSource.Stop();
         musicSource.Loop = true;
-        musicSource.Volume = musicVolume * GameAudio.GetUserBusVolume(GameAudioBus.Music);
+        musicSource.Volume = MusicPlayVolume;
         musicSource.Play();
     }
 
@@ -139,7 +145,7 @@ public sealed partial class ComicStoryController
         if (!IsAlive(pageSoundSource) || !pageSoundSource!.IsActiveAndEnabled || pageSounds is null) return;
         if (index < 0 || index >= pageSounds.Count || pageSounds[index] is not { } clip) return;
         if (pageSoundSource != musicSource) pageSoundSource.Stop();
-        pageSoundSource.PlayOneShot(clip, pageSoundVolume * GameAudio.GetUserBusVolume(GameAudioBus.Sound));
+        pageSoundSource.PlayOneShot(clip, PageSoundPlayVolume);
     }
 
     private void StopStorySounds()

@@ -23,8 +23,10 @@ public sealed class ComicStoryControllerTests
         Assert.True(f.Story.musicSource.Loop);
         Assert.Equal(StoryAudioBank.Get(StoryAudioCue.StoryMusic), f.Story.musicSource.Clip);
         // Started before the test lowered the music: a restart takes the player's current music volume.
+        f.Audio.Settings.SoundVolume = 0.25f;
         f.Story.StartStory();
         Assert.Equal(0.8f * 0.5f, f.Story.musicSource.Volume, 5);
+        Assert.Equal(0.9f * 0.25f, f.Story.PageSoundPlayVolume, 5);
         // The page itself starts one frame later, with its page sound.
         Assert.False(f.Page(0).IsPlaying);
         f.Engine.Step(0.05f);
