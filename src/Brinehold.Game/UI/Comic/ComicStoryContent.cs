@@ -14,14 +14,6 @@ public static class ComicStoryContent
 {
     public const string FileName = "story.json";
 
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
-    };
 
     /// <summary>The story of the game's own content folder, or null (with a warning) when there is none to play.</summary>
     public static ComicStoryDefinition? LoadDefault()
@@ -59,7 +51,7 @@ public static class ComicStoryContent
         ComicStoryDefinition? story;
         try
         {
-            story = JsonSerializer.Deserialize<ComicStoryDefinition>(json, s_options);
+            story = JsonSerializer.Deserialize(json, ComicStoryJsonContext.Default.ComicStoryDefinition);
         }
         catch (JsonException e)
         {
@@ -75,7 +67,11 @@ public static class ComicStoryContent
         for (int i = story.Pages.Count - 1; i >= 0; i--)
         {
             var page = story.Pages[i];
-            if (page?.Beats is { Count: > 0 }) continue;
+            if (page?.Beats is { Count: > 0 })
+            {
+                CheckBeats(page, i, problems);
+                continue;
+            }
             problems.Add(FileName + $": page {i} ('{page?.Id}') has no beats and is left out.");
             story.Pages.RemoveAt(i);
         }
@@ -86,4 +82,29 @@ public static class ComicStoryContent
         }
         return story;
     }
+
+    // Numbers are read for enum values too; one that names nothing falls back to the default, with a report.
+    private static void CheckBeats(ComicPageDefinition page, int pageIndex, List<string> problems)
+    {
+        for (int b = 0; b < page.Beats.Count; b++)
+        {
+            var beat = page.Beats[b] ??= new ComicBeatDefinition();
+            string at = FileName + $": page {pageIndex} beat {b}: ";
+            if (!Enum.IsDefined(beat.Kind)) { problems.Add(at + $"unknown kind {beat.Kind}; a panel is used."); beat.Kind = ComicBeatKind.Panel; }
+            if (!Enum.IsDefined(beat.Reveal)) { problems.Add(at + $"unknown reveal {beat.Reveal}; Pop is used."); beat.Reveal = ComicRevealType.Pop; }
+            if (!Enum.IsDefined(beat.Direction)) { problems.Add(at + $"unknown direction {beat.Direction}; AlternateHorizontal is used."); beat.Direction = ComicRevealDirection.AlternateHorizontal; }
+            if (!Enum.IsDefined(beat.Idle)) { problems.Add(at + $"unknown idle loop {beat.Idle}; none is used."); beat.Idle = ComicLoopAnimation.None; }
+            if (!Enum.IsDefined(beat.Tail)) { problems.Add(at + $"unknown tail {beat.Tail}; none is used."); beat.Tail = ComicBubbleTail.None; }
+        }
+    }
 }
+
+/// <summary>The story's JSON reader, generated at build time so the first menu of a new save does not wait for reflection.</summary>
+[JsonSourceGenerationOptions(
+    PropertyNameCaseInsensitive = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    UseStringEnumConverter = true)]
+[JsonSerializable(typeof(ComicStoryDefinition))]
+internal sealed partial class ComicStoryJsonContext : JsonSerializerContext;

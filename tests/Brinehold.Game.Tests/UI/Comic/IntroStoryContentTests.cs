@@ -82,6 +82,16 @@ public sealed class IntroStoryContentTests
     }
 
     [Fact]
+    public void AnEnumGivenAsANumberThatNamesNothingFallsBackWithAReport()
+    {
+        var problems = new List<string>();
+        var story = ComicStoryContent.Parse("""{ "pages": [ { "beats": [ { "kind": "Bubble", "reveal": 42, "idle": 2 } ] } ] }""", problems);
+        var beat = story!.Pages[0].Beats[0];
+        Assert.Equal((ComicRevealType.Pop, ComicLoopAnimation.Float), (beat.Reveal, beat.Idle));
+        Assert.Equal(["story.json: page 0 beat 0: unknown reveal 42; Pop is used."], problems);
+    }
+
+    [Fact]
     public void EveryStorySoundIsMadeAndTheMusicLoops()
     {
         foreach (var cue in Enum.GetValues<StoryAudioCue>())
