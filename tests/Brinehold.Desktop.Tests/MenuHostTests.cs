@@ -25,9 +25,11 @@ public partial class MenuHostTests
     public void TheMenuOpensOnTheMovingSeaWithAGreenPlayButton()
     {
         var path = Path.Combine(Path.GetTempPath(), $"brinehold-menu-{Environment.ProcessId}.png");
+        var data = SaveThatHasSeenTheIntroStory();
         try
         {
-            var (code, _, stderr) = HostProcess.Run(HostProcess.HostDll, null, "--screenshot", path, "--frames", "150");
+            var (code, _, stderr) = HostProcess.Run(HostProcess.HostDll, new Dictionary<string, string?> { ["BRINEHOLD_DATA_DIR"] = data },
+                "--screenshot", path, "--frames", "150");
             Assert.True(code == 0, $"exit {code}: {stderr}");
             var pic = Picture.Load(path);
             var play = pic.At(270 - 120, 760);
@@ -38,7 +40,46 @@ public partial class MenuHostTests
         finally
         {
             File.Delete(path);
+            Directory.Delete(data, recursive: true);
         }
+    }
+
+    [DisplayFact]
+    public void ANewSaveOpensOnThePaintedIntroComicInsteadOfTheMenu()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"brinehold-intro-{Environment.ProcessId}.png");
+        try
+        {
+            var (code, _, stderr) = HostProcess.Run(HostProcess.HostDll, null, "--screenshot", path, "--frames", "400");
+            Assert.True(code == 0, $"exit {code}: {stderr}");
+            var pic = Picture.Load(path);
+            var play = pic.At(270 - 120, 760);
+            Assert.False(play.G > play.R + 0.15f && play.G > play.B, $"the Play button shows through the comic: {play}");
+            Assert.True(pic.DistinctColours() > 200, $"only {pic.DistinctColours()} colours: the comic's pictures are missing");
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    /// <summary>A data folder whose save has already read the one-time intro comic.</summary>
+    private static string SaveThatHasSeenTheIntroStory()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"brinehold-seen-story-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        DataFolder.Override(dir);
+        try
+        {
+            var save = Brinehold.Core.SaveSystem.CreateNew();
+            save.MenuStoryCompleted = true;
+            Assert.True(Brinehold.Core.SaveSystem.Save(save));
+        }
+        finally
+        {
+            DataFolder.ResetOverride();
+        }
+        return dir;
     }
 
     [Fact]

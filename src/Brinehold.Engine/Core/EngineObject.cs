@@ -22,6 +22,9 @@ public abstract class EngineObject
 
     private string _name;
 
+    /// <summary>A number of its own for every object and component, stable for its life and never reused in a run.</summary>
+    public long GetInstanceId() => InstanceId;
+
     public virtual string Name
     {
         get => _name;

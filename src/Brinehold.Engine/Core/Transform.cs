@@ -335,6 +335,16 @@ public class Transform : Component
     public void SetAsFirstSibling() => SetSiblingIndex(0);
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
+    /// <summary>True when <paramref name="ancestor"/> is a parent, grandparent … of this transform (never itself).</summary>
+    public bool IsDescendantOf(Transform? ancestor)
+    {
+        if (ancestor is null) return false;
+        for (var t = Parent; t is not null; t = t.Parent)
+            if (t == ancestor) return true;
+        return false;
+    }
+
+    /// <summary>True for this transform itself and for every descendant of <paramref name="other"/>.</summary>
     public bool IsChildOf(Transform? other)
     {
         for (var t = this; t is not null; t = t.Parent)

@@ -21,6 +21,7 @@ public sealed class InputState
         public bool EndPending;
         public bool Cancelled;
         public bool Reported;
+        public PointerButton Button;
     }
 
     private readonly List<Pointer> _pointers = new();
@@ -50,13 +51,15 @@ public sealed class InputState
 
     // ---- reported by the host or a test ----
 
-    public void PointerDown(int id, Vector2 position)
+    /// <summary>A pointer went down; <paramref name="button"/> is the mouse button that pressed it (fingers: Left).</summary>
+    public void PointerDown(int id, Vector2 position, PointerButton button = PointerButton.Left)
     {
         // The pointer position outlives the press: after release the mouse stays where it was let go.
         if (id == 0) MousePositionPending = position;
         var p = Find(id) ?? Add(id);
         if (p.Down) { p.Position = position; return; }
         p.Down = true;
+        p.Button = button;
         p.BeganPending = true;
         p.EndPending = false;
         p.Cancelled = false;
@@ -147,7 +150,7 @@ public sealed class InputState
             else phase = delta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
             p.LastReported = p.Position;
             p.Reported = true;
-            _touches.Add(new Touch(p.Id, p.Position, delta, phase));
+            _touches.Add(new Touch(p.Id, p.Position, delta, phase, p.Button));
         }
         _touches.Sort((a, b) => a.FingerId.CompareTo(b.FingerId));
 

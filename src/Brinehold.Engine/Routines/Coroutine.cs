@@ -8,7 +8,7 @@ namespace Brinehold.Engine;
 /// </summary>
 public sealed class Coroutine : CustomYieldInstruction
 {
-    internal enum WaitKind : byte { None, NextFrame, GameTime, RealTime, Custom, EndOfFrame }
+    internal enum WaitKind : byte { None, NextFrame, GameTime, RealTime, UnscaledTime, Custom, EndOfFrame }
 
     /// <summary>A routine that never ran (returned when a routine cannot start).</summary>
     internal static Coroutine Finished => new(null, null) { IsDone = true };
@@ -130,6 +130,11 @@ public sealed class Coroutine : CustomYieldInstruction
                 Wait = WaitKind.RealTime;
                 WaitUntilTime = clock.RealtimeSinceStartup + r.Seconds;
                 return true;
+            case WaitForSecondsUnscaled u:
+                if (u.Seconds <= 0f) return false;
+                Wait = WaitKind.UnscaledTime;
+                WaitUntilTime = clock.UnscaledTimeExact + u.Seconds;
+                return true;
             case WaitForEndOfFrame:
                 Wait = WaitKind.EndOfFrame;
                 WaitFrame = inEndOfFrame ? clock.FrameCount + 1 : clock.FrameCount;
@@ -184,6 +189,7 @@ public sealed class Coroutine : CustomYieldInstruction
             case WaitKind.NextFrame: return !endOfFramePhase && clock.FrameCount > WaitFrame;
             case WaitKind.GameTime: return !endOfFramePhase && clock.GameTimeExact >= WaitUntilTime - 1e-9;
             case WaitKind.RealTime: return !endOfFramePhase && clock.RealtimeSinceStartup >= WaitUntilTime - 1e-9;
+            case WaitKind.UnscaledTime: return !endOfFramePhase && clock.UnscaledTimeExact >= WaitUntilTime - 1e-9;
             case WaitKind.Custom:
                 if (endOfFramePhase) return false;
                 try { return !WaitFor!.KeepWaiting; }

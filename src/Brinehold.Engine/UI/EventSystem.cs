@@ -175,6 +175,7 @@ public sealed class EventSystem : Behaviour
         {
             Position = touch.Position,
             PressPosition = touch.Position,
+            Button = touch.Button,
             EligibleForClick = true,
         };
         _pointers[touch.FingerId] = data;

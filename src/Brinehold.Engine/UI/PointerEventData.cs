@@ -10,6 +10,9 @@ public sealed class PointerEventData
     /// <summary>The finger id; 0 is the mouse.</summary>
     public int PointerId { get; }
     public Vector2 Position { get; internal set; }
+
+    /// <summary>The button that pressed the pointer; a finger is always <see cref="PointerButton.Left"/>.</summary>
+    public PointerButton Button { get; set; }
     public Vector2 Delta { get; internal set; }
     public Vector2 PressPosition { get; internal set; }
 

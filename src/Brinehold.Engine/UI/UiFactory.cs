@@ -15,6 +15,12 @@ public static class UiFactory
         return go;
     }
 
+    /// <summary>
+    /// A UI template: an object with a rect transform outside every scene that never runs hooks,
+    /// kept to be cloned. Objects made under it with <see cref="CreateUiObject"/> stay dormant too.
+    /// </summary>
+    public static GameObject CreateTemplate(string name) => new(name, typeof(RectTransform), template: true);
+
     /// <summary>A UI object and its rect transform, for code that sets the rectangle next.</summary>
     public static RectTransform CreateRect(string name, Transform? parent = null) =>
         (RectTransform)CreateUiObject(name, parent).Transform;

@@ -77,11 +77,22 @@ public static partial class MenuScene
         BuildSettingsPanel(navigation, root);
         BuildLoadingPanels(playButton, root);
         navigation.menuContentRoot = content.GameObject;
+        BuildIntroStory(navigation);
 
         ToastBannerBuilder.Build();
         var dialog = MessageDialogBuilder.Build();
         dialog.menuNavigation = navigation;
         _ = campaign;
+    }
+
+    // The one-time intro comic plays on its own canvas over the whole menu, bar included. A save
+    // that has read it never needs the template, so the menu does not build one for it.
+    private static void BuildIntroStory(MenuBottomNavigation navigation)
+    {
+        if (GameManager.Instance?.Save is { MenuStoryCompleted: true }) return;
+        navigation.introStoryPrefab = IntroStoryBuilder.SharedTemplate();
+        if (navigation.introStoryPrefab is null) return;
+        navigation.introStoryCanvas = UiFactory.CreateScreenCanvas("IntroStoryCanvas", IntroStoryBuilder.CanvasSortingOrder).RectTransform;
     }
 
     private static void BuildBackgroundVideos(MenuBottomNavigation navigation, RectTransform parent)

@@ -8,8 +8,8 @@ namespace Brinehold.UI;
 /// </summary>
 public interface IMenuIntroStory
 {
-    /// <summary>Hands the comic the menu's content and whether it plays at once.</summary>
-    void ConfigureRuntime(GameObject? menuContentRoot, bool playImmediately);
+    /// <summary>Hands the comic the menu's content (hidden while the story plays) and whether the comic removes itself at its end.</summary>
+    void ConfigureRuntime(GameObject? menuContentRoot, bool destroyWhenFinished);
 
     /// <summary>Raised once when the last page has been read or the comic was skipped.</summary>
     event Action? StoryFinished;

@@ -30,12 +30,11 @@ internal sealed class MenuFixture : IDisposable
         LocationCatalog.ResourceLoader = () => content;
         Audio = GameAudioHarness.CreateOn(Env.Engine);
         Engine.Runtime.Scenes.Register(MenuScene.SceneName, MenuScene.Build);
-        if (prepareSave is not null)
-        {
-            var save = SaveSystem.CreateNew();
-            prepareSave(save);
-            Assert.True(SaveSystem.Save(save));
-        }
+        // Menu tests start past the one-time intro comic unless their save says otherwise.
+        var save = SaveSystem.CreateNew();
+        save.MenuStoryCompleted = true;
+        prepareSave?.Invoke(save);
+        Assert.True(SaveSystem.Save(save));
     }
 
     public TestEngine Engine => Env.Engine;
