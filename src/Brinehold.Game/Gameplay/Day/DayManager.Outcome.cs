@@ -79,6 +79,8 @@ public sealed partial class DayManager
     {
         if (!_dayRunning || _dayCompleted || _day is null) return;
         var day = _day;
+        // The progress, every reward and the experience of the won day go to disk in one commit.
+        using var commit = GameManager.BeginCommit();
         _suspendedForRevive = false;
         _dayRunning = false;
         _dayCompleted = true;
@@ -96,7 +98,7 @@ public sealed partial class DayManager
         if (gm?.Save is not null)
         {
             gm.Save.QueueStarterPackPopupForCompletedDay(day.DayNumber);
-            gm.FlushSave();
+            gm.CommitSave();
         }
         ReportMatchOutcome(true, result);
         Hud?.ShowDayComplete(day, _neutralViolated, result);
@@ -114,7 +116,7 @@ public sealed partial class DayManager
         save.HighestDayUnlocked = Math.Max(1, Math.Max(save.HighestDayUnlocked, next));
         save.CurrentDayNumber = Math.Max(1, next);
         if (completed == latest) save.ResetLatestLevelBestProgress(next);
-        gm!.FlushSave();
+        gm!.CommitSave();
     }
 
     private int GetNextDayNumber(DayData? completed)
@@ -210,7 +212,7 @@ public sealed partial class DayManager
                 return;
         }
         save.MarkLevelRewardClaimed(day.DayNumber);
-        gm!.FlushSave();
+        gm!.CommitSave();
     }
 
     private void ApplyMapReward(DayCompletionResult result)
@@ -229,7 +231,7 @@ public sealed partial class DayManager
         if (gain <= 0) return;
         result.MapGoldReward = gain;
         save.MarkMapRewardClaimed(location.Id);
-        gm.FlushSave();
+        gm.CommitSave();
     }
 
     private void ApplyAccountXpReward()
@@ -309,7 +311,7 @@ public sealed partial class DayManager
     {
         var gm = GameManager.Instance;
         if (gm?.Save is null || _day is null) return;
-        if (gm.Save.RecordLatestLevelBestProgress(_day.DayNumber, GetLevelProgress01())) gm.FlushSave();
+        if (gm.Save.RecordLatestLevelBestProgress(_day.DayNumber, GetLevelProgress01())) gm.CommitSave();
     }
 
     public void SuspendForRevive(bool restartObjectiveAfterRevive)

@@ -336,6 +336,6 @@ public sealed partial class DayManager
         var gm = GameManager.Instance;
         if (gm?.Save is null || _day is null) return;
         gm.Save.CurrentDayNumber = Math.Max(1, _day.DayNumber);
-        gm.FlushSave();
+        gm.CommitSave();
     }
 }

@@ -236,6 +236,8 @@ public sealed partial class Ship : Behaviour
     private static void RaiseShipEvent(Action<Ship>? handler, Ship ship)
     {
         if (handler is null) return;
+        // What the listeners write (the spawner's sink oil, the controller's experience and tallies) is one commit.
+        using var commit = GameManager.BeginCommit();
         // A handler that throws must not keep the others (spawner before controller) from hearing it.
         foreach (var d in handler.GetInvocationList())
         {

@@ -59,7 +59,7 @@ public sealed partial class MenuBottomNavigation
     /// <summary>Flushes the save, then ends the application.</summary>
     public void QuitGame()
     {
-        GameManager.Instance?.FlushSave();
+        GameManager.Instance?.CommitSave();
         Application.Quit();
     }
 }

@@ -10,6 +10,8 @@ public sealed partial class ShopManager
 {
     public void GrantPack(string? productId)
     {
+        // The purchase flag, the chest, the gold, oil and drones and the unbound grant go to disk in one commit.
+        using var commit = GameManager.BeginCommit();
         string id = productId ?? "";
         _specialPackPurchasesInProgress.Remove(id);
         var manager = GameManager.Instance;
@@ -96,7 +98,7 @@ public sealed partial class ShopManager
         GameTelemetry.ResourceEarned("Drone", drones, "IAP", id);
         if (chestOil > 0 && chest is not null) GameTelemetry.ResourceEarned("Oil", chestOil, "IAP", id + ":" + chest.RewardId);
 
-        manager.FlushSave();
+        manager.CommitSave();
         RefreshSpecialPackVisibility();
         SpecialPackGranted?.Invoke(id);
 

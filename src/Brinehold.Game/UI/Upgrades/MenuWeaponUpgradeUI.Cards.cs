@@ -81,6 +81,8 @@ public sealed partial class MenuWeaponUpgradeUI
         if (_save.IsWeaponPowerupSlotUnlocked((int)w, slotIndex)) return;
         int price = GetPowerupSlotUnlockPrice(entry, slotIndex);
         if (!IsAlive(_wallet)) return;
+        // The oil and the opened slot go to disk in one commit.
+        using var commit = GameManager.BeginCommit();
         if (!_wallet!.TrySpendOil(price))
         {
             GameMessageSystem.ShowNotEnoughOil();
@@ -155,6 +157,7 @@ public sealed partial class MenuWeaponUpgradeUI
             return false;
         }
         int price = PowerupCardProgression.GetUpgradeOilCost(level);
+        using var commit = GameManager.BeginCommit();
         if (!_wallet!.TrySpendOil(price))
         {
             GameMessageSystem.ShowNotEnoughOil();

@@ -153,7 +153,7 @@ public sealed partial class MenuWeaponUpgradeUI : Behaviour
         RefreshAll(animateSelection: true);
     }
 
-    private void Flush() => GameManager.Instance?.FlushSave();
+    private void Flush() => GameManager.Instance?.CommitSave();
 
     // ---- Ownership ------------------------------------------------------------------------------
 
@@ -332,6 +332,8 @@ public sealed partial class MenuWeaponUpgradeUI : Behaviour
             }
             if (!IsAlive(_wallet)) return;
             int price = GetUnlockPrice(entry);
+            // The oil and the unlocked weapon go to disk in one commit.
+            using var commit = GameManager.BeginCommit();
             if (!_wallet!.TrySpendOil(price))
             {
                 GameMessageSystem.ShowNotEnoughOilWithStoreAction();
@@ -342,6 +344,11 @@ public sealed partial class MenuWeaponUpgradeUI : Behaviour
             TutorialRuntime.Raise(TutorialSignal.WeaponUnlocked, (int)entry.weapon);
             GameAudio.Play(GameAudioKey.UnlockWeapon);
             if (_save.GetWeaponLevel((int)entry.weapon) <= 0) _save.SetWeaponLevel((int)entry.weapon, 1);
+            _selectedIndex = index;
+            _save.SelectedWeaponId = (int)entry.weapon;
+            Flush();
+            RefreshAll(animateSelection: true);
+            return;
         }
         _selectedIndex = index;
         _save.SelectedWeaponId = (int)entry.weapon;
@@ -370,6 +377,7 @@ public sealed partial class MenuWeaponUpgradeUI : Behaviour
         }
         int price = GetUpgradePrice(entry);
         if (!IsAlive(_wallet)) return;
+        using var commit = GameManager.BeginCommit();
         if (!_wallet!.TrySpendOil(price))
         {
             GameMessageSystem.ShowNotEnoughOil();
@@ -386,6 +394,7 @@ public sealed partial class MenuWeaponUpgradeUI : Behaviour
     {
         if (_save is null || !IsAlive(_wallet) || !IsUnlocked(weapon)) return false;
         int price = LocationCatalog.ScaleActiveWeaponUpgradeCost(Math.Max(0, oilCost), _save);
+        using var commit = GameManager.BeginCommit();
         if (!_wallet!.TrySpendOil(price))
         {
             GameMessageSystem.ShowNotEnoughOil();
