@@ -55,12 +55,33 @@ public sealed partial class DayManager
     public bool TryGrantHostileSinkOil(Ship? ship)
     {
         if (ship is not null && ship.IsMissionReinforcement) return true;
+        // After a win every sink is settled: a ship that was already going down paid at the win, on the result.
+        if (_dayCompleted) return true;
         if (!_dayRunning) return IsRepairAndEscapeDay || IsTransportInterceptionDay;
         if (ship is null || !ship.IsHostileFlag || ship.Data is null) return false;
-        float divisor = ship.Data.IsBossUnit ? 1f : MathF.Max(1f, _day!.HostileDensityMultiplier);
-        int baseOil = RoundProduct(Math.Max(0, ship.Data.OilRewardOnSink) / divisor);
-        ApplyMatchOilDelta(ScaleAdaptiveOil(ScaleReplayOil(baseOil)));
+        ApplyMatchOilDelta(ScaledSinkOil(ship.Data));
         return true;
+    }
+
+    private int ScaledSinkOil(ShipData data)
+    {
+        float divisor = data.IsBossUnit ? 1f : MathF.Max(1f, _day!.HostileDensityMultiplier);
+        int baseOil = RoundProduct(Math.Max(0, data.OilRewardOnSink) / divisor);
+        return ScaleAdaptiveOil(ScaleReplayOil(baseOil));
+    }
+
+    /// <summary>
+    /// At the win: the hostiles destroyed while the day ran that are still going down pay their sink oil
+    /// now, scaled as during the day, so it is counted on the result; their later sinking pays nothing.
+    /// </summary>
+    private void SettleSinkingHostilesOil()
+    {
+        foreach (var record in _sinkingHostiles)
+        {
+            if (record.Handled || record.Ship.IsMissionReinforcement || !record.Ship.IsHostileFlag || record.Ship.Data is null) continue;
+            ApplyMatchOilDelta(ScaledSinkOil(record.Ship.Data));
+        }
+        _sinkingHostiles.Clear();
     }
 
     public void NotifyNeutralDamaged(Ship? ship, float damage, bool applyStrikePenalty)
@@ -88,6 +109,7 @@ public sealed partial class DayManager
         if (IsRepairAndEscapeDay || IsTransportInterceptionDay) ReleaseDayShips(false);
         RateUs.RecordCompletedWin();
         PersistProgress();
+        SettleSinkingHostilesOil();
         var result = new DayCompletionResult { MatchOilDelta = _matchOilDelta };
         result.CompletionOilReward = ApplyCompletionOil();
         ApplyLevelReward(result);

@@ -93,6 +93,7 @@ public sealed partial class DayManager
         _objectiveRestartInProgress = false;
         _dayRunning = true;
         _dayCompleted = false;
+        _sinkingHostiles.Clear();
         _suspendedForRevive = false;
         _restartObjectiveAfterRevive = false;
         _day = day;
