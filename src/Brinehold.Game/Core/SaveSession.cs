@@ -45,6 +45,7 @@ public sealed class SaveSession
     private long _lastWritten;
     private long _dispatchedWrites;
     private long _commits;
+    private long _requests;
     private long _writes;
     private long _bytesWritten;
     private long _failures;
@@ -76,6 +77,9 @@ public sealed class SaveSession
     /// <summary>Commits taken since the process started (batched ones count once).</summary>
     public long CommitCount => Interlocked.Read(ref _commits);
 
+    /// <summary>Commits asked for, each of them, also those a batch merged (each was a write of its own before batches).</summary>
+    public long CommitRequests => _requests;
+
     /// <summary>Writes of both files finished since the process started.</summary>
     public long WriteCount => Interlocked.Read(ref _writes);
 
@@ -102,6 +106,7 @@ public sealed class SaveSession
     public bool Commit(SaveData? data)
     {
         if (data is null) return false;
+        _requests++;
         if (_batchDepth > 0)
         {
             _batched = data;

@@ -42,6 +42,15 @@ public sealed partial class ShopManager
             return;
         }
 
+        int goldAmount = Math.Max(0, slot.goldAmount), oilAmount = Math.Max(0, slot.oilAmount), drones = Math.Max(0, slot.droneAmount);
+        if (wallet is null && goldAmount + (long)oilAmount + drones > 0)
+        {
+            // Only reachable in a scene without a wallet. Checked before the chest is granted: a pack whose
+            // cards were granted must not stay on offer, or buying it again would grant them twice.
+            Log.Error($"[Shop] A purchase of '{id}' completed without a wallet; its gold, oil and drones were not credited.");
+            return;
+        }
+
         ChestOpenResult? result = null;
         var chest = slot.chestReward;
         if (chest is not null)
@@ -69,14 +78,6 @@ public sealed partial class ShopManager
             {
                 if (card is not null && !string.IsNullOrWhiteSpace(card.Id)) cardIds.Add(card.Id);
             }
-        }
-        int goldAmount = Math.Max(0, slot.goldAmount), oilAmount = Math.Max(0, slot.oilAmount), drones = Math.Max(0, slot.droneAmount);
-        if (wallet is null && goldAmount + (long)oilAmount + drones > 0)
-        {
-            // Only reachable in a scene without a wallet: the pack stays on offer so it can be credited again.
-            SetBought(save, starter, false);
-            Log.Error($"[Shop] A purchase of '{id}' completed without a wallet; its gold, oil and drones were not credited.");
-            return;
         }
         save.RecordUnboundGrant(new UnboundIapGrant
         {
