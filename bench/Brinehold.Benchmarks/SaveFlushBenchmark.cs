@@ -29,6 +29,7 @@ public class SaveFlushBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
+        SaveSession.Shared.WaitUntilWritten(TimeSpan.FromSeconds(10));
         DataFolder.ResetOverride();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
@@ -60,6 +61,14 @@ public class SaveFlushBenchmark
 
     [Benchmark(Description = "SaveSystem.Save (two atomic writes)")]
     public bool Flush() => SaveSystem.Save(_save);
+
+    /// <summary>
+    /// The game thread's share of a commit: sanitise, stamp, serialise into a pooled buffer and hand
+    /// it to the writer thread. The writer's work (seal, two file replacements) runs off this thread;
+    /// waiting for it after each call would measure the disk, so the writer is left to coalesce.
+    /// </summary>
+    [Benchmark(Description = "SaveSession.Commit (game thread)")]
+    public bool Commit() => SaveSession.Shared.Commit(_save);
 
     [Benchmark(Description = "Sanitise + serialise + encrypt")]
     public string CpuPartOfFlush()
