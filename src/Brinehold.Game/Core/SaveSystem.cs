@@ -43,7 +43,7 @@ public static class SaveSystem
     /// <summary>
     /// The record of the main file, else of the backup (which is then written back to both files),
     /// else a fresh one. A fresh record is written at once only on a first launch, when neither file
-    /// exists; otherwise the files stay untouched until the next flush. Never null, never throws.
+    /// exists; otherwise the files stay untouched until the next commit. Never null, never throws.
     /// </summary>
     public static SaveData LoadOrCreate()
     {

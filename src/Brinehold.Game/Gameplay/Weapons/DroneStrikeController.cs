@@ -333,7 +333,7 @@ public sealed partial class DroneStrikeController : Behaviour, ISeaStrikeLaunche
         freezeCharges = Math.Max(0, save.SpecialFreezeSpellCount);
     }
 
-    /// <summary>Spends one charge of a power as a change to the save's current count, and flushes.</summary>
+    /// <summary>Spends one charge of a power as a change to the save's current count, and commits.</summary>
     private void SpendCharge(ref int counter, Func<SaveData, int> read, Action<SaveData, int> write)
     {
         var save = CurrentSave();

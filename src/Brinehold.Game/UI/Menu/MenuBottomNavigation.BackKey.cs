@@ -56,7 +56,7 @@ public sealed partial class MenuBottomNavigation
         }
     }
 
-    /// <summary>Flushes the save, then ends the application.</summary>
+    /// <summary>Commits the save, then ends the application (quitting waits for the last write).</summary>
     public void QuitGame()
     {
         GameManager.Instance?.CommitSave();

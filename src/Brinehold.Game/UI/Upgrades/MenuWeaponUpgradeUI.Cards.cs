@@ -92,7 +92,7 @@ public sealed partial class MenuWeaponUpgradeUI
         GameTelemetry.ResourceSpent(GameTelemetry.CurrencyOil, price, "PowerupSlot",
             string.Format(CultureInfo.InvariantCulture, "{0}_Slot{1}", w, slotIndex));
         GameAudio.Play(GameAudioKey.UnlockWeapon);
-        Flush();
+        Commit();
         RefreshAll(animateSelection: true);
     }
 
@@ -122,7 +122,7 @@ public sealed partial class MenuWeaponUpgradeUI
             stored = FindPowerupCard(powerupId)!.Id;
         }
         _save.SetWeaponPowerupSlotId((int)weapon, slotIndex, stored);
-        Flush();
+        Commit();
         if (stored.Length > 0) TutorialRuntime.Raise(TutorialSignal.CardEquipped, (int)weapon);
         RefreshAll(animateSelection: true);
     }
@@ -170,7 +170,7 @@ public sealed partial class MenuWeaponUpgradeUI
         }
         GameTelemetry.ResourceSpent(GameTelemetry.CurrencyOil, price, "PowerupUpgrade",
             string.Format(CultureInfo.InvariantCulture, "{0}_Level{1}", id, _save.GetPowerupCardLevel(id)));
-        Flush();
+        Commit();
         RefreshAll(animateSelection: true);
         if (showFeedback) NotifyPowerupCardUpgrade(id);
         return true;

@@ -10,7 +10,7 @@ namespace Brinehold.UI;
 /// The Weapons page of the Upgrade tab: buys a locked weapon for oil once its campaign gate is
 /// passed, selects an unlocked one, shows its statistics at the current and the next level and
 /// raises it one level for oil. The card slots of the selected weapon and the card upgrade live
-/// in the other half of this class. Every change is written to the save and flushed at once.
+/// in the other half of this class. Every change is written to the save and committed at once.
 /// </summary>
 public sealed partial class MenuWeaponUpgradeUI : Behaviour
 {
@@ -153,7 +153,7 @@ public sealed partial class MenuWeaponUpgradeUI : Behaviour
         RefreshAll(animateSelection: true);
     }
 
-    private void Flush() => GameManager.Instance?.CommitSave();
+    private void Commit() => GameManager.Instance?.CommitSave();
 
     // ---- Ownership ------------------------------------------------------------------------------
 
@@ -181,7 +181,7 @@ public sealed partial class MenuWeaponUpgradeUI : Behaviour
         _save.UnlockedWeaponMask |= 1 << (int)weapon;
         _save.SelectedWeaponId = (int)weapon;
         if (_save.GetWeaponLevel((int)weapon) <= 0) _save.SetWeaponLevel((int)weapon, 1);
-        Flush();
+        Commit();
     }
 
     private void EnsureUnlockedWeaponLevels()
@@ -197,7 +197,7 @@ public sealed partial class MenuWeaponUpgradeUI : Behaviour
             _save.SetWeaponLevel((int)entry.weapon, repaired);
             changed = true;
         }
-        if (changed) Flush();
+        if (changed) Commit();
     }
 
     // ---- Index choices --------------------------------------------------------------------------
@@ -346,13 +346,13 @@ public sealed partial class MenuWeaponUpgradeUI : Behaviour
             if (_save.GetWeaponLevel((int)entry.weapon) <= 0) _save.SetWeaponLevel((int)entry.weapon, 1);
             _selectedIndex = index;
             _save.SelectedWeaponId = (int)entry.weapon;
-            Flush();
+            Commit();
             RefreshAll(animateSelection: true);
             return;
         }
         _selectedIndex = index;
         _save.SelectedWeaponId = (int)entry.weapon;
-        Flush();
+        Commit();
         RefreshAll(animateSelection: true);
     }
 
@@ -386,7 +386,7 @@ public sealed partial class MenuWeaponUpgradeUI : Behaviour
         _save!.SetWeaponLevel((int)entry.weapon, level + 1);
         GameTelemetry.ResourceSpent(GameTelemetry.CurrencyOil, price, "WeaponUpgrade", entry.weapon.ToString());
         GameAudio.Play(GameAudioKey.Upgrade);
-        Flush();
+        Commit();
         RefreshAll(animateSelection: true);
     }
 
@@ -403,7 +403,7 @@ public sealed partial class MenuWeaponUpgradeUI : Behaviour
         long raised = (long)GetWeaponLevel(weapon) + Math.Max(1, levelStep);
         _save.SetWeaponLevel((int)weapon, ClampLevel(FindUpgradeData(weapon), (int)Math.Min(int.MaxValue, raised)));
         GameAudio.Play(GameAudioKey.Upgrade);
-        Flush();
+        Commit();
         RefreshAll(animateSelection: true);
         return true;
     }
