@@ -38,6 +38,7 @@ public sealed class SaveSession
     private long _retryAt;
     private int _retryDelay = FirstRetryMilliseconds;
 
+    private int _epoch;
     private int _batchDepth;
     private SaveData? _batched;
 
@@ -224,6 +225,8 @@ public sealed class SaveSession
     {
         lock (_gate)
         {
+            // A write in flight now is not put back for a retry, and nothing older lands later.
+            _epoch++;
             if (_pending is not null) Recycle(_pending);
             _pending = null;
             Monitor.PulseAll(_gate);
@@ -250,6 +253,7 @@ public sealed class SaveSession
             snapshot.MainPath = SaveSystem.PathFile;
             snapshot.BackupPath = SaveSystem.BackupPathFile;
             snapshot.Sequence = Interlocked.Increment(ref _lastCommitted);
+            lock (_gate) snapshot.Epoch = _epoch;
             return snapshot;
         }
         catch (Exception e)
@@ -306,7 +310,7 @@ public sealed class SaveSession
                     _retryDelay = FirstRetryMilliseconds;
                     Recycle(snapshot);
                 }
-                else if (_pending is null && snapshot.Sequence > LastWritten)
+                else if (_pending is null && snapshot.Sequence > LastWritten && snapshot.Epoch == _epoch)
                 {
                     // Nothing newer came meanwhile: this state is the one that must reach the disk.
                     _pending = snapshot;
@@ -327,7 +331,7 @@ public sealed class SaveSession
     {
         lock (_fileGate)
         {
-            if (snapshot.Sequence <= LastWritten) return true;
+            if (snapshot.Sequence <= LastWritten || snapshot.Epoch != Volatile.Read(ref _epoch)) return true;
             string envelope;
             try
             {
@@ -374,6 +378,7 @@ public sealed class SaveSession
         public string MainPath = "";
         public string BackupPath = "";
         public long Sequence;
+        public int Epoch;
     }
 
     /// <summary>The scope of a <see cref="Batch"/>; disposing it ends the batch.</summary>
