@@ -24,6 +24,13 @@ public class SaveFlushBenchmark
         SecureLocalStore.ResetKeyMaterial("benchmark-device");
         _save = BuildPlayedRecord();
         Console.WriteLine("// save JSON length: " + _save.ToJson().Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // The allocation figure of the benchmark counts every thread, the writer's sealing included; this is the game thread's share.
+        for (int i = 0; i < 20; i++) SaveSession.Shared.Commit(_save);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) SaveSession.Shared.Commit(_save);
+        long perCommit = (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
+        Console.WriteLine("// commit allocates " + perCommit.ToString(System.Globalization.CultureInfo.InvariantCulture) + " B on the game thread");
+        SaveSession.Shared.WaitUntilWritten(TimeSpan.FromSeconds(10));
     }
 
     [GlobalCleanup]

@@ -39,6 +39,9 @@ public sealed class SaveSession
     private int _retryDelay = FirstRetryMilliseconds;
 
     private int _epoch;
+    private string? _pathsFolder;
+    private string _mainPath = "";
+    private string _backupPath = "";
     private int _batchDepth;
     private SaveData? _batched;
 
@@ -249,9 +252,17 @@ public sealed class SaveSession
             snapshot.Json.ResetWrittenCount();
             JsonRecord.WriteUtf8(data, snapshot.Json);
             snapshot.Keys = SecureLocalStore.GameSaveKeys();
-            snapshot.Folder = Engine.DataFolder.Path;
-            snapshot.MainPath = SaveSystem.PathFile;
-            snapshot.BackupPath = SaveSystem.BackupPathFile;
+            var folder = Engine.DataFolder.Path;
+            if (!ReferenceEquals(folder, _pathsFolder))
+            {
+                // The files' paths are made once per data folder, not on every commit.
+                _pathsFolder = folder;
+                _mainPath = SaveSystem.PathFile;
+                _backupPath = SaveSystem.BackupPathFile;
+            }
+            snapshot.Folder = folder;
+            snapshot.MainPath = _mainPath;
+            snapshot.BackupPath = _backupPath;
             snapshot.Sequence = Interlocked.Increment(ref _lastCommitted);
             lock (_gate) snapshot.Epoch = _epoch;
             return snapshot;
