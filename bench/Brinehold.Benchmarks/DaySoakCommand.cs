@@ -85,6 +85,13 @@ internal static class DaySoakCommand
             catch (UnauthorizedAccessException) { }
         }
         foreach (var line in firstErrors) Console.WriteLine("error: " + line);
+        // Before commits were batched and written off the frame, every commit asked was a write of both files.
+        var save = SaveSession.Shared;
+        double perWrite = save.WriteCount > 0 ? (double)save.BytesWritten / save.WriteCount : 0;
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "save per day: {0:0.0} commits asked (each a write before), {1:0.0} commits, {2:0.0} writes, {3:0} bytes written (about {4:0} before)",
+            (double)save.CommitRequests / days, (double)save.CommitCount / days, (double)save.WriteCount / days,
+            (double)save.BytesWritten / days, perWrite * save.CommitRequests / days));
         Console.WriteLine(new DaySoakResult(days, won, lost, stuck, errors).ToString());
         return errors == 0 && stuck == 0 ? 0 : 1;
     }

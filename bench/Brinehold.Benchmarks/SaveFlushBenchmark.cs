@@ -24,11 +24,19 @@ public class SaveFlushBenchmark
         SecureLocalStore.ResetKeyMaterial("benchmark-device");
         _save = BuildPlayedRecord();
         Console.WriteLine("// save JSON length: " + _save.ToJson().Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // The allocation figure of the benchmark counts every thread, the writer's sealing included; this is the game thread's share.
+        for (int i = 0; i < 20; i++) SaveSession.Shared.Commit(_save);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) SaveSession.Shared.Commit(_save);
+        long perCommit = (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
+        Console.WriteLine("// commit allocates " + perCommit.ToString(System.Globalization.CultureInfo.InvariantCulture) + " B on the game thread");
+        SaveSession.Shared.WaitUntilWritten(TimeSpan.FromSeconds(10));
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        SaveSession.Shared.WaitUntilWritten(TimeSpan.FromSeconds(10));
         DataFolder.ResetOverride();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
@@ -60,6 +68,14 @@ public class SaveFlushBenchmark
 
     [Benchmark(Description = "SaveSystem.Save (two atomic writes)")]
     public bool Flush() => SaveSystem.Save(_save);
+
+    /// <summary>
+    /// The game thread's share of a commit: sanitise, stamp, serialise into a pooled buffer and hand
+    /// it to the writer thread. The writer's work (seal, two file replacements) runs off this thread;
+    /// waiting for it after each call would measure the disk, so the writer is left to coalesce.
+    /// </summary>
+    [Benchmark(Description = "SaveSession.Commit (game thread)")]
+    public bool Commit() => SaveSession.Shared.Commit(_save);
 
     [Benchmark(Description = "Sanitise + serialise + encrypt")]
     public string CpuPartOfFlush()

@@ -223,8 +223,11 @@ internal sealed class DesktopHost
                 $"Medians: tick {Median(phases[0]):0.00} ms, UI list {Median(phases[1]):0.00} ms, scene {Median(phases[2]):0.00} ms, UI draw {Median(phases[3]):0.00} ms; drawing allocated {steadyAllocated} B over the last {_options.BenchFrames / 2} frames"));
             // The floor of this machine and display: a frame that only clears and presents.
             double empty = Median(EmptyFrameTimes(_options.BenchFrames));
+            var save = Brinehold.Core.SaveSession.Shared;
             _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"battle {median:0.00} ms, empty {empty:0.00} ms, ratio {(empty > 0 ? median / empty : 0):0.00}"));
+                $"Save: {save.CommitRequests} commits asked, {save.CommitCount} taken, {save.WriteCount} writes, {save.BytesWritten} bytes written over the run"));
+            _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"battle {median:0.00} ms, p99 {Percentile(frameTimes, 0.99):0.00} ms, empty {empty:0.00} ms, ratio {(empty > 0 ? median / empty : 0):0.00}"));
         }
         return 0;
     }
@@ -241,6 +244,15 @@ internal sealed class DesktopHost
             if (frame >= 30) times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
         return times;
+    }
+
+    /// <summary>The value below which the given share of the values lie (nearest rank).</summary>
+    private static double Percentile(List<double> values, double share)
+    {
+        if (values.Count == 0) return 0;
+        values.Sort();
+        int rank = (int)Math.Ceiling(share * values.Count) - 1;
+        return values[Math.Clamp(rank, 0, values.Count - 1)];
     }
 
     private static double Median(List<double> values)

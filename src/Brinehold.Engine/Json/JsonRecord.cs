@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 
@@ -44,6 +45,31 @@ public static class JsonRecord
             var text = Encoding.UTF8.GetString(session.Written);
             session.FlushWarnings("writing " + codec.RecordType.Name);
             return text;
+        }
+        finally
+        {
+            session.Return();
+        }
+    }
+
+    /// <summary>
+    /// Appends the compact UTF-8 JSON of <paramref name="record"/> to <paramref name="output"/>, the same
+    /// bytes as <see cref="ToJson"/> gives, without making a text of them: a caller that keeps its buffer
+    /// writes a record again and again without allocating.
+    /// </summary>
+    /// <exception cref="ArgumentException">The object is not a record type.</exception>
+    public static void WriteUtf8(object record, IBufferWriter<byte> output)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        ArgumentNullException.ThrowIfNull(output);
+        var codec = RecordCodecOf(record.GetType());
+        var session = JsonRecordSession.RentForWrite();
+        try
+        {
+            var writer = session.StartWriter(output);
+            codec.WriteObject(writer, record, session);
+            writer.Flush();
+            session.FlushWarnings("writing " + codec.RecordType.Name);
         }
         finally
         {

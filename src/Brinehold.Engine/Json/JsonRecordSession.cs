@@ -75,6 +75,14 @@ internal sealed class JsonRecordSession
         return writer;
     }
 
+    /// <summary>The compact writer of this session, pointed at a caller's buffer instead of its own.</summary>
+    public Utf8JsonWriter StartWriter(IBufferWriter<byte> output)
+    {
+        if (_compactWriter is null) _compactWriter = new Utf8JsonWriter(output, s_compact);
+        else _compactWriter.Reset(output);
+        return _compactWriter;
+    }
+
     public ReadOnlySpan<byte> Written => _buffer is null ? default : _buffer.WrittenSpan;
 
     public void Return()

@@ -94,7 +94,10 @@ public sealed class SettingsStore
     /// renamed over the file, so a crash leaves either the old or the new file, never a torn one.
     /// Nothing is written when nothing changed.
     /// </summary>
-    /// <returns>False when the write failed (logged; the changes stay pending for the next save).</returns>
+    /// <returns>
+    /// False when the write failed or was refused because the file would be larger than a load reads
+    /// (logged; the file on disk is left as it was and the changes stay pending for the next save).
+    /// </returns>
     public bool Save()
     {
         lock (_gate)
@@ -105,6 +108,12 @@ public sealed class SettingsStore
             {
                 var buffer = new ArrayBufferWriter<byte>(256);
                 WriteDocument(buffer);
+                if (buffer.WrittenCount > MaxFileBytes)
+                {
+                    // The next launch would refuse such a file and start with nothing; the last good one stays.
+                    Log.Warning($"[Settings] Did not save {FilePath}: the settings would take {buffer.WrittenCount} bytes, more than the {MaxFileBytes} a launch reads back; the last saved file is kept.");
+                    return false;
+                }
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
                 // A stale temporary (from a crash) is removed rather than reused, so it cannot bring its own
                 // permissions or be a link to somewhere else.

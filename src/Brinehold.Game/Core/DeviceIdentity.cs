@@ -13,6 +13,9 @@ internal static class DeviceIdentity
     public const string MachineIdPath = "/etc/machine-id";
     public const string DeviceIdFileName = "device-id";
 
+    /// <summary>The longest id taken from a file; anything longer is not an id of ours or the system's.</summary>
+    public const int MaxIdLength = 256;
+
     public static string GetDeviceId() => GetDeviceId(OperatingSystem.IsLinux() ? MachineIdPath : null, DefaultConfigFolder());
 
     /// <summary>The id from <paramref name="machineIdPath"/> when it holds one, else the kept or a new generated id.</summary>
@@ -43,7 +46,8 @@ internal static class DeviceIdentity
         return generated;
     }
 
-    // Absent is the only reason to make a new id; a file that is there but fails to read is kept.
+    // Absent is the only reason to make a new id; a file that is there but fails to read, or reads as
+    // no id (empty, blank, overlong), is kept: a new id over it would lock out every file of the old one.
     private static string? ReadKeptId(string path)
     {
         string text;
@@ -60,7 +64,9 @@ internal static class DeviceIdentity
             Log.Error("[Save] The device id file cannot be read (" + e.Message + "); it is kept, and the save files stay closed until it can be read.");
             throw new DeviceIdUnreadableException("the device id file cannot be read", e);
         }
-        return text.Length is > 0 and <= 256 ? text : null;
+        if (text.Length is > 0 and <= MaxIdLength) return text;
+        Log.Error("[Save] The device id file holds no usable id (" + (text.Length == 0 ? "it is empty" : text.Length + " characters") + "); it is kept, and the save files stay closed until it is mended.");
+        throw new DeviceIdUnreadableException("the device id file holds no usable id", null);
     }
 
     private static string? TryReadId(string? path)
@@ -70,7 +76,7 @@ internal static class DeviceIdentity
         {
             if (!File.Exists(path)) return null;
             var text = File.ReadAllText(path).Trim();
-            return text.Length is > 0 and <= 256 ? text : null;
+            return text.Length is > 0 and <= MaxIdLength ? text : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

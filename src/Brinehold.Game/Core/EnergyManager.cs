@@ -47,7 +47,7 @@ public sealed class EnergyManager : Behaviour, ISaveBoundService
     /// <summary>Raised whenever the energy count or its regeneration timer changes.</summary>
     public event Action? Changed;
 
-    /// <summary>Raised with every <see cref="Changed"/>, just before it: the game manager flushes here.</summary>
+    /// <summary>Raised with every <see cref="Changed"/>, just before it: the game manager commits here.</summary>
     public event Action? SaveChanged;
 
     public bool IsBound => _data is not null;

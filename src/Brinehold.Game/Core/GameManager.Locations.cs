@@ -17,7 +17,7 @@ public sealed partial class GameManager
         if (string.Equals(Save.ActiveLocationId, definition.Id, StringComparison.Ordinal)) return true;
         if (HighestUnlockedCampaignDay < definition.RequiredCampaignDay) return false;
         if (!Save.SwitchLocation(definition.Id, (int)definition.StarterWeapon)) return false;
-        FlushSave();
+        CommitSave();
         RaiseLocationChanged();
         return true;
     }
@@ -39,7 +39,7 @@ public sealed partial class GameManager
         int unlocked = GetUnlockedLocationCount();
         if (Save.SeenUnlockedLocationCount >= unlocked) return;
         Save.SeenUnlockedLocationCount = unlocked;
-        FlushSave();
+        CommitSave();
     }
 
     public int GetUnlockedLocationCount() => LocationCatalog.Load()?.CountUnlockedLocations(HighestUnlockedCampaignDay) ?? 0;

@@ -8,7 +8,7 @@ public sealed partial class GameManager
     {
         if (Save is null) return;
         Save.SoundVolume = SaveShapeRules.Clamp01(value);
-        FlushSave();
+        CommitSave();
         RaiseSettingsChanged();
     }
 
@@ -16,7 +16,7 @@ public sealed partial class GameManager
     {
         if (Save is null) return;
         Save.MusicVolume = SaveShapeRules.Clamp01(value);
-        FlushSave();
+        CommitSave();
         RaiseSettingsChanged();
     }
 
@@ -24,7 +24,7 @@ public sealed partial class GameManager
     {
         if (Save is null) return;
         Save.HapticsEnabled = enabled;
-        FlushSave();
+        CommitSave();
         RaiseSettingsChanged();
     }
 
@@ -33,7 +33,7 @@ public sealed partial class GameManager
         if (Save is null || Save.ThirtyFpsModeEnabled == enabled) return;
         Save.ThirtyFpsModeEnabled = enabled;
         ApplyFrameRate();
-        FlushSave();
+        CommitSave();
         RaiseSettingsChanged();
     }
 
@@ -43,7 +43,7 @@ public sealed partial class GameManager
         Save.QualityTier = Math.Clamp(tier, 0, 2);
         ApplySavedSettings();
         ApplyFrameRate();
-        FlushSave();
+        CommitSave();
         EventDispatch.Raise(QualityChanged, "[GameManager] A QualityChanged handler failed");
         RaiseSettingsChanged();
     }
@@ -86,7 +86,7 @@ public sealed partial class GameManager
         var name = AccountProgression.SanitizePlayerName(value);
         if (string.Equals(name, Save.PlayerName, StringComparison.Ordinal)) return false;
         Save.PlayerName = name;
-        FlushSave();
+        CommitSave();
         RaiseAccountChanged();
         return true;
     }
@@ -101,7 +101,7 @@ public sealed partial class GameManager
         Save.PlayerXp = updated;
         if (updated != old)
         {
-            FlushSave();
+            CommitSave();
             RaiseAccountChanged();
         }
         return updated - old;

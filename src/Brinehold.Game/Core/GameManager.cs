@@ -7,7 +7,7 @@ namespace Brinehold.Core;
 /// <summary>
 /// The root component of each scene: loads the save record when the scene starts, places the
 /// active location's scenery, applies the saved settings, binds the wallet and the energy to the
-/// record, and is the gateway through which everything else reads, changes and flushes it.
+/// record, and is the gateway through which everything else reads, changes and commits it.
 /// It does not survive a scene change; the next scene reads the record from the file again.
 /// </summary>
 /// <remarks>
@@ -46,7 +46,7 @@ public sealed partial class GameManager : Behaviour, IGameAudioSettings
     /// <summary>The live game manager of the scene, or none.</summary>
     public static GameManager? Instance { get; private set; }
 
-    /// <summary>The live record; every subsystem changes it here and asks for <see cref="FlushSave"/>.</summary>
+    /// <summary>The live record; every subsystem changes it here and asks for <see cref="CommitSave"/>.</summary>
     public SaveData? Save { get; set; }
 
     /// <summary>The placed battle map's root, or none.</summary>
@@ -57,8 +57,8 @@ public sealed partial class GameManager : Behaviour, IGameAudioSettings
     public event Action? AccountChanged;
     public event Action? LocationChanged;
 
-    /// <summary>Raised after a flush that wrote both files; a failed write raises nothing.</summary>
-    public event Action? SaveFlushed;
+    /// <summary>Raised after each commit of the record (a batch raises it once, at its end); a refused commit raises nothing.</summary>
+    public event Action? SaveCommitted;
 
     public float SoundVolume => Save is null ? 1f : SaveShapeRules.Clamp01(Save.SoundVolume);
     public float MusicVolume => Save is null ? 1f : SaveShapeRules.Clamp01(Save.MusicVolume);
@@ -83,6 +83,7 @@ public sealed partial class GameManager : Behaviour, IGameAudioSettings
         LocationCatalog.Register(locationCatalog);
         PreventAutomaticScreenSleep();
         Save = SaveSystem.LoadOrCreate();
+        SaveSession.Shared.Committed += OnCommitted;
         // The providers read the live instance each time, so the next scene's manager and record
         // are picked up without wiring them again.
         WeaponPowerupModifiers.LoadoutProvider = static () => Instance?.Save;
@@ -97,9 +98,13 @@ public sealed partial class GameManager : Behaviour, IGameAudioSettings
 
     protected override void Start() => GameTelemetry.Initialize();
 
+    // The session's finished writes are announced on this thread, once a frame, before anything else runs.
+    protected override void Update() => SaveSession.Shared.DispatchWrites();
+
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused && Instance == this) FlushSave();
+        // A phone may end a backgrounded game without another word: the last commit must be on disk first.
+        if (paused && Instance == this) CommitAndWait("going to the background");
     }
 
     protected override void OnApplicationFocus(bool focused)
@@ -109,11 +114,21 @@ public sealed partial class GameManager : Behaviour, IGameAudioSettings
 
     protected override void OnApplicationQuit()
     {
-        if (Instance == this) FlushSave();
+        if (Instance == this) CommitAndWait("quitting");
+    }
+
+    private void CommitAndWait(string moment)
+    {
+        CommitSave();
+        var session = SaveSession.Shared;
+        if (!session.WaitUntilWritten(SaveSession.WriteWait))
+            Log.Warning("Save write still pending when " + moment + " after " + SaveSession.WriteWait.TotalSeconds + " s; the writer keeps trying.");
+        session.DispatchWrites();
     }
 
     protected override void OnDestroy()
     {
+        SaveSession.Shared.Committed -= OnCommitted;
         UnbindService(_boundWallet);
         UnbindService(_boundEnergy);
         _boundWallet = null;
@@ -134,18 +149,26 @@ public sealed partial class GameManager : Behaviour, IGameAudioSettings
         if (service is not null) service.SaveChanged -= OnBoundServiceChanged;
     }
 
-    private void OnBoundServiceChanged() => FlushSave();
+    private void OnBoundServiceChanged() => CommitSave();
+
+    private void OnCommitted()
+    {
+        if (Instance == this) EventDispatch.Raise(SaveCommitted, "[GameManager] A SaveCommitted handler failed");
+    }
 
     /// <summary>
-    /// Writes the whole record to the main file and then the backup before it returns. True and
-    /// <see cref="SaveFlushed"/> only when both were written.
+    /// Hands the whole record to the save writer (<see cref="SaveSession.Commit"/>): it reaches both
+    /// files a few milliseconds later, off the frame, and <see cref="SaveCommitted"/> is raised now.
+    /// Inside a <see cref="BeginCommit"/> scope the commit is taken once, at the scope's end. False when
+    /// the commit was refused (no record, files locked for the run).
     /// </summary>
-    public bool FlushSave()
-    {
-        if (!SaveSystem.Save(Save)) return false;
-        EventDispatch.Raise(SaveFlushed, "[GameManager] A SaveFlushed handler failed");
-        return true;
-    }
+    public bool CommitSave() => SaveSession.Shared.Commit(Save);
+
+    /// <summary>
+    /// Opens one commit for a paid action: every commit asked for inside it (the wallet's, the caller's)
+    /// becomes a single one when the scope is disposed, so no write holds the price without the goods.
+    /// </summary>
+    public static SaveSession.CommitBatch BeginCommit() => SaveSession.Shared.Batch();
 
     public static void PreventAutomaticScreenSleep() => Application.SleepTimeout = Application.NeverSleep;
 }

@@ -38,6 +38,24 @@ public sealed partial class SaveData
         MenuPromoCampaignProgress = CleanPromos(MenuPromoCampaignProgress);
         CloudPlayerId = CloudPlayerId is null ? "" : CloudPlayerId.Length > MaxCloudPlayerIdLength ? "" : SaveShapeRules.TrimIfNeeded(CloudPlayerId);
         UnboundIapGrants = SaveShapeRules.CleanUnboundGrants(UnboundIapGrants);
+        PendingPurchaseProductIds = CleanPendingPurchases(PendingPurchaseProductIds);
+    }
+
+    public const int MaxPendingPurchases = 64;
+
+    // Unlike the id lists, repeats stay: two purchases of one pack are two credits.
+    private static List<string> CleanPendingPurchases(List<string>? ids)
+    {
+        if (ids is null) return new List<string>();
+        int write = 0;
+        for (int read = 0; read < ids.Count && write < MaxPendingPurchases; read++)
+        {
+            var id = ids[read];
+            if (string.IsNullOrWhiteSpace(id) || SaveShapeRules.IsOverlongId(id)) continue;
+            ids[write++] = SaveShapeRules.TrimIfNeeded(id);
+        }
+        if (write < ids.Count) ids.RemoveRange(write, ids.Count - write);
+        return ids;
     }
 
     private static List<PowerupCardStack> MergeCardStacks(List<PowerupCardStack>? cards)

@@ -100,4 +100,10 @@ public sealed partial class SaveData : IWeaponLoadout, IPowerupCardCollection, I
     public int SeenUnlockedLocationCount = 1;
     public string CloudPlayerId = "";
     public List<UnboundIapGrant> UnboundIapGrants = new();
+
+    /// <summary>
+    /// Product ids of completed purchases that no shop was there to credit (it had closed, or the scene
+    /// changed); the next shop credits them, one entry per purchase. At most 64 are kept.
+    /// </summary>
+    public List<string> PendingPurchaseProductIds = new();
 }

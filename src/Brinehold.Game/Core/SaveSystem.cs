@@ -4,8 +4,9 @@ namespace Brinehold.Core;
 
 /// <summary>
 /// Loads and writes the save record as an encrypted main file and an identical backup in the
-/// persistent data folder. Loading falls back from the main file to the backup to a fresh record;
-/// every save writes the whole record to both files before it returns. Main thread only.
+/// persistent data folder. Loading falls back from the main file to the backup to a fresh record.
+/// The game's writes are commits of <see cref="SaveSession"/>, written off the frame; <see cref="Save"/>
+/// writes at once. Main thread only.
 /// </summary>
 public static class SaveSystem
 {
@@ -42,10 +43,24 @@ public static class SaveSystem
     /// <summary>
     /// The record of the main file, else of the backup (which is then written back to both files),
     /// else a fresh one. A fresh record is written at once only on a first launch, when neither file
-    /// exists; otherwise the files stay untouched until the next flush. Never null, never throws.
+    /// exists; otherwise the files stay untouched until the next commit. Never null, never throws.
     /// </summary>
     public static SaveData LoadOrCreate()
     {
+        // The previous scene's last commit may still be on its way to the disk: it is the newest state.
+        var session = SaveSession.Shared;
+        if (!session.WaitUntilWritten(SaveSession.WriteWait))
+        {
+            var unwritten = session.UnwrittenJson();
+            if (unwritten is not null && SaveData.TryFromJson(unwritten, out var newest) && newest is not null)
+            {
+                Log.Warning("Save load: the last commit is not on disk yet; the game goes on from it while the writer retries.");
+                newest.EnsureValidShape();
+                newest.LastUtcTicks = UtcClock.UtcNowTicks;
+                return newest;
+            }
+        }
+        session.DispatchWrites();
         bool mainExists, backupExists;
         try
         {
@@ -130,37 +145,36 @@ public static class SaveSystem
 
     /// <summary>
     /// Sanitises and stamps the record, then writes it to the main file and then the backup, each
-    /// through a flushed temporary file renamed into place. True when both files were written; a
-    /// failure logs "Save write failed: …" and raises no <see cref="Saved"/>.
+    /// through a flushed temporary file renamed into place, on the calling thread. The write goes
+    /// through <see cref="SaveSession"/>, so an older commit still waiting never lands after it. True
+    /// when both files were written; a failure logs "Save write failed: …" and raises no <see cref="Saved"/>.
+    /// The game itself commits (<see cref="GameManager.CommitSave"/>); this is for loading and set-up.
     /// </summary>
     public static bool Save(SaveData? data)
     {
         if (data is null) return false;
-        if (s_filesLocked)
-        {
-            if (!s_lockReported) Log.Warning("Save write skipped: the save files could not be opened this run.");
-            s_lockReported = true;
-            return false;
-        }
-        string envelope;
-        try
-        {
-            data.EnsureValidShape();
-            data.LastUtcTicks = UtcClock.UtcNowTicks;
-            envelope = SecureLocalStore.Encrypt(data.ToJson(), SecureLocalStore.GameSaveDomain);
-        }
-        catch (Exception e)
-        {
-            Log.Warning("Save write failed: " + e.Message);
-            return false;
-        }
-        if (!TryWriteBoth(envelope)) return false;
-        EventDispatch.Raise(Saved, "[Save] A Saved handler failed");
+        var session = SaveSession.Shared;
+        if (!session.WriteNow(data)) return false;
+        session.DispatchWrites();
         return true;
     }
 
+    /// <summary>True, with one warning per run, while the files are locked and every write is refused.</summary>
+    internal static bool RefuseWhileLocked()
+    {
+        if (!s_filesLocked) return false;
+        if (!s_lockReported) Log.Warning("Save write skipped: the save files could not be opened this run.");
+        s_lockReported = true;
+        return true;
+    }
+
+    internal static void RaiseSaved() => EventDispatch.Raise(Saved, "[Save] A Saved handler failed");
+
     /// <summary>Writes one envelope to the main file, then the backup; refuses one that a load would refuse.</summary>
-    internal static bool TryWriteBoth(string envelope)
+    internal static bool TryWriteBoth(string envelope) => TryWriteBoth(envelope, Engine.DataFolder.Path, PathFile, BackupPathFile);
+
+    /// <summary>As <see cref="TryWriteBoth(string)"/>, to the given folder and files; safe on any thread.</summary>
+    internal static bool TryWriteBoth(string envelope, string folder, string mainPath, string backupPath)
     {
         // The next load would refuse a larger file and start fresh; the files on disk stay as they are.
         if (envelope.Length > SecureLocalStore.MaxFileBytes)
@@ -170,9 +184,9 @@ public static class SaveSystem
         }
         try
         {
-            SecureFiles.EnsureOwnerOnlyFolder(Engine.DataFolder.Path);
-            SecureLocalStore.WriteAllTextAtomic(PathFile, envelope);
-            SecureLocalStore.WriteAllTextAtomic(BackupPathFile, envelope);
+            SecureFiles.EnsureOwnerOnlyFolder(folder);
+            SecureLocalStore.WriteAllTextAtomic(mainPath, envelope);
+            SecureLocalStore.WriteAllTextAtomic(backupPath, envelope);
             return true;
         }
         catch (Exception e)

@@ -9,7 +9,8 @@ namespace Brinehold.Core;
 /// Encrypted, authenticated JSON envelope files (AES-256-CBC with PKCS#7, then HMAC-SHA256 over
 /// IV ‖ ciphertext). Keys come from the device, the application and a built-in pepper, and are
 /// separated per domain, so a file from another device, application or domain counts as missing.
-/// Main thread only.
+/// Main thread only, except <see cref="Seal"/>, which the save writer's thread calls with keys taken
+/// on the main thread.
 /// </summary>
 public static partial class SecureLocalStore
 {
@@ -121,6 +122,39 @@ public static partial class SecureLocalStore
     {
         var label = string.IsNullOrEmpty(domain) ? usage : domain + DomainSeparator + usage;
         return HMACSHA256.HashData(KeyMaterial(), Encoding.UTF8.GetBytes(label));
+    }
+
+    /// <summary>
+    /// The two keys of the save files under this device's current key material. A write handed to
+    /// another thread carries them along, so it is sealed with the keys of the moment it was made.
+    /// </summary>
+    /// <exception cref="DeviceIdUnreadableException">This device's id cannot be read, so there is no key.</exception>
+    internal static SealKeys GameSaveKeys()
+    {
+        var material = KeyMaterial();
+        var cached = s_gameSaveKeys;
+        if (cached is not null && ReferenceEquals(cached.Material, material)) return cached;
+        cached = new SealKeys(material, DeriveKey(GameSaveDomain, EncryptionUsage), DeriveKey(GameSaveDomain, MacUsage));
+        s_gameSaveKeys = cached;
+        return cached;
+    }
+
+    private static SealKeys? s_gameSaveKeys;
+
+    /// <summary>The encryption and MAC keys of one domain, derived from one key material.</summary>
+    internal sealed record SealKeys(byte[] Material, byte[] Encryption, byte[] Mac);
+
+    /// <summary>The envelope JSON of UTF-8 <paramref name="plainUtf8"/> sealed with <paramref name="keys"/>; safe on any thread.</summary>
+    internal static string Seal(ReadOnlySpan<byte> plainUtf8, SealKeys keys)
+    {
+        var iv = RandomNumberGenerator.GetBytes(IvLength);
+        byte[] cipher;
+        using (var aes = Aes.Create())
+        {
+            aes.Key = keys.Encryption;
+            cipher = aes.EncryptCbc(plainUtf8, iv, PaddingMode.PKCS7);
+        }
+        return Envelope.Write(Envelope.FormatVersion, iv, cipher, ComputeMac(keys.Mac, iv, cipher));
     }
 
     /// <summary>The envelope JSON of <paramref name="plainText"/> for <paramref name="domain"/>.</summary>

@@ -4,13 +4,14 @@ namespace Brinehold.Core;
 
 /// <summary>
 /// Reads and changes the five spendable amounts of the bound save record and announces every
-/// change with (old, new). The record is the only store; the game manager flushes on each event.
+/// change with (old, new). The record is the only store; the game manager commits it on each change
+/// (inside a paid action's commit scope, once for the whole action).
 /// </summary>
 public sealed class Wallet : Behaviour, ISaveBoundService, IOilAccount
 {
     private SaveData? _data;
 
-    /// <summary>Raised after every change, before the amount's own event: the game manager flushes here.</summary>
+    /// <summary>Raised after every change, before the amount's own event: the game manager commits here.</summary>
     public event Action? SaveChanged;
 
     public event Action<int, int>? OilChanged;

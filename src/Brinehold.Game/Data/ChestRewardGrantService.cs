@@ -1,6 +1,6 @@
 namespace Brinehold.Core;
 
-/// <summary>Writes a chest roll into the save record and the wallet; the caller flushes afterwards.</summary>
+/// <summary>Writes a chest roll into the save record and the wallet; the caller commits, in one scope with what it paid.</summary>
 public static class ChestRewardGrantService
 {
     /// <summary>As <see cref="Grant(ChestOpenResult?, IPowerupCardCollection?, IOilAccount?)"/>, with the game manager's record and wallet.</summary>

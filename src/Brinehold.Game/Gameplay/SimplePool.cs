@@ -38,6 +38,7 @@ public sealed class SimplePool<T> where T : Component
         {
             var copy = _free.Pop();
             if (!EngineObject.IsAlive(copy) || _leased.Contains(copy) || copy.GameObject.ActiveInHierarchy) continue;
+            if (copy is IPooledLife reused) reused.BeginPooledLife();
             copy.GameObject.SetActive(true);
             _leased.Add(copy);
             return copy;
@@ -55,6 +56,7 @@ public sealed class SimplePool<T> where T : Component
     public void Release(T t, bool deactivating)
     {
         if (!EngineObject.IsAlive(t) || !_leased.Remove(t)) return;
+        if (t is IPooledLife ended) ended.BeginPooledLife();
         if (!deactivating)
         {
             t.Transform.SetParent(_parent, worldPositionStays: true);

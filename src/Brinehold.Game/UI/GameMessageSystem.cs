@@ -365,6 +365,8 @@ public sealed class GameMessageSystem : Behaviour, IPointerClickHandler
 
     private void Purchase(EnergyManager energy, Wallet wallet, int points, int cost, string successMessage)
     {
+        // The gold and the energy (or the refund) go to disk in one commit.
+        using var commit = GameManager.BeginCommit();
         if (!wallet.TrySpendGold(cost))
         {
             ToastSystem.Show(Own(energyPurchaseNotEnoughGoldMessage, DefaultNotEnoughGoldForEnergy), ToastTone.Warning);

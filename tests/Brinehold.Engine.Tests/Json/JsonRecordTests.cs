@@ -54,6 +54,19 @@ public class JsonRecordTests
     }
 
     [Fact]
+    public void UtfEightIntoACallersBufferIsTheSameTextAndReusesTheBuffer()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(16);
+        JsonRecord.WriteUtf8(new Sample(), buffer);
+        Assert.Equal(SampleGolden, System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan));
+        // The text writer of the same thread still writes into its own buffer afterwards.
+        Assert.Equal(SampleGolden, JsonRecord.ToJson(new Sample()));
+        buffer.ResetWrittenCount();
+        JsonRecord.WriteUtf8(new Stack(), buffer);
+        Assert.Equal("""{"CardId":"card","Count":1}""", System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan));
+    }
+
+    [Fact]
     public void ReadingBackGivesTheSameRecord()
     {
         var original = new Sample { I = -5, L = long.MinValue, F = 3.25f, S = "", E = Tint.Red, Ints = [], Nested = new Stack { Count = 9 } };

@@ -171,4 +171,31 @@ public class StoredSettingsTests
         Assert.True(StoredSettings.Save());
         Assert.Equal(2, new SettingsStore(SettingsFile(folder)).GetInt("k"));
     }
+
+    [Fact]
+    public void SettingsTooLargeToReadBackAreNotWrittenAndTheLastGoodFileStays()
+    {
+        using var folder = new TempDataFolder();
+        StoredSettings.SetInt("k", 1);
+        Assert.True(StoredSettings.Save());
+        var good = File.ReadAllBytes(SettingsFile(folder));
+        // Nine texts of a mebibyte each put the file past what a launch reads.
+        var big = new string('x', 1024 * 1024);
+        for (int i = 0; i < 9; i++) StoredSettings.SetString("big" + i, big);
+        using var log = LogCapture.Start();
+
+        Assert.False(StoredSettings.Save());
+
+        Assert.Contains(log.Warnings, w => w.Contains("more than the", StringComparison.Ordinal) && w.Contains("last saved file is kept", StringComparison.Ordinal));
+        Assert.Equal(good, File.ReadAllBytes(SettingsFile(folder)));
+        Assert.False(File.Exists(SettingsFile(folder) + ".tmp"));
+        Assert.True(StoredSettings.Store.IsDirty);
+        Assert.Equal(1, new SettingsStore(SettingsFile(folder)).GetInt("k"));
+
+        // Once it fits again the store is written as usual.
+        for (int i = 0; i < 9; i++) StoredSettings.DeleteKey("big" + i);
+        StoredSettings.SetInt("k", 2);
+        Assert.True(StoredSettings.Save());
+        Assert.Equal(2, new SettingsStore(SettingsFile(folder)).GetInt("k"));
+    }
 }

@@ -93,7 +93,7 @@ public sealed class GameManagerTests : IDisposable
         _manager.QualityChanged += () => _events.Add("quality");
         _manager.AccountChanged += () => _events.Add("account");
         _manager.LocationChanged += () => _events.Add("location");
-        _manager.SaveFlushed += () => _events.Add("flushed");
+        _manager.SaveCommitted += () => _events.Add("flushed");
     }
 
     private void LoadScene()
@@ -104,8 +104,7 @@ public sealed class GameManagerTests : IDisposable
 
     private SaveData OnDisk()
     {
-        Assert.True(SaveSystem.TryLoadFromRaw(File.ReadAllText(_env.MainPath), out var s));
-        return s!;
+        return _env.OnDisk();
     }
 
     [Fact]
@@ -399,17 +398,31 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void AFailedFlushRaisesNoSaveFlushed()
+    public void ARefusedCommitRaisesNothingAndAFailedWriteIsRetriedUntilItLands()
     {
         LoadScene();
+        var saveless = _manager.Save;
+        _manager.Save = null;
+        Assert.False(_manager.CommitSave());
+        Assert.Empty(_events);
+        _manager.Save = saveless;
+
         var blocker = Path.Combine(_env.Folder, "blocker");
         File.WriteAllText(blocker, "");
+        var folder = Path.Combine(blocker, "inner");
         using var log = LogCapture.Start().ExpectError(@"^\[DataFolder\] Cannot create ");
-        DataFolder.Override(Path.Combine(blocker, "inner"));
-        Assert.False(_manager.FlushSave());
-        _manager.SetHapticsEnabled(false);
+        DataFolder.Override(folder);
+        _manager.Save!.Gold = 77;
+        Assert.True(_manager.CommitSave());
+        Assert.Equal(new[] { "flushed" }, _events);
+        Assert.False(SaveSession.Shared.WaitUntilWritten(TimeSpan.FromMilliseconds(300)));
         Assert.Contains(log.Warnings, w => w.StartsWith("Save write failed: ", StringComparison.Ordinal));
-        Assert.Equal(new[] { "settings" }, _events);
+
+        // Once the folder can be made the writer's next try puts the commit on disk.
+        File.Delete(blocker);
+        SaveTestEnvironment.WaitForWrites();
+        Assert.True(SaveSystem.TryLoadFromRaw(File.ReadAllText(Path.Combine(folder, SaveSystem.FileName)), out var written));
+        Assert.Equal(77, written!.Gold);
     }
 
     [Fact]
@@ -422,7 +435,7 @@ public sealed class GameManagerTests : IDisposable
         Assert.NotSame(first, _manager.Save);
         Assert.Equal(0, _manager.Save!.Gold);
         first.Gold = 6;
-        _manager.FlushSave();
+        _manager.CommitSave();
         Assert.Equal(0, OnDisk().Gold);
     }
 

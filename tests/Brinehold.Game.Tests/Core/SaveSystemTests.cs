@@ -273,8 +273,14 @@ public sealed class SaveSystemTests : IDisposable
         Assert.Contains(log.Warnings, w => w.StartsWith("Save backup copy failed: ", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void AnUnreadableDeviceIdLeavesBothFilesAloneAndRefusesEveryFlush()
+    // A directory in the file's place fails to read even for root, like a file without read permission;
+    // an empty, blank or overlong file reads but holds no id, and a new one over it would lock out the old files just as surely.
+    [Theory]
+    [InlineData("directory")]
+    [InlineData("empty")]
+    [InlineData("blank")]
+    [InlineData("overlong")]
+    public void AnUnreadableDeviceIdLeavesBothFilesAloneAndRefusesEveryFlush(string damage)
     {
         var config = Path.Combine(_env.Folder, "config");
         Directory.CreateDirectory(config);
@@ -286,9 +292,15 @@ public sealed class SaveSystemTests : IDisposable
         var main = BytesOf(_env.MainPath);
         var backup = BytesOf(_env.BackupPath);
 
-        // A directory in the file's place fails to read even for root, like a file without read permission.
         File.Delete(idFile);
-        Directory.CreateDirectory(idFile);
+        switch (damage)
+        {
+            case "directory": Directory.CreateDirectory(idFile); break;
+            case "empty": File.WriteAllText(idFile, ""); break;
+            case "blank": File.WriteAllText(idFile, " \n\t "); break;
+            default: File.WriteAllText(idFile, new string('f', DeviceIdentity.MaxIdLength + 1)); break;
+        }
+        var damaged = damage == "directory" ? null : File.ReadAllBytes(idFile);
         SecureLocalStore.UseDeviceIdSource(() => DeviceIdentity.GetDeviceId(null, config));
         _env.Engine.ExpectError("device id");
         _env.Engine.ExpectError("^Save load failed: this device's key cannot be made");
@@ -303,10 +315,11 @@ public sealed class SaveSystemTests : IDisposable
         Assert.Equal(0, _savedCount);
         Assert.Equal(main, BytesOf(_env.MainPath));
         Assert.Equal(backup, BytesOf(_env.BackupPath));
-        Assert.True(Directory.Exists(idFile), "the unreadable id was replaced");
+        if (damaged is null) Assert.True(Directory.Exists(idFile), "the unreadable id was replaced");
+        else Assert.Equal(damaged, File.ReadAllBytes(idFile));
 
         // Once the id reads again the untouched files open with it.
-        Directory.Delete(idFile);
+        if (damaged is null) Directory.Delete(idFile);
         File.WriteAllText(idFile, "kept-device-id");
         SecureLocalStore.UseDeviceIdSource(() => DeviceIdentity.GetDeviceId(null, config));
         Assert.True(SaveSystem.TryLoadFromRaw(File.ReadAllText(_env.MainPath), out var back));

@@ -50,8 +50,22 @@ public sealed class SaveTestEnvironment : IDisposable
     public static void WriteEncrypted(string path, string json) =>
         File.WriteAllText(path, SecureLocalStore.Encrypt(json, SecureLocalStore.GameSaveDomain));
 
+    /// <summary>Waits until every commit so far is on disk (the writer runs on its own thread).</summary>
+    public static void WaitForWrites() => Assert.True(SaveSession.Shared.WaitUntilWritten(TimeSpan.FromSeconds(10)), "the save writer did not finish");
+
+    /// <summary>The record in the main file once every commit so far is written.</summary>
+    public SaveData OnDisk()
+    {
+        WaitForWrites();
+        Assert.True(SaveSystem.TryLoadFromRaw(File.ReadAllText(MainPath), out var s));
+        return s!;
+    }
+
     public void Dispose()
     {
+        // A commit of this test must not land in the next test's folder or under its keys.
+        SaveSession.Shared.WaitUntilWritten(TimeSpan.FromSeconds(5));
+        SaveSession.Shared.DiscardUnwritten();
         DataFolder.ResetOverride();
         SecureLocalStore.ResetKeyMaterial();
         SecureLocalStore.RestoreDefaultPepper();

@@ -26,8 +26,7 @@ public sealed class WalletEnergyFlushTests : IDisposable
 
     private SaveData OnDisk()
     {
-        Assert.True(SaveSystem.TryLoadFromRaw(File.ReadAllText(_env.MainPath), out var s));
-        return s!;
+        return _env.OnDisk();
     }
 
     [Fact]

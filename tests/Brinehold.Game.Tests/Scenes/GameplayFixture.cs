@@ -49,6 +49,7 @@ internal sealed class GameplayFixture : IDisposable
     /// <summary>The save as written on disk.</summary>
     public SaveData Written()
     {
+        Brinehold.Game.Tests.Core.SaveTestEnvironment.WaitForWrites();
         Assert.True(SaveSystem.TryLoadFromRaw(File.ReadAllText(SaveSystem.PathFile), out var written));
         return written!;
     }

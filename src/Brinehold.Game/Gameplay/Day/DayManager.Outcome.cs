@@ -55,12 +55,33 @@ public sealed partial class DayManager
     public bool TryGrantHostileSinkOil(Ship? ship)
     {
         if (ship is not null && ship.IsMissionReinforcement) return true;
+        // After a win every sink is settled: a ship that was already going down paid at the win, on the result.
+        if (_dayCompleted) return true;
         if (!_dayRunning) return IsRepairAndEscapeDay || IsTransportInterceptionDay;
         if (ship is null || !ship.IsHostileFlag || ship.Data is null) return false;
-        float divisor = ship.Data.IsBossUnit ? 1f : MathF.Max(1f, _day!.HostileDensityMultiplier);
-        int baseOil = RoundProduct(Math.Max(0, ship.Data.OilRewardOnSink) / divisor);
-        ApplyMatchOilDelta(ScaleAdaptiveOil(ScaleReplayOil(baseOil)));
+        ApplyMatchOilDelta(ScaledSinkOil(ship.Data));
         return true;
+    }
+
+    private int ScaledSinkOil(ShipData data)
+    {
+        float divisor = data.IsBossUnit ? 1f : MathF.Max(1f, _day!.HostileDensityMultiplier);
+        int baseOil = RoundProduct(Math.Max(0, data.OilRewardOnSink) / divisor);
+        return ScaleAdaptiveOil(ScaleReplayOil(baseOil));
+    }
+
+    /// <summary>
+    /// At the win: the hostiles destroyed while the day ran that are still going down pay their sink oil
+    /// now, scaled as during the day, so it is counted on the result; their later sinking pays nothing.
+    /// </summary>
+    private void SettleSinkingHostilesOil()
+    {
+        foreach (var record in _sinkingHostiles)
+        {
+            if (record.Handled || record.Ship.IsMissionReinforcement || !record.Ship.IsHostileFlag || record.Ship.Data is null) continue;
+            ApplyMatchOilDelta(ScaledSinkOil(record.Ship.Data));
+        }
+        _sinkingHostiles.Clear();
     }
 
     public void NotifyNeutralDamaged(Ship? ship, float damage, bool applyStrikePenalty)
@@ -79,6 +100,8 @@ public sealed partial class DayManager
     {
         if (!_dayRunning || _dayCompleted || _day is null) return;
         var day = _day;
+        // The progress, every reward and the experience of the won day go to disk in one commit.
+        using var commit = GameManager.BeginCommit();
         _suspendedForRevive = false;
         _dayRunning = false;
         _dayCompleted = true;
@@ -86,6 +109,7 @@ public sealed partial class DayManager
         if (IsRepairAndEscapeDay || IsTransportInterceptionDay) ReleaseDayShips(false);
         RateUs.RecordCompletedWin();
         PersistProgress();
+        SettleSinkingHostilesOil();
         var result = new DayCompletionResult { MatchOilDelta = _matchOilDelta };
         result.CompletionOilReward = ApplyCompletionOil();
         ApplyLevelReward(result);
@@ -96,7 +120,7 @@ public sealed partial class DayManager
         if (gm?.Save is not null)
         {
             gm.Save.QueueStarterPackPopupForCompletedDay(day.DayNumber);
-            gm.FlushSave();
+            gm.CommitSave();
         }
         ReportMatchOutcome(true, result);
         Hud?.ShowDayComplete(day, _neutralViolated, result);
@@ -114,7 +138,7 @@ public sealed partial class DayManager
         save.HighestDayUnlocked = Math.Max(1, Math.Max(save.HighestDayUnlocked, next));
         save.CurrentDayNumber = Math.Max(1, next);
         if (completed == latest) save.ResetLatestLevelBestProgress(next);
-        gm!.FlushSave();
+        gm!.CommitSave();
     }
 
     private int GetNextDayNumber(DayData? completed)
@@ -210,7 +234,7 @@ public sealed partial class DayManager
                 return;
         }
         save.MarkLevelRewardClaimed(day.DayNumber);
-        gm!.FlushSave();
+        gm!.CommitSave();
     }
 
     private void ApplyMapReward(DayCompletionResult result)
@@ -229,7 +253,7 @@ public sealed partial class DayManager
         if (gain <= 0) return;
         result.MapGoldReward = gain;
         save.MarkMapRewardClaimed(location.Id);
-        gm.FlushSave();
+        gm.CommitSave();
     }
 
     private void ApplyAccountXpReward()
@@ -309,7 +333,7 @@ public sealed partial class DayManager
     {
         var gm = GameManager.Instance;
         if (gm?.Save is null || _day is null) return;
-        if (gm.Save.RecordLatestLevelBestProgress(_day.DayNumber, GetLevelProgress01())) gm.FlushSave();
+        if (gm.Save.RecordLatestLevelBestProgress(_day.DayNumber, GetLevelProgress01())) gm.CommitSave();
     }
 
     public void SuspendForRevive(bool restartObjectiveAfterRevive)

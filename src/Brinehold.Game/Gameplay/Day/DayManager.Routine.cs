@@ -93,6 +93,7 @@ public sealed partial class DayManager
         _objectiveRestartInProgress = false;
         _dayRunning = true;
         _dayCompleted = false;
+        _sinkingHostiles.Clear();
         _suspendedForRevive = false;
         _restartObjectiveAfterRevive = false;
         _day = day;
@@ -336,6 +337,6 @@ public sealed partial class DayManager
         var gm = GameManager.Instance;
         if (gm?.Save is null || _day is null) return;
         gm.Save.CurrentDayNumber = Math.Max(1, _day.DayNumber);
-        gm.FlushSave();
+        gm.CommitSave();
     }
 }

@@ -31,6 +31,7 @@ public sealed partial class DayManager
             ToastSystem.Show("فرمانده نابود شد؛ دشمنهای باقیمانده را پاکسازی کنید.", ToastTone.Success);
         }
         record.DestroyedWhileRunning = true;
+        _sinkingHostiles.Add(record);
         _hostileSinking++;
         bool plainDay = !(IsSurvivalDay || IsConvoyProtectionDay || IsRepairAndEscapeDay || IsSpeedboatSwarmDay
             || IsCommandShipHuntDay || IsTransportInterceptionDay);
@@ -42,6 +43,7 @@ public sealed partial class DayManager
         if (record.Handled) return;
         record.Handled = true;
         record.DetachAll();
+        if (record.DestroyedWhileRunning) _sinkingHostiles.Remove(record);
         if (record.IsHostile && IsConvoyProtectionDay) _convoyActiveAttackers.Remove(ship);
         if (!_dayRunning) return;
         var role = record.Entry.MissionRole;

@@ -82,6 +82,9 @@ public sealed partial class DayManager : Behaviour
 
     private bool _dayRunning;
     private bool _dayCompleted;
+
+    /// <summary>Hostiles destroyed while the day ran that have not sunk yet: their sink oil is still owed.</summary>
+    private readonly List<SpawnedShip> _sinkingHostiles = new();
     private bool _suspendedForRevive;
     private bool _objectiveFailed;
     private bool _restartObjectiveAfterRevive;

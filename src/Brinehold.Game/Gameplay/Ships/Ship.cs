@@ -10,8 +10,16 @@ namespace Brinehold.Gameplay;
 /// which returns every per-life field to a clean state, while the caches of the object (renderers,
 /// materials, colliders, wake, status bar) persist across lives.
 /// </summary>
-public sealed partial class Ship : Behaviour
+public sealed partial class Ship : Behaviour, IPooledLife
 {
+    private int _pooledLife;
+
+    /// <summary>The number of this copy's life in its pool: a lock made in one life is lost in the next (see <see cref="TargetLockData"/>).</summary>
+    public int PooledLife => _pooledLife;
+
+    /// <summary>Called by the pool when the copy goes back and when it comes out as a new ship.</summary>
+    public void BeginPooledLife() => _pooledLife = unchecked(_pooledLife + 1);
+
     /// <summary>Zones of a ship's course relative to the playable stretch of sea.</summary>
     public enum TravelZone
     {
@@ -236,6 +244,8 @@ public sealed partial class Ship : Behaviour
     private static void RaiseShipEvent(Action<Ship>? handler, Ship ship)
     {
         if (handler is null) return;
+        // What the listeners write (the spawner's sink oil, the controller's experience and tallies) is one commit.
+        using var commit = GameManager.BeginCommit();
         // A handler that throws must not keep the others (spawner before controller) from hearing it.
         foreach (var d in handler.GetInvocationList())
         {

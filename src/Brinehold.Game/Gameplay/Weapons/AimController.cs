@@ -220,7 +220,7 @@ public sealed partial class AimController : Behaviour
         _hasTargetLock = false;
         SetReticleVisible(false);
         var gm = GameManager.Instance;
-        if (IsAlive(gm)) gm!.FlushSave();
+        if (IsAlive(gm)) gm!.CommitSave();
     }
 
     private GameObject CreateImpactMarker(float markerDuration)

@@ -313,11 +313,11 @@ public sealed partial class DroneStrikeController : Behaviour, ISeaStrikeLaunche
             save.SpecialHypersonicMissileCount = Math.Max(0, save.SpecialHypersonicMissileCount);
             save.SpecialFreezeSpellCount = Math.Max(0, save.SpecialFreezeSpellCount);
             SyncChargesFromSave();
-            gm.FlushSave();
+            gm.CommitSave();
             return;
         }
         SyncChargesFromSave();
-        if (save.Version != version) gm.FlushSave();
+        if (save.Version != version) gm.CommitSave();
     }
 
     /// <summary>
@@ -333,7 +333,7 @@ public sealed partial class DroneStrikeController : Behaviour, ISeaStrikeLaunche
         freezeCharges = Math.Max(0, save.SpecialFreezeSpellCount);
     }
 
-    /// <summary>Spends one charge of a power as a change to the save's current count, and flushes.</summary>
+    /// <summary>Spends one charge of a power as a change to the save's current count, and commits.</summary>
     private void SpendCharge(ref int counter, Func<SaveData, int> read, Action<SaveData, int> write)
     {
         var save = CurrentSave();
@@ -341,7 +341,7 @@ public sealed partial class DroneStrikeController : Behaviour, ISeaStrikeLaunche
         counter = Math.Max(0, counter - 1);
         if (save is null) return;
         write(save, counter);
-        GameManager.Instance!.FlushSave();
+        GameManager.Instance!.CommitSave();
     }
 
     private void SaveSpecialWeaponCharges()
@@ -351,6 +351,6 @@ public sealed partial class DroneStrikeController : Behaviour, ISeaStrikeLaunche
         // The save already holds every change; writing our counters back would undo a grant made
         // since they were last read.
         SyncChargesFromSave();
-        gm.FlushSave();
+        gm.CommitSave();
     }
 }

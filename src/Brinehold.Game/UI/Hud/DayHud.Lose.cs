@@ -130,6 +130,8 @@ public sealed partial class DayHud
         if (!_ended || _currentHealth > 0 || _reviveCountdownOver || _returningToMenu) return;
         int price = GetCurrentReviveCost();
         var wallet = GameManager.Instance?.Wallet;
+        // The gold and everything the resumed day writes in this frame go to disk in one commit.
+        using var commit = GameManager.BeginCommit();
         if (wallet is not null)
         {
             if (!wallet.TrySpendGold(price))

@@ -90,7 +90,7 @@ public sealed partial class DayHud
         var data = ship.Data;
         if (LevelChallengeCatalog.RecordPlayerHostileDestroyed(gm.Save, day, data?.IsBossUnit ?? false,
                 data is not null && data.MovementMode == EnemyMovementMode.Flying, ship.KillSource == PlayerKillSource.SpecialDrone))
-            gm.FlushSave();
+            gm.CommitSave();
     }
 
     /// <summary>Writes the level challenges and profile records of the match, once per battle.</summary>
@@ -107,7 +107,7 @@ public sealed partial class DayHud
         bool changed = LevelChallengeCatalog.RecordMatchFinished(save, day, won, progress, survived, HealthFraction,
             !_mgr.NeutralViolated, _mgr.HostileEscapedCount <= 0, s_revivesThisLevel == 0, _destroyedShips, _maxKillStreakCount, Accuracy);
         changed |= save.RecordProfileRecords(_destroyedShips, _usedAmmo, Accuracy, survived, _maxKillStreakCount, _damageDealt);
-        if (changed) gm!.FlushSave();
+        if (changed) gm!.CommitSave();
     }
 
     /// <summary>Feeds the adaptive difficulty with the match's result, once per battle.</summary>
@@ -118,7 +118,7 @@ public sealed partial class DayHud
         if (gm?.Save is null) return;
         _adaptiveResultReported = true;
         gm.Save.RecordAdaptiveDifficultyResult(won, HealthFraction, cleanRun);
-        gm.FlushSave();
+        gm.CommitSave();
         if (!won && gm.Save.AdaptiveLossStreak >= LossStreakTutorialThreshold)
             TutorialRuntime.Raise(TutorialSignal.LossStreakReached, gm.Save.AdaptiveLossStreak);
     }

@@ -56,10 +56,10 @@ public sealed partial class MenuBottomNavigation
         }
     }
 
-    /// <summary>Flushes the save, then ends the application.</summary>
+    /// <summary>Commits the save, then ends the application (quitting waits for the last write).</summary>
     public void QuitGame()
     {
-        GameManager.Instance?.FlushSave();
+        GameManager.Instance?.CommitSave();
         Application.Quit();
     }
 }

@@ -65,7 +65,7 @@ public sealed partial class MenuBottomNavigation
         if (manager?.Save is { MenuStoryCompleted: false } save)
         {
             save.MenuStoryCompleted = true;
-            manager.FlushSave();
+            manager.CommitSave();
         }
         _menuReadyDeferredForStory = false;
         MenuStartButton.SetMenuReadyDeferred(false);

@@ -18,7 +18,7 @@ public sealed partial class MenuBottomNavigation
 
     public void CloseSettings()
     {
-        GameManager.Instance?.FlushSave();
+        GameManager.Instance?.CommitSave();
         if (IsAlive(settingsRoot)) settingsRoot!.SetActive(false);
     }
 
@@ -34,6 +34,6 @@ public sealed partial class MenuBottomNavigation
         var manager = GameManager.Instance;
         if (manager?.Save is not { } save) return;
         if (save.MenuOpenCount < int.MaxValue) save.MenuOpenCount = Math.Max(0, save.MenuOpenCount) + 1;
-        manager.FlushSave();
+        manager.CommitSave();
     }
 }

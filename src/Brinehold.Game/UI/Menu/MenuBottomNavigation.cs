@@ -90,7 +90,7 @@ public sealed partial class MenuBottomNavigation : Behaviour
     {
         SetUpBackgroundVideos();
         _flushSource = GameManager.Instance;
-        if (_flushSource is not null) _flushSource.SaveFlushed += RefreshNotificationDots;
+        if (_flushSource is not null) _flushSource.SaveCommitted += RefreshNotificationDots;
         _overlayParent = selectionOverlay?.Parent as RectTransform;
         for (int i = 0; i < tabs.Count; i++)
         {
@@ -145,7 +145,7 @@ public sealed partial class MenuBottomNavigation : Behaviour
     {
         DestroyPromotions();
         TearDownBackgroundVideos();
-        if (_flushSource is not null) _flushSource.SaveFlushed -= RefreshNotificationDots;
+        if (_flushSource is not null) _flushSource.SaveCommitted -= RefreshNotificationDots;
         _flushSource = null;
         if (_spawnedIntroStory is not null) _spawnedIntroStory.StoryFinished -= OnIntroStoryFinished;
         _spawnedIntroStory = null;

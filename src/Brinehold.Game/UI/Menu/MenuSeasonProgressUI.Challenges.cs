@@ -135,7 +135,7 @@ public sealed partial class MenuSeasonProgressUI
             return false;
         manager.Wallet?.AddGold(challenge.RewardGold);
         GameAudio.Play(GameAudioKey.PurchaseCoin);
-        manager.FlushSave();
+        manager.CommitSave();
         GameTelemetry.ResourceEarned("Gold", challenge.RewardGold, "LevelReward",
             string.Format(CultureInfo.InvariantCulture, "ChallengeDay{0}", _selectedChallengeDay.DayNumber));
         Refresh();

@@ -122,7 +122,7 @@ public sealed partial class MenuSeasonProgressUI : Behaviour
         save.CurrentDayNumber = latest;
         if (changed)
         {
-            manager.FlushSave();
+            manager.CommitSave();
             NotifySelectedDayChanged();
         }
         return latest;
@@ -155,7 +155,7 @@ public sealed partial class MenuSeasonProgressUI : Behaviour
             return;
         }
         save.CurrentDayNumber = dayNumber;
-        manager.FlushSave();
+        manager.CommitSave();
         _viewDayNumber = dayNumber;
         Refresh();
         NotifySelectedDayChanged();

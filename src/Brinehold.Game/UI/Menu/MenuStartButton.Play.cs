@@ -72,7 +72,7 @@ public sealed partial class MenuStartButton
         if (dayNumber != save.CurrentDayNumber)
         {
             save.CurrentDayNumber = dayNumber;
-            manager.FlushSave();
+            manager.CommitSave();
             MenuSeasonProgressUI.NotifySelectedDayChanged();
         }
         MenuCoroutineHost.Ensure().StartCoroutine(BattleLoadRoutine());

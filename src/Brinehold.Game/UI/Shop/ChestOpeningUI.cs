@@ -143,6 +143,7 @@ public sealed partial class ChestOpeningUI : Behaviour
             return;
         }
         int day = save.PendingLevelChestDayNumber;
+        using var commit = GameManager.BeginCommit();
         var result = chest.Roll();
         var cardIds = new List<string>(result.PowerupCards.Count);
         foreach (var card in result.PowerupCards) cardIds.Add(card?.Id ?? "");
@@ -150,14 +151,14 @@ public sealed partial class ChestOpeningUI : Behaviour
         save.ClearPendingLevelChest();
         if (ChestRewardGrantService.Grant(result, manager))
         {
-            manager.FlushSave();
+            manager.CommitSave();
             GameAudio.Play(GameAudioKey.OpenChest);
             Show(result);
             return;
         }
         save.ClearPendingChestPresentation();
         save.TryQueueLevelChest(chest.RewardId, day);
-        manager.FlushSave();
+        manager.CommitSave();
     }
 
     private ChestData? FindPendingChest(string? rewardId)
@@ -218,7 +219,7 @@ public sealed partial class ChestOpeningUI : Behaviour
         if (!wasShown) return;
         var manager = GameManager.Instance;
         manager?.Save?.ClearPendingChestPresentation();
-        manager?.FlushSave();
+        manager?.CommitSave();
         TutorialRuntime.Raise(TutorialSignal.ChestClosed, 0);
     }
 

@@ -237,6 +237,8 @@ public sealed partial class MenuChestShopUI : Behaviour
         if (!InitializeIfNeeded() || index < 0 || index >= chestSlots.Length || chestSlots[index]?.chest is not { } chest) return;
         if (_wallet is null || _save is null) return;
         int price = chest.PriceGold;
+        // The gold and the chest's goods go to disk in one commit: no write holds the one without the other.
+        using var commit = GameManager.BeginCommit();
         if (!_wallet.TrySpendGold(price))
         {
             RefuseForGold();
@@ -250,12 +252,12 @@ public sealed partial class MenuChestShopUI : Behaviour
         {
             Log.Error($"[Shop] Could not grant chest '{chest.RewardId}'; {price} gold refunded.");
             _wallet.AddGold(price);
-            manager?.FlushSave();
+            manager?.CommitSave();
             GameAudio.Play(GameAudioKey.Error);
             RefreshAll();
             return;
         }
-        manager?.FlushSave();
+        manager?.CommitSave();
         GameAudio.Play(GameAudioKey.OpenChest);
         if (IsAlive(openingUI)) openingUI!.Show(result);
         RefreshAll();
@@ -266,6 +268,7 @@ public sealed partial class MenuChestShopUI : Behaviour
         if (!InitializeIfNeeded() || index < 0 || index >= oilPackSlots.Length || oilPackSlots[index] is not { } slot) return;
         if (_wallet is null || slot.oilAmount <= 0) return;
         int price = Math.Max(0, slot.priceGold);
+        using var commit = GameManager.BeginCommit();
         if (!_wallet.TrySpendGold(price))
         {
             RefuseForGold();
@@ -274,7 +277,7 @@ public sealed partial class MenuChestShopUI : Behaviour
         GameTelemetry.ResourceSpent("Gold", price, "OilPack", "OilPack");
         _wallet.AddOil(slot.oilAmount);
         GameTelemetry.ResourceEarned("Oil", slot.oilAmount, "OilPack", "OilPack");
-        GameManager.Instance?.FlushSave();
+        GameManager.Instance?.CommitSave();
         GameAudio.Play(GameAudioKey.PurchaseOil);
         ToastSystem.Show(oilPackPurchaseToast, ToastTone.Success);
         RefreshAll();
@@ -290,10 +293,11 @@ public sealed partial class MenuChestShopUI : Behaviour
             RefreshFreeOil();
             return;
         }
+        using var commit = GameManager.BeginCommit();
         _save.LastFreeOilClaimUtcTicks = now.Ticks;
         _wallet.AddOil(slot.oilAmount);
         GameTelemetry.ResourceEarned("Oil", slot.oilAmount, "DailyFreeOil", "DailyFreeOil");
-        GameManager.Instance?.FlushSave();
+        GameManager.Instance?.CommitSave();
         GameAudio.Play(GameAudioKey.PurchaseOil);
         ToastSystem.Show(freeOilClaimedToast, ToastTone.Success);
         RefreshAll();

@@ -10,6 +10,8 @@ public sealed partial class ShopManager
 {
     public void GrantPack(string? productId)
     {
+        // The purchase flag, the chest, the gold, oil and drones and the unbound grant go to disk in one commit.
+        using var commit = GameManager.BeginCommit();
         string id = productId ?? "";
         _specialPackPurchasesInProgress.Remove(id);
         var manager = GameManager.Instance;
@@ -37,6 +39,15 @@ public sealed partial class ShopManager
         if (starter ? save.StarterPackBought : save.SpecialPackBought)
         {
             RefreshSpecialPackVisibility();
+            return;
+        }
+
+        int goldAmount = Math.Max(0, slot.goldAmount), oilAmount = Math.Max(0, slot.oilAmount), drones = Math.Max(0, slot.droneAmount);
+        if (wallet is null && goldAmount + (long)oilAmount + drones > 0)
+        {
+            // Only reachable in a scene without a wallet. Checked before the chest is granted: a pack whose
+            // cards were granted must not stay on offer, or buying it again would grant them twice.
+            Log.Error($"[Shop] A purchase of '{id}' completed without a wallet; its gold, oil and drones were not credited.");
             return;
         }
 
@@ -68,14 +79,6 @@ public sealed partial class ShopManager
                 if (card is not null && !string.IsNullOrWhiteSpace(card.Id)) cardIds.Add(card.Id);
             }
         }
-        int goldAmount = Math.Max(0, slot.goldAmount), oilAmount = Math.Max(0, slot.oilAmount), drones = Math.Max(0, slot.droneAmount);
-        if (wallet is null && goldAmount + (long)oilAmount + drones > 0)
-        {
-            // Only reachable in a scene without a wallet: the pack stays on offer so it can be credited again.
-            SetBought(save, starter, false);
-            Log.Error($"[Shop] A purchase of '{id}' completed without a wallet; its gold, oil and drones were not credited.");
-            return;
-        }
         save.RecordUnboundGrant(new UnboundIapGrant
         {
             Sku = id,
@@ -96,7 +99,7 @@ public sealed partial class ShopManager
         GameTelemetry.ResourceEarned("Drone", drones, "IAP", id);
         if (chestOil > 0 && chest is not null) GameTelemetry.ResourceEarned("Oil", chestOil, "IAP", id + ":" + chest.RewardId);
 
-        manager.FlushSave();
+        manager.CommitSave();
         RefreshSpecialPackVisibility();
         SpecialPackGranted?.Invoke(id);
 

@@ -41,6 +41,7 @@ public sealed partial class ShopManager : Behaviour
 
     protected override void OnEnable()
     {
+        GrantPendingPurchases();
         RefreshGoldPurchaseOfferUI();
         RefreshSpecialPackVisibility();
         _nextSpecialPackVisibilityRefreshAt = Time.UnscaledTime + 1f;
@@ -240,7 +241,12 @@ public sealed partial class ShopManager : Behaviour
 
     private void OnPurchaseFinished(string productId, PurchaseOutcome outcome)
     {
-        if (!IsAlive(this)) return;
+        if (!IsAlive(this))
+        {
+            // Paid for after this shop went away: the next shop credits it.
+            if (outcome == PurchaseOutcome.Completed) KeepPendingPurchase(productId);
+            return;
+        }
         if (outcome == PurchaseOutcome.Completed)
         {
             GrantPack(productId);

@@ -81,6 +81,8 @@ public sealed partial class MenuWeaponUpgradeUI
         if (_save.IsWeaponPowerupSlotUnlocked((int)w, slotIndex)) return;
         int price = GetPowerupSlotUnlockPrice(entry, slotIndex);
         if (!IsAlive(_wallet)) return;
+        // The oil and the opened slot go to disk in one commit.
+        using var commit = GameManager.BeginCommit();
         if (!_wallet!.TrySpendOil(price))
         {
             GameMessageSystem.ShowNotEnoughOil();
@@ -90,7 +92,7 @@ public sealed partial class MenuWeaponUpgradeUI
         GameTelemetry.ResourceSpent(GameTelemetry.CurrencyOil, price, "PowerupSlot",
             string.Format(CultureInfo.InvariantCulture, "{0}_Slot{1}", w, slotIndex));
         GameAudio.Play(GameAudioKey.UnlockWeapon);
-        Flush();
+        Commit();
         RefreshAll(animateSelection: true);
     }
 
@@ -120,7 +122,7 @@ public sealed partial class MenuWeaponUpgradeUI
             stored = FindPowerupCard(powerupId)!.Id;
         }
         _save.SetWeaponPowerupSlotId((int)weapon, slotIndex, stored);
-        Flush();
+        Commit();
         if (stored.Length > 0) TutorialRuntime.Raise(TutorialSignal.CardEquipped, (int)weapon);
         RefreshAll(animateSelection: true);
     }
@@ -155,6 +157,7 @@ public sealed partial class MenuWeaponUpgradeUI
             return false;
         }
         int price = PowerupCardProgression.GetUpgradeOilCost(level);
+        using var commit = GameManager.BeginCommit();
         if (!_wallet!.TrySpendOil(price))
         {
             GameMessageSystem.ShowNotEnoughOil();
@@ -167,7 +170,7 @@ public sealed partial class MenuWeaponUpgradeUI
         }
         GameTelemetry.ResourceSpent(GameTelemetry.CurrencyOil, price, "PowerupUpgrade",
             string.Format(CultureInfo.InvariantCulture, "{0}_Level{1}", id, _save.GetPowerupCardLevel(id)));
-        Flush();
+        Commit();
         RefreshAll(animateSelection: true);
         if (showFeedback) NotifyPowerupCardUpgrade(id);
         return true;

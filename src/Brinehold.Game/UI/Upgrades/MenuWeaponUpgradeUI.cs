@@ -10,7 +10,7 @@ namespace Brinehold.UI;
 /// The Weapons page of the Upgrade tab: buys a locked weapon for oil once its campaign gate is
 /// passed, selects an unlocked one, shows its statistics at the current and the next level and
 /// raises it one level for oil. The card slots of the selected weapon and the card upgrade live
-/// in the other half of this class. Every change is written to the save and flushed at once.
+/// in the other half of this class. Every change is written to the save and committed at once.
 /// </summary>
 public sealed partial class MenuWeaponUpgradeUI : Behaviour
 {
@@ -153,7 +153,7 @@ public sealed partial class MenuWeaponUpgradeUI : Behaviour
         RefreshAll(animateSelection: true);
     }
 
-    private void Flush() => GameManager.Instance?.FlushSave();
+    private void Commit() => GameManager.Instance?.CommitSave();
 
     // ---- Ownership ------------------------------------------------------------------------------
 
@@ -182,7 +182,7 @@ public sealed partial class MenuWeaponUpgradeUI : Behaviour
         _save.UnlockedWeaponMask |= 1 << (int)weapon;
         _save.SelectedWeaponId = (int)weapon;
         if (_save.GetWeaponLevel((int)weapon) <= 0) _save.SetWeaponLevel((int)weapon, 1);
-        Flush();
+        Commit();
     }
 
     private void EnsureUnlockedWeaponLevels()
@@ -198,7 +198,7 @@ public sealed partial class MenuWeaponUpgradeUI : Behaviour
             _save.SetWeaponLevel((int)entry.weapon, repaired);
             changed = true;
         }
-        if (changed) Flush();
+        if (changed) Commit();
     }
 
     // ---- Index choices --------------------------------------------------------------------------
@@ -336,6 +336,8 @@ public sealed partial class MenuWeaponUpgradeUI : Behaviour
             }
             if (!IsAlive(_wallet)) return;
             int price = GetUnlockPrice(entry);
+            // The oil and the unlocked weapon go to disk in one commit.
+            using var commit = GameManager.BeginCommit();
             if (!_wallet!.TrySpendOil(price))
             {
                 GameMessageSystem.ShowNotEnoughOilWithStoreAction();
@@ -346,10 +348,15 @@ public sealed partial class MenuWeaponUpgradeUI : Behaviour
             TutorialRuntime.Raise(TutorialSignal.WeaponUnlocked, (int)entry.weapon);
             GameAudio.Play(GameAudioKey.UnlockWeapon);
             if (_save.GetWeaponLevel((int)entry.weapon) <= 0) _save.SetWeaponLevel((int)entry.weapon, 1);
+            _selectedIndex = index;
+            _save.SelectedWeaponId = (int)entry.weapon;
+            Commit();
+            RefreshAll(animateSelection: true);
+            return;
         }
         _selectedIndex = index;
         _save.SelectedWeaponId = (int)entry.weapon;
-        Flush();
+        Commit();
         RefreshAll(animateSelection: true);
     }
 
@@ -374,6 +381,7 @@ public sealed partial class MenuWeaponUpgradeUI : Behaviour
         }
         int price = GetUpgradePrice(entry);
         if (!IsAlive(_wallet)) return;
+        using var commit = GameManager.BeginCommit();
         if (!_wallet!.TrySpendOil(price))
         {
             GameMessageSystem.ShowNotEnoughOil();
@@ -382,7 +390,7 @@ public sealed partial class MenuWeaponUpgradeUI : Behaviour
         _save!.SetWeaponLevel((int)entry.weapon, level + 1);
         GameTelemetry.ResourceSpent(GameTelemetry.CurrencyOil, price, "WeaponUpgrade", entry.weapon.ToString());
         GameAudio.Play(GameAudioKey.Upgrade);
-        Flush();
+        Commit();
         RefreshAll(animateSelection: true);
     }
 
@@ -390,6 +398,7 @@ public sealed partial class MenuWeaponUpgradeUI : Behaviour
     {
         if (_save is null || !IsAlive(_wallet) || !IsUnlocked(weapon)) return false;
         int price = LocationCatalog.ScaleActiveWeaponUpgradeCost(Math.Max(0, oilCost), _save);
+        using var commit = GameManager.BeginCommit();
         if (!_wallet!.TrySpendOil(price))
         {
             GameMessageSystem.ShowNotEnoughOil();
@@ -398,7 +407,7 @@ public sealed partial class MenuWeaponUpgradeUI : Behaviour
         long raised = (long)GetWeaponLevel(weapon) + Math.Max(1, levelStep);
         _save.SetWeaponLevel((int)weapon, ClampLevel(FindUpgradeData(weapon), (int)Math.Min(int.MaxValue, raised)));
         GameAudio.Play(GameAudioKey.Upgrade);
-        Flush();
+        Commit();
         RefreshAll(animateSelection: true);
         return true;
     }

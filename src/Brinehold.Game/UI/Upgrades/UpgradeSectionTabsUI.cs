@@ -111,7 +111,7 @@ public sealed partial class UpgradeSectionTabsUI : Behaviour
         if (IsAlive(manager))
         {
             Unsubscribe();
-            manager!.SaveFlushed += OnSaveFlushed;
+            manager!.SaveCommitted += OnSaveCommitted;
             _subscribedManager = manager;
         }
         _currentTab = defaultTab;
@@ -131,11 +131,11 @@ public sealed partial class UpgradeSectionTabsUI : Behaviour
 
     private void Unsubscribe()
     {
-        if (_subscribedManager is not null) _subscribedManager.SaveFlushed -= OnSaveFlushed;
+        if (_subscribedManager is not null) _subscribedManager.SaveCommitted -= OnSaveCommitted;
         _subscribedManager = null;
     }
 
-    private void OnSaveFlushed()
+    private void OnSaveCommitted()
     {
         RefreshCardsButtonRedDot();
         if (_currentTab != TabType.Cards) return;

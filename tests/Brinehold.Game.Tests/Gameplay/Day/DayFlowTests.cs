@@ -90,7 +90,7 @@ public sealed class DayFlowTests
     }
 
     [Fact]
-    public void AWinWritesProgressThenRewardsThenExperienceEachWithItsOwnFlush()
+    public void AWinCommitsProgressRewardsAndExperienceAsOneWrite()
     {
         using var log = LogCapture.Start();
         var seasons = Campaign();
@@ -99,7 +99,7 @@ public sealed class DayFlowTests
         first.LevelReward = new LevelReward { Type = LevelRewardType.Gold, Amount = 25 };
         using var bed = new DayTestBed(seasons, save: SavedAt(1));
         var states = new List<string>();
-        bed.Manager.SaveFlushed += () =>
+        bed.Manager.SaveCommitted += () =>
         {
             var s = bed.Save;
             states.Add($"day {s.CurrentDayNumber}/{s.HighestDayUnlocked} oil {s.Oil} gold {s.Gold} claimed {s.HasClaimedLevelReward(1)} xp {s.PlayerXp}");
@@ -111,15 +111,10 @@ public sealed class DayFlowTests
         bed.Day.BeginDay(0);
         bed.Engine.StepUntil(() => bed.Day.DayCompleted, 600);
 
+        // The day's start is one commit; the progress, both rewards and the experience of the win reach the writer together, once.
         Assert.Equal(new[]
         {
             $"day 1/1 oil {oil} gold {gold} claimed False xp {xp}",
-            $"day 2/2 oil {oil} gold {gold} claimed False xp {xp}",
-            $"day 2/2 oil {oil + 35} gold {gold} claimed False xp {xp}",
-            $"day 2/2 oil {oil + 35} gold {gold + 25} claimed False xp {xp}",
-            $"day 2/2 oil {oil + 35} gold {gold + 25} claimed True xp {xp}",
-            $"day 2/2 oil {oil + 35} gold {gold + 25} claimed True xp {xp + 100}",
-            $"day 2/2 oil {oil + 35} gold {gold + 25} claimed True xp {xp + 110}",
             $"day 2/2 oil {oil + 35} gold {gold + 25} claimed True xp {xp + 110}",
         }, states.ToArray());
         Assert.Equal(110, bed.Day.MatchXpDelta);

@@ -258,6 +258,47 @@ public sealed class DayObjectiveTests
         Assert.Contains("progression Fail SpeedboatSwarm Day_001 0", bed.Analytics.Events);
     }
 
+    public static TheoryData<string> WinKinds => new() { "survival", "convoy", "command" };
+
+    // The win screen does not stop time: ships already going down sink after the day ended. Their oil
+    // is paid once, scaled like the rest of the day's, and counted in the oil the result shows.
+    [Theory]
+    [MemberData(nameof(WinKinds))]
+    public void SinkOilIsPaidOnceAndShownOnTheResultWhenShipsSinkAfterTheWin(string kind)
+    {
+        using var log = LogCapture.Start();
+        var plan = kind switch
+        {
+            "survival" => Plan(1, DayObjectiveType.Survival, Entry(Patrol(), count: 3)),
+            "convoy" => ConvoyPlan(),
+            _ => CommandPlan(),
+        };
+        plan.SurvivalDurationSeconds = 8f;
+        plan.CompletionOilBonus = 0;
+        using var bed = BattleBed.Create(plan, save: Rich());
+        int oilBefore = bed.Wallet.Oil;
+        if (kind == "survival")
+        {
+            // Sunk a second before the deadline: the ship goes down after the win.
+            bed.Idle(7f);
+            var late = bed.Day.AfloatHostiles().First();
+            late.ApplyPlayerWeaponDamage(100000f, PlayerKillSource.Missile);
+            bed.Idle(2f);
+            Assert.True(late.IsSinking && bed.Day.DayCompleted);
+        }
+        else
+        {
+            bed.PlayDefending(200f);
+        }
+        Assert.True(bed.Day.DayCompleted);
+        int shown = bed.Day.MatchOilDelta;
+        for (int i = 0; i < 600; i++) bed.Engine.Step(0.05f);
+
+        Assert.Equal(shown, bed.Wallet.Oil - oilBefore);
+        Assert.True(shown > 0);
+        if (kind == "survival") Assert.Equal(20, shown);
+    }
+
     private static DayData CommandPlan() =>
         Plan(1, DayObjectiveType.CommandShipHunt, Mission(Commander(), Hostile, MissionShipRole.CommandShip), Entry(Patrol(), count: 2));
 

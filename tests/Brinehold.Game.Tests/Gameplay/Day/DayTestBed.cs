@@ -49,7 +49,7 @@ internal sealed class DayTestBed : IDisposable
             dayObject.SetActive(true);
         });
         Env.Engine.Runtime.Scenes.Load("Battle");
-        Manager.SaveFlushed += () => _flushes.Add("flush");
+        Manager.SaveCommitted += () => _flushes.Add("flush");
         Env.Engine.Step();
     }
 

@@ -87,7 +87,7 @@ public sealed class AimControllerTests
         using var fx = new BattleSaveFixture();
         var (aim, launcher, reticle) = Rig();
         int flushes = 0;
-        fx.Manager.SaveFlushed += () => flushes++;
+        fx.Manager.SaveCommitted += () => flushes++;
 
         Tap(fx.Engine, 960f);
         Assert.Single(ImpactWarningMarker.Active);

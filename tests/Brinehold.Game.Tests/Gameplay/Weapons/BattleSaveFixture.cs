@@ -28,8 +28,7 @@ public sealed class BattleSaveFixture : IDisposable
 
     public SaveData OnDisk()
     {
-        Assert.True(SaveSystem.TryLoadFromRaw(File.ReadAllText(_env.MainPath), out var s));
-        return s!;
+        return _env.OnDisk();
     }
 
     public void Dispose() => _env.Dispose();

@@ -60,6 +60,43 @@ public sealed class MissileFlightTests
     }
 
     [Fact]
+    public void A_lock_on_a_pooled_ship_is_lost_when_it_escapes_and_its_copy_respawns_elsewhere()
+    {
+        using var engine = TestEngine.Create();
+        var cam = WeaponRig.AddCamera(CameraPos, new Vector3(0f, 15f, 40f));
+        var template = GameObject.CreateTemplate("Pooled Boat");
+        var pool = new SimplePool<Ship>(template.AddComponent<Ship>(), null, 1);
+        var ship = pool.Get();
+        ship.Transform.Position = new Vector3(0f, 12f, 60f);
+        var lostPoint = new Vector3(0f, 12f, 61f);
+        var lockData = new TargetLockData(ship.Transform, lostPoint);
+        Assert.True(lockData.HasTarget);
+        Assert.Same(ship, lockData.ShipTarget);
+        var m = NewMissile();
+        Vector3? landed = null;
+        m.Launch(new MissileData(), lockData, cam, CameraPos, cam.Transform.Rotation, false, null, WeaponPowerupStats.Default, null,
+            () => landed = m.Transform.Position, 0, false);
+        engine.Step(0.02f);
+        engine.Step(0.02f);
+
+        // The ship escapes: straight back to the pool, and the pool hands the same copy out first, far away.
+        pool.Release(ship, deactivating: false);
+        Assert.False(lockData.HasTarget);
+        var respawned = pool.Get();
+        Assert.Same(ship, respawned);
+        respawned.Transform.Position = new Vector3(-200f, 12f, 300f);
+        Assert.False(lockData.HasTarget);
+        Assert.Null(lockData.ShipTarget);
+        Assert.Equal(lostPoint, lockData.CurrentPoint);
+
+        engine.StepUntil(() => landed.HasValue, 400, 0.02f);
+        Assert.Equal(lostPoint.X, landed!.Value.X, 3);
+        Assert.Equal(lostPoint.Z, landed.Value.Z, 3);
+        // A lock made in the new life follows the new ship.
+        Assert.True(new TargetLockData(respawned.Transform, respawned.Transform.Position).HasTarget);
+    }
+
+    [Fact]
     public void A_step_left_over_from_an_earlier_flight_has_no_effect_on_the_next()
     {
         using var engine = TestEngine.Create();

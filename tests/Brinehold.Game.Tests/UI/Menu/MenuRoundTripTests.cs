@@ -24,7 +24,7 @@ public sealed class MenuRoundTripTests
             save.HighestDayUnlocked = Math.Max(save.HighestDayUnlocked, won + 1);
             save.CurrentDayNumber = won + 1;
             manager.Wallet!.AddOil(BattleOil);
-            manager.FlushSave();
+            manager.CommitSave();
             MenuStartButton.SkipStartupLoadingOnMenuReturn();
             DroneScreenFader.Ensure().LoadSceneWithBlackFade("Menu", "Menu", 0.2f, 0.2f, 0.1f);
         }

@@ -61,7 +61,7 @@ public sealed class SavedSettingsPanelTests
         using var menu = new MenuFixture(s => { s.SoundVolume = 0.25f; s.MusicVolume = 0.5f; s.HapticsEnabled = false; s.ThirtyFpsModeEnabled = true; });
         menu.LoadMenu();
         int flushes = 0;
-        GameManager.Instance!.SaveFlushed += () => flushes++;
+        GameManager.Instance!.SaveCommitted += () => flushes++;
         int settingsChanges = 0;
         GameManager.Instance.SettingsChanged += () => settingsChanges++;
 

@@ -4,6 +4,7 @@ using Brinehold.Engine.UI;
 using Brinehold.Scenes;
 using Brinehold.Testing;
 using Brinehold.UI;
+using Brinehold.Game.Tests.Core;
 using Brinehold.UI.Tutorial;
 
 namespace Brinehold.Game.Tests.UI.Shop;
@@ -160,14 +161,13 @@ public sealed class ChestRevealTests
         var save = f.Save;
         save.TryQueueLevelChest("chest-common", 2);
         int oilBefore = save.Oil;
-        var writes = new List<(bool Pending, bool Recorded, int RecordedCards, int Granted, int OilGained, int RecordedOil)>();
-        SaveSystem.Saved += () => writes.Add((save.PendingLevelChestId.Length > 0, save.PendingChestPresentationId.Length > 0,
-            save.PendingChestPresentationCardIds.Count, save.PowerupCards.Sum(c => c.Count), save.Oil - oilBefore, save.PendingChestPresentationOil));
+        using var spy = new CommitSpy();
 
         f.Opening.TryOpenPendingLevelChest();
 
-        Assert.NotEmpty(writes);
-        foreach (var w in writes)
+        Assert.Single(spy.Commits);
+        foreach (var w in spy.Commits.Select(c => (Pending: c.PendingLevelChestId.Length > 0, Recorded: c.PendingChestPresentationId.Length > 0,
+            RecordedCards: c.PendingChestPresentationCardIds.Count, Granted: c.PowerupCards.Sum(p => p.Count), OilGained: c.Oil - oilBefore, RecordedOil: c.PendingChestPresentationOil)))
         {
             // Each write holds either the chest still pending and nothing granted, or the record with the whole grant.
             if (w.Pending) Assert.Equal((false, 0), (w.Recorded, w.Granted));
@@ -185,6 +185,7 @@ public sealed class ChestRevealTests
         Assert.True(SaveSystem.Save(save));
         byte[] beforeOpening = File.ReadAllBytes(SaveSystem.PathFile);
         f.Opening.TryOpenPendingLevelChest();
+        SaveTestEnvironment.WaitForWrites();
         File.WriteAllBytes(SaveSystem.PathFile, beforeOpening);
         File.WriteAllBytes(SaveSystem.BackupPathFile, beforeOpening);
 

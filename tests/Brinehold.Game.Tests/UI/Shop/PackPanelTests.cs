@@ -161,6 +161,7 @@ public sealed class PackPanelTests
         using var f = new ShopFixture(s => s.Gold = 0);
         var special = Special(f);
         special.chestReward!.oilChance = 1f;
+        (special.goldAmount, special.oilAmount, special.droneAmount) = (0, 0, 0);
         GameManager.Instance!.wallet = null;
         f.Menu.Engine.ExpectError("Could not grant chest");
         f.Packs.GrantPack(special.productId);
@@ -169,6 +170,21 @@ public sealed class PackPanelTests
         Assert.Equal(0, f.Save.Gold);
         Assert.Empty(f.Save.UnboundIapGrants);
         Assert.Contains(f.Menu.Analytics.Events, e => e.Contains("IAP chest grant failed: " + special.productId, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_pack_that_cannot_be_credited_whole_grants_none_of_its_chest_and_stays_on_offer()
+    {
+        using var f = new ShopFixture(s => s.Gold = 0);
+        var special = Special(f);
+        Assert.True(special.goldAmount + special.oilAmount + special.droneAmount > 0);
+        GameManager.Instance!.wallet = null;
+        f.Menu.Engine.ExpectError("completed without a wallet");
+        f.Packs.GrantPack(special.productId);
+        // Offered again, and buying it again must not find its chest cards granted already.
+        Assert.False(f.Save.SpecialPackBought);
+        Assert.Empty(f.Save.PowerupCards);
+        Assert.Empty(f.Save.UnboundIapGrants);
     }
 
     [Fact]

@@ -101,7 +101,7 @@ public sealed class CardCollectionTests
         Assert.False(f.Menu.Shell.upgradeRedDot!.ActiveSelf);
 
         f.Save.AddPowerupCard("faster_refill", 1);
-        GameManager.Instance!.FlushSave();
+        GameManager.Instance!.CommitSave();
 
         Assert.True(f.Tabs.cardsButtonRedDot.ActiveSelf);
         Assert.True(f.Menu.Shell.upgradeRedDot.ActiveSelf);

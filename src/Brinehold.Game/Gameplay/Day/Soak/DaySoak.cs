@@ -112,6 +112,8 @@ internal sealed class DaySoak
     /// <summary>Logs an error unless the written save moved on after a win and stayed on the entered day otherwise.</summary>
     public static void CheckWrittenSave(int dayNumber, DaySoakOutcome outcome)
     {
+        if (!SaveSession.Shared.WaitUntilWritten(SaveSession.WriteWait))
+            Log.Error("[Soak] The day's last commit did not reach the disk after day " + dayNumber + ".");
         if (!File.Exists(SaveSystem.PathFile) || !SaveSystem.TryLoadFromRaw(File.ReadAllText(SaveSystem.PathFile), out var written) || written is null)
         {
             Log.Error("[Soak] The save could not be read back after day " + dayNumber + ".");

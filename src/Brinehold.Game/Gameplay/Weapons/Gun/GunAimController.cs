@@ -228,7 +228,7 @@ public sealed partial class GunAimController : Behaviour
         _shootPointerId = NoTouchId;
         if (!_shootHeld) return;
         _shootHeld = false;
-        FlushSave();
+        CommitSave();
     }
 
     private void ApplyShootDrag(Vector2 position)
@@ -243,5 +243,5 @@ public sealed partial class GunAimController : Behaviour
         if (IsAlive(gunLauncher) && gunLauncher!.TryFireFromScreenCenter() && IsAlive(scopeHud)) scopeHud!.NotifyShot();
     }
 
-    public static void FlushSave() => GameManager.Instance?.FlushSave();
+    public static void CommitSave() => GameManager.Instance?.CommitSave();
 }

@@ -127,6 +127,8 @@ public sealed class MenuResourceDisplay : Behaviour
             Refresh();
             return;
         }
+        // The oil and the drone go to disk in one commit.
+        using var commit = GameManager.BeginCommit();
         if (wallet.TrySpendOil(Math.Max(0, droneOilPrice)))
         {
             wallet.AddDrones(1);

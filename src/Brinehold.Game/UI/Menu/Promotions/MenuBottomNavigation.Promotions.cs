@@ -162,7 +162,7 @@ public sealed partial class MenuBottomNavigation
         }
 
         ApplyPromoCampaign(campaign);
-        manager.FlushSave();
+        manager.CommitSave();
         _starterPackPopupShownThisMenuVisit = true;
         _starterPackPopupVisible = true;
         _activePromoRoot!.SetActive(true);
@@ -436,7 +436,7 @@ public sealed partial class MenuBottomNavigation
         if (_activePromoCampaign is { } campaign && manager?.Save is { } save && save.GetMenuPromoProgress(campaign.TrimmedId) is { } progress)
         {
             if (progress.Actions < int.MaxValue) progress.Actions++;
-            manager.FlushSave();
+            manager.CommitSave();
         }
         GameTelemetry.Design("MenuPromo:Action:" + PromoId);
     }

@@ -111,7 +111,7 @@ public sealed partial class MenuBottomNavigation
             else save.Oil = (int)Math.Min(int.MaxValue, (long)save.Oil + oil);
             RefreshShareRewardMarkers();
             if (_slideshowInitialized) RebuildEligibleSlides(CurrentSlideIndex);
-            manager.FlushSave();
+            manager.CommitSave();
             return;
         }
         RefreshShareRewardMarkers();
