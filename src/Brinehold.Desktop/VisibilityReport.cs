@@ -14,9 +14,9 @@ namespace Brinehold.Desktop;
 /// and again for each ship with that ship's meshes switched off; a ship counts as drawn when
 /// enough pixels around its projected bounds differ between the two. Nothing ticks between the
 /// draws, so the only difference is the ship. A ship that does not show is checked once more over
-/// the bare sea (every other mesh and the ships' status bars switched off, the water kept): if it
-/// shows there, something in front of it (the shore, the rig, a nearer ship or its bar) hides it
-/// and it is not counted as in view; if it does not show even there, it is in view and not drawn.
+/// the bare sea (every other mesh, the particles and the ships' status bars switched off, the water
+/// kept): if it shows there, something in front of it (the shore, the rig, a nearer ship, smoke or a
+/// status bar) hides it and it is not counted as in view; if it does not show even there, it is in view and not drawn.
 /// The screen-space HUD is left out: the question is whether the 3D picture shows the ship. Only
 /// the ship's solid meshes count: its wake and shadow are blended effects far wider than the hull.
 /// </summary>
@@ -67,10 +67,7 @@ internal static class VisibilityReport
 
         list.Build(engine);
         var full = Draw(engine, bridge, ui, list, area);
-        // Everything but the sea, for the second look.
-        var rest = engine.Rendering.Renderers.Where(r => r.IsActiveAndEnabled && !(r is MeshRenderer m && WaterRenderer.IsWater(m))).ToList();
-        Color[]? bareSea = null;
-        var sightings = new List<Sighting>();
+        var first = new List<(Sighting Sight, MeshRenderer[] Parts, PixelBox Around)>();
         foreach (var (ship, parts, box, distance) in ships)
         {
             var around = Grow(box, area);
@@ -79,21 +76,28 @@ internal static class VisibilityReport
             try { without = Draw(engine, bridge, ui, list, area); }
             finally { SetEnabled(parts, true); }
             int changed = ChangedPixels(full, without, area.Width, around);
-            bool drawn = Shows(changed, box);
-            if (!drawn)
+            first.Add((new Sighting(ship.GameObject.Name, distance, box, changed, Shows(changed, box)), parts, around));
+        }
+        if (first.TrueForAll(s => s.Sight.Drawn)) return new Result(first.ConvertAll(s => s.Sight));
+
+        // The second look, once every first look is done: switching particles off clears them, and
+        // the report is the run's last word, so nothing after it needs them.
+        foreach (var r in engine.Rendering.Renderers.Where(r => r.IsActiveAndEnabled && !(r is MeshRenderer m && WaterRenderer.IsWater(m))).ToList())
+            r.Enabled = false;
+        foreach (var p in engine.Rendering.ParticleSystems.ToList()) p.Enabled = false;
+        var bareSea = Draw(engine, bridge, null, null, area);
+        var sightings = new List<Sighting>();
+        foreach (var (sight, parts, around) in first)
+        {
+            if (!sight.Drawn)
             {
-                SetEnabled(rest, false);
-                try
-                {
-                    bareSea ??= Draw(engine, bridge, null, null, area);
-                    SetEnabled(parts, true);
-                    var alone = Draw(engine, bridge, null, null, area);
-                    // Seen alone over the sea: hidden behind something, not missing.
-                    if (Shows(ChangedPixels(bareSea, alone, area.Width, around), box)) continue;
-                }
-                finally { SetEnabled(rest, true); }
+                SetEnabled(parts, true);
+                var alone = Draw(engine, bridge, null, null, area);
+                SetEnabled(parts, false);
+                // Seen alone over the sea: hidden behind something, not missing.
+                if (Shows(ChangedPixels(bareSea, alone, area.Width, around), sight.Box)) continue;
             }
-            sightings.Add(new Sighting(ship.GameObject.Name, distance, box, changed, drawn));
+            sightings.Add(sight);
         }
         return new Result(sightings);
     }
