@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Brinehold.Desktop;
 
 /// <summary>The command line: <c>--screenshot PATH --frames N [--scene NAME]</c>, <c>--bench-frames N [--scene NAME]</c>,
-/// <c>--size WxH</c>, <c>--startup-report</c>, and in development builds <c>--simulated-store</c>.</summary>
+/// <c>--size WxH</c>, <c>--startup-report</c>, <c>--server URL</c>, and in development builds <c>--simulated-store</c>.</summary>
 internal sealed record HostOptions
 {
     public string? ScreenshotPath { get; init; }
@@ -15,6 +15,9 @@ internal sealed record HostOptions
 
     /// <summary>Start, draw the first menu frame, print how long that took from process start, and exit.</summary>
     public bool StartupReport { get; init; }
+
+    /// <summary>The game server for this run (https, or http on a loopback address); none keeps the stored setting.</summary>
+    public string? Server { get; init; }
 
     /// <summary>Development builds only: packs are "bought" from a simulated store that charges nothing.</summary>
     public bool SimulatedStore { get; init; }
@@ -54,6 +57,15 @@ internal sealed record HostOptions
                 case "--bench-frames":
                     if (!TryCount(Next(), out int b)) { error = "--bench-frames needs a whole number of at least 1"; return null; }
                     o = o with { BenchFrames = b };
+                    break;
+                case "--server":
+                    var server = Next();
+                    if (!Brinehold.Backend.BackendSettings.IsAllowedServerUrl(server))
+                    {
+                        error = "--server needs an https address, or http on a loopback address (127.0.0.1, ::1, localhost)";
+                        return null;
+                    }
+                    o = o with { Server = server };
                     break;
                 case "--startup-report":
                     o = o with { StartupReport = true };
