@@ -122,7 +122,7 @@ public sealed partial class BackendApi : Behaviour
 
     // ---- URL, availability and the three ways of authenticating ----
 
-    private string Url(string path)
+    internal string Url(string path)
     {
         if (string.IsNullOrEmpty(path)) return baseUrl;
         return path[0] == '/' ? baseUrl + path : baseUrl + "/" + path;

@@ -19,7 +19,8 @@ internal sealed class FakeBackendTransport : IBackendTransport
         return exchange;
     }
 
-    public IEnumerable<BackendRequest> To(string pathPrefix) => Requests.Where(r => new Uri(r.Url).AbsolutePath.StartsWith(pathPrefix, StringComparison.Ordinal));
+    /// <summary>The requests sent to exactly this path (any query).</summary>
+    public IEnumerable<BackendRequest> To(string path) => Requests.Where(r => new Uri(r.Url).AbsolutePath == path);
 
     public static string PathAndQuery(BackendRequest request) => new Uri(request.Url).PathAndQuery;
 }
