@@ -104,10 +104,12 @@ public sealed partial class GameService(IGameStore store, ServerOptions options,
     {
         var key = scope + phone;
         var row = store.FindCode(key);
-        if (row is null || row.PlayerId != playerId) throw ApiError.BadRequest("OTP_INVALID", "Request a code first.");
+        if (row is null || row.PlayerId != playerId || row.CodeHash.Length == 0) throw ApiError.BadRequest("OTP_INVALID", "Request a code first.");
+        // A used or spent code keeps its row, so its rate-limit window survives.
+        var spent = row with { CodeHash = "", TriesLeft = 0 };
         if (row.ExpiresAt <= Now || row.TriesLeft <= 0)
         {
-            store.DeleteCode(key);
+            store.SaveCode(spent);
             throw ApiError.BadRequest("OTP_EXPIRED", "The code expired; request a new one.");
         }
         if (!Secrets.SameHash(row.CodeHash, Secrets.CodeHash(options.SigningKey, key, code ?? "")))
@@ -115,7 +117,7 @@ public sealed partial class GameService(IGameStore store, ServerOptions options,
             store.SaveCode(row with { TriesLeft = row.TriesLeft - 1 });
             throw ApiError.BadRequest("OTP_INVALID", "The code is wrong.");
         }
-        store.DeleteCode(key);
+        store.SaveCode(spent);
     }
 
     public TokenPairDto VerifyCode(OtpVerifyRequestDto request)

@@ -32,7 +32,8 @@ public static class ServerApp
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
-            k.Limits.MaxRequestBodySize = options.MaxBodyBytes + 1;
+            // Above the server's own limit, so a body that is somewhat too large is read off and answered 413 on a live connection.
+            k.Limits.MaxRequestBodySize = Math.Max(2 * 1024 * 1024, options.MaxBodyBytes * 4L);
         });
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<NonceCache>();

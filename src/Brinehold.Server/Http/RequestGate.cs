@@ -41,23 +41,24 @@ public sealed class RequestGate(RequestDelegate next, ServerOptions options, Non
 
     private async Task<byte[]?> ReadBody(HttpContext context)
     {
-        if (context.Request.ContentLength > options.MaxBodyBytes) return null;
         var buffer = new MemoryStream();
         var chunk = new byte[8192];
+        bool tooLarge = false;
         try
         {
             int read;
             while ((read = await context.Request.Body.ReadAsync(chunk, context.RequestAborted)) > 0)
             {
-                if (buffer.Length + read > options.MaxBodyBytes) return null;
-                buffer.Write(chunk, 0, read);
+                // Past the limit the rest is read off and dropped, so the client hears the 413.
+                if (buffer.Length + read > options.MaxBodyBytes) tooLarge = true;
+                else buffer.Write(chunk, 0, read);
             }
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
             return null;
         }
-        return buffer.ToArray();
+        return tooLarge ? null : buffer.ToArray();
     }
 
     private (string Code, string Message)? Check(HttpContext context, byte[] body)
