@@ -77,6 +77,14 @@ public sealed partial class GameService
         refused = new List<string>();
         var accepted = new List<KeyValuePair<string, string>>();
         if (values is null) return accepted;
+        try
+        {
+            _ = values.Count; // the object is read lazily; a key given twice surfaces here
+        }
+        catch (ArgumentException)
+        {
+            throw ApiError.BadRequest("BAD_REQUEST", "A key appears twice.");
+        }
         foreach (var (key, value) in values)
         {
             var json = value?.ToJsonString() ?? "null";

@@ -32,7 +32,7 @@ public sealed class FuzzTests : IDisposable
     private static readonly string[] s_keys =
     [
         "phone", "code", "challenge_token", "refresh_token", "fid", "name", "score", "protocol", "install_id", "schema_version", "compat_level",
-        "save_id", "base_revision", "changes", "data", "bootstrap_id", "app_version", "platform", "Locations.x", "zz",
+        "save_id", "base_revision", "changes", "data", "bootstrap_id", "app_version", "platform", "Locations.x", "zz", "changes",
     ];
 
     private static byte[] Body(Random random)
@@ -41,7 +41,7 @@ public sealed class FuzzTests : IDisposable
         {
             case 0: return [0xC3, 0x28, 0xFF, 0xFE, (byte)'{'];
             case 1: return Encoding.UTF8.GetBytes("{\"changes\":{" + string.Join(",", Enumerable.Range(0, random.Next(1, 20))
-                .Select(i => "\"" + s_keys[random.Next(s_keys.Length)] + i + "\":" + s_values[random.Next(s_values.Length)])) + "},\"protocol\":1,\"schema_version\":31,\"install_id\":\"i\"}");
+                .Select(i => "\"" + s_keys[random.Next(s_keys.Length)] + (i % 3) + "\":" + s_values[random.Next(s_values.Length)])) + "},\"protocol\":1,\"schema_version\":31,\"install_id\":\"i\"}");
             case 2: return Encoding.UTF8.GetBytes(s_values[random.Next(s_values.Length)]);
             default:
                 return Encoding.UTF8.GetBytes("{" + string.Join(",", Enumerable.Range(0, random.Next(0, 6))

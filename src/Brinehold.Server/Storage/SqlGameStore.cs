@@ -21,10 +21,14 @@ public abstract class SqlGameStore : IGameStore
 
     protected abstract DbTransaction BeginWrite(DbConnection connection);
 
+    /// <summary>Held around every write; a database with one writer at a time queues writers here instead of in its own busy wait.</summary>
+    protected virtual IDisposable? WriteGate() => null;
+
     public virtual void Dispose() { }
 
     public virtual void Migrate()
     {
+        using var gate = WriteGate();
         using var c = Open();
         using var t = BeginWrite(c);
         Exec(c, t, "CREATE TABLE IF NOT EXISTS schema_info (version INTEGER NOT NULL)");
@@ -125,6 +129,7 @@ public abstract class SqlGameStore : IGameStore
     // Table and column names are constants of this class, never input.
     private ScoreChange SubmitScoreIn(string table, string idColumn, string id, long score, int week)
     {
+        using var gate = WriteGate();
         using var c = Open();
         using var t = BeginWrite(c);
         var row = One(c, t, $"SELECT neg_score, neg_weekly, week_key FROM {table} WHERE {idColumn} = @id{ForUpdate}",
@@ -171,6 +176,7 @@ public abstract class SqlGameStore : IGameStore
 
     public SessionRow? TakeSessionByRefresh(string refreshHash)
     {
+        using var gate = WriteGate();
         using var c = Open();
         using var t = BeginWrite(c);
         var session = One(c, t, "SELECT refresh_hash, access_hash, player_id, access_expires, refresh_expires FROM sessions WHERE refresh_hash = @r" + ForUpdate,
@@ -274,6 +280,7 @@ public abstract class SqlGameStore : IGameStore
     public (SaveHead Head, bool Created) Bootstrap(string playerId, string installId, string bootstrapId, int schemaVersion,
         IReadOnlyList<KeyValuePair<string, string>> values, Func<SaveHead, bool, string> answer)
     {
+        using var gate = WriteGate();
         using var c = Open();
         using var t = BeginWrite(c);
         var head = One(c, t, "SELECT save_id, revision, schema_version FROM saves WHERE player_id = @p" + ForUpdate,
@@ -295,6 +302,7 @@ public abstract class SqlGameStore : IGameStore
     public SyncStatus Sync(SyncWrite write, out SyncOutcome? outcome)
     {
         outcome = null;
+        using var gate = WriteGate();
         using var c = Open();
         using var t = BeginWrite(c);
         var head = One(c, t, "SELECT save_id, revision, schema_version FROM saves WHERE player_id = @p" + ForUpdate,
@@ -394,6 +402,7 @@ public abstract class SqlGameStore : IGameStore
 
     private int Exec(string sql, params (string, object?)[] parameters)
     {
+        using var gate = WriteGate();
         using var c = Open();
         return Exec(c, null, sql, parameters);
     }

@@ -7,6 +7,7 @@ namespace Brinehold.Server.Storage;
 public sealed class SqliteGameStore : SqlGameStore
 {
     private readonly string _connectionString;
+    private readonly SemaphoreSlim _writer = new(1, 1);
 
     public SqliteGameStore(string path)
     {
@@ -46,10 +47,30 @@ public sealed class SqliteGameStore : SqlGameStore
         return connection;
     }
 
+    protected override IDisposable? WriteGate()
+    {
+        _writer.Wait();
+        return new Release(_writer);
+    }
+
+    private sealed class Release(SemaphoreSlim writer) : IDisposable
+    {
+        private int _done;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _done, 1) == 0) writer.Release();
+        }
+    }
+
     // BEGIN IMMEDIATE: a writer takes the write lock up front, so two syncs never deadlock on lock upgrades.
     protected override DbTransaction BeginWrite(DbConnection connection) => ((SqliteConnection)connection).BeginTransaction(deferred: false);
 
     protected override bool IsUniqueViolation(DbException e) => e is SqliteException { SqliteErrorCode: 19 };
 
-    public override void Dispose() => SqliteConnection.ClearAllPools();
+    public override void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        _writer.Dispose();
+    }
 }
