@@ -60,7 +60,7 @@ public static class BackendDevScene
         output.AnchorMin = new Vector2(0f, 0f);
         output.AnchorMax = new Vector2(1f, 0f);
         output.Pivot = new Vector2(0.5f, 0f);
-        output.SizeDelta = new Vector2(-80f, 560f);
+        output.SizeDelta = new Vector2(-80f, 400f);
         output.AnchoredPosition = new Vector2(0f, 40f);
         manager.output = Label(output, "", 34, TextAnchor.UpperLeft);
     }
