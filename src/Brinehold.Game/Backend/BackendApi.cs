@@ -106,6 +106,9 @@ public sealed partial class BackendApi : Behaviour
     {
         BackendSession.Changed -= RetireGuestIfSignedIn;
         GuestSession.Changed -= RetireGuestIfSignedIn;
+        // A disabled client ends its calls (their requests are aborted) and calls none of their callbacks.
+        StopAllCoroutines();
+        _telegramPoll = _telegramLinkPoll = null;
         _refreshInFlight = _guestCreateInFlight = _guestRetireInFlight = false;
     }
 

@@ -323,6 +323,24 @@ public sealed class BackendApiFrameTests : IDisposable
     }
 
     [Fact]
+    public void DisablingTheClientStopsItsCallsAbortsTheirRequestsAndCallsNothing()
+    {
+        BackendTestEnvironment.SignIn();
+        var held = FakeExchange.Held();
+        _env.Transport.Handler = _ => held;
+        var api = _env.CreateApi();
+        var heard = new List<string>();
+        api.GetMe(_ => heard.Add("ok"), _ => heard.Add("error"));
+        _env.Engine.StepFrames(2);
+        api.Enabled = false;
+        _env.Engine.Step();
+        Assert.True(held.Disposed);
+        held.Complete(200, "{}");
+        _env.Engine.StepFrames(3);
+        Assert.Empty(heard);
+    }
+
+    [Fact]
     public void ASecondClientDestroysItselfAndTheFirstStays()
     {
         var first = _env.CreateApi();
