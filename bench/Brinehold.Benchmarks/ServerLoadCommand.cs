@@ -171,6 +171,7 @@ internal static class AroundMeCommand
             }
             t.Commit();
         }
+        store.RebuildRankCounts();
         Console.WriteLine($"{players} players written in {fill.Elapsed.TotalSeconds:0.0} s");
         var times = new double[queries];
         for (int q = 0; q < queries; q++)

@@ -86,24 +86,68 @@ public sealed class StoreContractTests
     {
         using var store = Create(kind);
         var random = new Random(5);
-        var players = Enumerable.Range(0, 60).Select(i => Player("p" + i.ToString("D3"), random.Next(0, 8) * 10, week: 202601, weekly: i % 3 == 0 ? i : 0)).ToList();
-        foreach (var p in players) store.InsertPlayer(i_week(p, players.IndexOf(p)));
-        static PlayerRow i_week(PlayerRow p, int i) => p with { WeekKey = i % 2 == 0 ? 202601 : 202552 };
-
-        var order = players.OrderByDescending(p => p.Score).ThenBy(p => p.PlayerId, StringComparer.Ordinal).ToList();
-        Assert.Equal(order.Take(10).Select(p => p.PlayerId), store.Top(Board.AllTime, false, 202601, 10).Select(r => r.Id));
-        foreach (var me in new[] { order[0], order[17], order[^1] })
+        // Scores from ties at 0 to values far apart, so every bucket width is crossed.
+        long NextScore() => random.Next(4) switch
         {
-            int index = order.IndexOf(me);
-            Assert.Equal(index, store.CountAbove(Board.AllTime, false, 202601, me.Score, me.PlayerId));
-            Assert.Equal(order.Skip(Math.Max(0, index - 4)).Take(Math.Min(4, index)).Select(p => p.PlayerId),
-                store.Neighbours(Board.AllTime, false, 202601, me.Score, me.PlayerId, 4, above: true).Select(r => r.Id));
-            Assert.Equal(order.Skip(index + 1).Take(4).Select(p => p.PlayerId),
-                store.Neighbours(Board.AllTime, false, 202601, me.Score, me.PlayerId, 4, above: false).Select(r => r.Id));
+            0 => random.Next(0, 8) * 10,
+            1 => random.Next(0, 1 << 20),
+            2 => random.NextInt64(0, 1L << 41),
+            _ => 0,
+        };
+        var players = Enumerable.Range(0, 120).Select(i => Player("p" + i.ToString("D3"), NextScore(), week: i % 2 == 0 ? 202601 : 202552, weekly: NextScore())).ToList();
+        foreach (var p in players) store.InsertPlayer(p);
+        // Later submissions move players between buckets and weeks.
+        for (int i = 0; i < 40; i++)
+        {
+            var p = players[random.Next(players.Count)];
+            store.SubmitScore(p.PlayerId, NextScore(), 202601);
         }
-        var weekly = players.Select((p, i) => i_week(p, i)).Where(p => p.WeekKey == 202601)
-            .OrderByDescending(p => p.WeeklyScore).ThenBy(p => p.PlayerId, StringComparer.Ordinal).Select(p => p.PlayerId).ToList();
-        Assert.Equal(weekly, store.Top(Board.Weekly, false, 202601, 200).Select(r => r.Id));
+        players = players.Select(p => store.FindPlayer(p.PlayerId)!).ToList();
+
+        void Check()
+        {
+            var order = players.OrderByDescending(p => p.Score).ThenBy(p => p.PlayerId, StringComparer.Ordinal).ToList();
+            Assert.Equal(order.Take(10).Select(p => p.PlayerId), store.Top(Board.AllTime, false, 202601, 10).Select(r => r.Id));
+            for (int index = 0; index < order.Count; index += 7)
+            {
+                var me = order[index];
+                Assert.Equal(index, store.CountAbove(Board.AllTime, false, 202601, me.Score, me.PlayerId));
+                Assert.Equal(order.Skip(Math.Max(0, index - 4)).Take(Math.Min(4, index)).Select(p => p.PlayerId),
+                    store.Neighbours(Board.AllTime, false, 202601, me.Score, me.PlayerId, 4, above: true).Select(r => r.Id));
+                Assert.Equal(order.Skip(index + 1).Take(4).Select(p => p.PlayerId),
+                    store.Neighbours(Board.AllTime, false, 202601, me.Score, me.PlayerId, 4, above: false).Select(r => r.Id));
+            }
+            var weekly = players.Where(p => p.WeekKey == 202601).OrderByDescending(p => p.WeeklyScore).ThenBy(p => p.PlayerId, StringComparer.Ordinal).ToList();
+            Assert.Equal(weekly.Select(p => p.PlayerId), store.Top(Board.Weekly, false, 202601, 200).Select(r => r.Id));
+            for (int index = 0; index < weekly.Count; index += 5)
+                Assert.Equal(index, store.CountAbove(Board.Weekly, false, 202601, weekly[index].WeeklyScore, weekly[index].PlayerId));
+            // A player off this week's board stands at 0 among this week's rows.
+            Assert.Equal(weekly.Count(p => p.WeeklyScore > 0 || string.CompareOrdinal(p.PlayerId, "zzz") < 0), store.CountAbove(Board.Weekly, false, 202601, 0, "zzz"));
+        }
+        Check();
+        ((SqlGameStore)store).RebuildRankCounts();
+        Check();
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void GuestAndShipBoardsCountTheirRowsAndADeletedGuestLeavesThem(string kind)
+    {
+        using var store = Create(kind);
+        foreach (var (id, score) in new[] { ("g_a", 300L), ("g_b", 1L << 30), ("g_c", 300L) })
+        {
+            store.InsertGuest(new GuestRow(id, "h", "n", 0, 0, 202601, 1));
+            store.SubmitGuestScore(id, score, 202601);
+        }
+        Assert.Equal(2, store.CountAbove(Board.AllTime, true, 202601, 300, "g_c"));
+        Assert.True(store.DeleteGuest("g_b"));
+        Assert.Equal(1, store.CountAbove(Board.AllTime, true, 202601, 300, "g_c"));
+        Assert.Equal(1, store.CountAbove(Board.Weekly, true, 202601, 300, "g_c"));
+        store.InsertPlayer(Player("p1"));
+        store.InsertPlayer(Player("p2"));
+        store.RaiseDestroyedShips("p2", 12);
+        Assert.Equal(1, store.CountAbove(Board.DestroyedShips, false, 0, 0, "p1"));
+        Assert.Equal(0, store.CountAbove(Board.DestroyedShips, false, 0, 12, "p2"));
     }
 
     [Theory]

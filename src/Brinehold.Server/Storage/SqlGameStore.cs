@@ -86,6 +86,9 @@ public abstract class SqlGameStore : IGameStore
           install_id TEXT NOT NULL, PRIMARY KEY (player_id, value_key))
         """,
         "CREATE INDEX save_values_by_revision ON save_values (player_id, revision)",
+        // How many rows of each board fall in each score bucket, at five bucket widths (2^40 … 2^8),
+        // so a rank is a few short sums and one scan of at most 256 scores.
+        "CREATE TABLE rank_counts (board_key TEXT NOT NULL, level INTEGER NOT NULL, bucket BIGINT NOT NULL, n BIGINT NOT NULL, PRIMARY KEY (board_key, level, bucket))",
         "CREATE TABLE bootstraps (player_id TEXT NOT NULL, bootstrap_id TEXT NOT NULL, answer TEXT NOT NULL, PRIMARY KEY (player_id, bootstrap_id))",
         """
         CREATE TABLE push_installations (
@@ -108,10 +111,27 @@ public abstract class SqlGameStore : IGameStore
     public PlayerRow? FindPlayerByTelegram(string telegramId) =>
         One($"SELECT {PlayerColumns} FROM players WHERE telegram_id = @t", ReadPlayer, ("t", telegramId));
 
-    public bool InsertPlayer(PlayerRow p) => TryUnique(() => Exec(
-        $"INSERT INTO players ({PlayerColumns}, last_seen) VALUES (@id, @name, @phone, @tg, @tgu, @s, @w, @wk, @sh, @nc, @c, @c)",
-        ("id", p.PlayerId), ("name", p.Name), ("phone", (object?)p.Phone), ("tg", (object?)p.TelegramId), ("tgu", p.TelegramUsername),
-        ("s", -p.Score), ("w", -p.WeeklyScore), ("wk", p.WeekKey), ("sh", -p.DestroyedShips), ("nc", p.NameChangedAt), ("c", p.CreatedAt)));
+    public bool InsertPlayer(PlayerRow p)
+    {
+        using var gate = WriteGate();
+        using var c = Open();
+        using var t = BeginWrite(c);
+        try
+        {
+            Exec(c, t, $"INSERT INTO players ({PlayerColumns}, last_seen) VALUES (@id, @name, @phone, @tg, @tgu, @s, @w, @wk, @sh, @nc, @c, @c)",
+                ("id", p.PlayerId), ("name", p.Name), ("phone", (object?)p.Phone), ("tg", (object?)p.TelegramId), ("tgu", p.TelegramUsername),
+                ("s", -p.Score), ("w", -p.WeeklyScore), ("wk", p.WeekKey), ("sh", -p.DestroyedShips), ("nc", p.NameChangedAt), ("c", p.CreatedAt));
+        }
+        catch (DbException e) when (IsUniqueViolation(e))
+        {
+            return false;
+        }
+        Count(c, t, BoardKey(Board.AllTime, false, 0), -p.Score, +1);
+        Count(c, t, BoardKey(Board.Weekly, false, p.WeekKey), -p.WeeklyScore, +1);
+        Count(c, t, BoardKey(Board.DestroyedShips, false, 0), -p.DestroyedShips, +1);
+        t.Commit();
+        return true;
+    }
 
     public bool SetPhone(string playerId, string phone) =>
         TryUnique(() => Exec("UPDATE players SET phone = @p WHERE player_id = @id", ("p", phone), ("id", playerId)));
@@ -141,27 +161,65 @@ public abstract class SqlGameStore : IGameStore
         {
             Exec(c, t, $"UPDATE {table} SET neg_score = @s, neg_weekly = @w, week_key = @wk WHERE {idColumn} = @id",
                 ("s", -newBest), ("w", -newWeekly), ("wk", week), ("id", id));
+            bool guests = table == "guests";
+            Move(c, t, BoardKey(Board.AllTime, guests, 0), -row.Best, BoardKey(Board.AllTime, guests, 0), -newBest);
+            Move(c, t, BoardKey(Board.Weekly, guests, row.Week), -row.Weekly, BoardKey(Board.Weekly, guests, week), -newWeekly);
         }
         t.Commit();
         return new ScoreChange(newBest, newWeekly, newBest != row.Best || newWeekly != weekly);
     }
 
-    public void RaiseDestroyedShips(string playerId, long ships) =>
-        Exec("UPDATE players SET neg_ships = @s WHERE player_id = @id AND neg_ships > @s", ("s", -ships), ("id", playerId));
+    public void RaiseDestroyedShips(string playerId, long ships)
+    {
+        using var gate = WriteGate();
+        using var c = Open();
+        using var t = BeginWrite(c);
+        var old = One(c, t, "SELECT neg_ships FROM players WHERE player_id = @id" + ForUpdate, r => (long?)-r.GetInt64(0), ("id", playerId));
+        if (old is { } best && ships > best)
+        {
+            Exec(c, t, "UPDATE players SET neg_ships = @s WHERE player_id = @id", ("s", -ships), ("id", playerId));
+            var key = BoardKey(Board.DestroyedShips, false, 0);
+            Move(c, t, key, -best, key, -ships);
+        }
+        t.Commit();
+    }
 
     public void Touch(string playerId, long now) => Exec("UPDATE players SET last_seen = @n WHERE player_id = @id", ("n", now), ("id", playerId));
 
     // ---- Guests ----
 
-    public void InsertGuest(GuestRow g) => Exec(
-        "INSERT INTO guests (guest_id, secret_hash, name, neg_score, neg_weekly, week_key, created_at) VALUES (@id, @h, @n, @s, @w, @wk, @c)",
-        ("id", g.GuestId), ("h", g.SecretHash), ("n", g.Name), ("s", -g.Score), ("w", -g.WeeklyScore), ("wk", g.WeekKey), ("c", g.CreatedAt));
+    public void InsertGuest(GuestRow g)
+    {
+        using var gate = WriteGate();
+        using var c = Open();
+        using var t = BeginWrite(c);
+        Exec(c, t, "INSERT INTO guests (guest_id, secret_hash, name, neg_score, neg_weekly, week_key, created_at) VALUES (@id, @h, @n, @s, @w, @wk, @c)",
+            ("id", g.GuestId), ("h", g.SecretHash), ("n", g.Name), ("s", -g.Score), ("w", -g.WeeklyScore), ("wk", g.WeekKey), ("c", g.CreatedAt));
+        Count(c, t, BoardKey(Board.AllTime, true, 0), -g.Score, +1);
+        Count(c, t, BoardKey(Board.Weekly, true, g.WeekKey), -g.WeeklyScore, +1);
+        t.Commit();
+    }
 
     public GuestRow? FindGuest(string guestId) => One(
         "SELECT guest_id, secret_hash, name, neg_score, neg_weekly, week_key, created_at FROM guests WHERE guest_id = @id",
         r => new GuestRow(r.GetString(0), r.GetString(1), r.GetString(2), -r.GetInt64(3), -r.GetInt64(4), r.GetInt32(5), r.GetInt64(6)), ("id", guestId));
 
-    public bool DeleteGuest(string guestId) => Exec("DELETE FROM guests WHERE guest_id = @id", ("id", guestId)) > 0;
+    public bool DeleteGuest(string guestId)
+    {
+        using var gate = WriteGate();
+        using var c = Open();
+        using var t = BeginWrite(c);
+        var row = One(c, t, "SELECT neg_score, neg_weekly, week_key FROM guests WHERE guest_id = @id" + ForUpdate,
+            r => (Score: r.GetInt64(0), Weekly: r.GetInt64(1), Week: r.GetInt32(2)), ("id", guestId));
+        bool deleted = Exec(c, t, "DELETE FROM guests WHERE guest_id = @id", ("id", guestId)) > 0;
+        if (deleted)
+        {
+            Count(c, t, BoardKey(Board.AllTime, true, 0), row.Score, -1);
+            Count(c, t, BoardKey(Board.Weekly, true, row.Week), row.Weekly, -1);
+        }
+        t.Commit();
+        return deleted;
+    }
 
     // ---- Sessions ----
 
@@ -241,14 +299,90 @@ public abstract class SqlGameStore : IGameStore
         return rows.Select((r, i) => new BoardRow(i + 1, r.Id, r.Name, r.Score, guests)).ToArray();
     }
 
+    /// <summary>
+    /// The rows above (neg, id): the bucket counts of every wider bucket before the place, level by
+    /// level inside the bucket above it, then the rows of the place's narrowest bucket before it.
+    /// </summary>
     public long CountAbove(Board board, bool guests, int week, long score, string id)
     {
         var (table, idColumn, key, weekly) = BoardOf(board, guests);
-        var sql = weekly
-            ? $"SELECT COUNT(*) FROM {table} WHERE week_key = @wk AND ({key}, {idColumn}) < (@s, @id)"
-            : $"SELECT COUNT(*) FROM {table} WHERE ({key}, {idColumn}) < (@s, @id)";
+        long neg = -score;
+        var boardKey = BoardKey(board, guests, week);
         using var c = Open();
-        return Scalar<long>(c, null, sql, ("wk", week), ("s", -score), ("id", id));
+        long above = 0;
+        for (int level = 0; level < s_rankShifts.Length; level++)
+        {
+            int shift = s_rankShifts[level];
+            long mine = neg >> shift;
+            if (level == 0)
+            {
+                above += Scalar<long>(c, null, "SELECT COALESCE(SUM(n), 0) FROM rank_counts WHERE board_key = @b AND level = 0 AND bucket < @m",
+                    ("b", boardKey), ("m", mine));
+            }
+            else
+            {
+                long first = (neg >> s_rankShifts[level - 1]) << (s_rankShifts[level - 1] - shift);
+                above += Scalar<long>(c, null,
+                    "SELECT COALESCE(SUM(n), 0) FROM rank_counts WHERE board_key = @b AND level = @l AND bucket >= @f AND bucket < @m",
+                    ("b", boardKey), ("l", level), ("f", first), ("m", mine));
+            }
+        }
+        long narrowest = (neg >> s_rankShifts[^1]) << s_rankShifts[^1];
+        var filter = weekly ? "week_key = @wk AND " : "";
+        above += Scalar<long>(c, null, $"SELECT COUNT(*) FROM {table} WHERE {filter}{key} >= @lo AND ({key}, {idColumn}) < (@s, @id)",
+            ("wk", week), ("lo", narrowest), ("s", neg), ("id", id));
+        return above;
+    }
+
+    private static readonly int[] s_rankShifts = [40, 32, 24, 16, 8];
+
+    private static string BoardKey(Board board, bool guests, int week) => (guests ? "g:" : "p:") + board switch
+    {
+        Board.Weekly => "week:" + week.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        Board.DestroyedShips => "ships",
+        _ => "all",
+    };
+
+    private static void Count(DbConnection c, DbTransaction t, string boardKey, long neg, long delta)
+    {
+        for (int level = 0; level < s_rankShifts.Length; level++)
+        {
+            Exec(c, t, """
+                INSERT INTO rank_counts (board_key, level, bucket, n) VALUES (@b, @l, @k, @d)
+                ON CONFLICT (board_key, level, bucket) DO UPDATE SET n = rank_counts.n + excluded.n
+                """, ("b", boardKey), ("l", level), ("k", neg >> s_rankShifts[level]), ("d", delta));
+        }
+    }
+
+    private static void Move(DbConnection c, DbTransaction t, string fromKey, long fromNeg, string toKey, long toNeg)
+    {
+        if (fromKey == toKey && fromNeg == toNeg) return;
+        Count(c, t, fromKey, fromNeg, -1);
+        Count(c, t, toKey, toNeg, +1);
+    }
+
+    /// <summary>Recounts every board's buckets from the rows (after a bulk load that bypassed the store).</summary>
+    public void RebuildRankCounts()
+    {
+        using var gate = WriteGate();
+        using var c = Open();
+        using var t = BeginWrite(c);
+        Exec(c, t, "DELETE FROM rank_counts");
+        for (int level = 0; level < s_rankShifts.Length; level++)
+        {
+            int shift = s_rankShifts[level];
+            foreach (var (keyExpression, table, column, group) in new[]
+                     {
+                         ("'p:all'", "players", "neg_score", ""), ("'p:ships'", "players", "neg_ships", ""), ("'g:all'", "guests", "neg_score", ""),
+                         ("'p:week:' || CAST(week_key AS TEXT)", "players", "neg_weekly", "week_key, "),
+                         ("'g:week:' || CAST(week_key AS TEXT)", "guests", "neg_weekly", "week_key, "),
+                     })
+            {
+                Exec(c, t, $"INSERT INTO rank_counts (board_key, level, bucket, n) SELECT {keyExpression}, @l, {column} >> {shift}, COUNT(*) FROM {table} " +
+                           $"GROUP BY {group}{column} >> {shift}", ("l", level));
+            }
+        }
+        t.Commit();
     }
 
     public IReadOnlyList<BoardRow> Neighbours(Board board, bool guests, int week, long score, string id, int count, bool above)
