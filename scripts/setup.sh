@@ -7,6 +7,8 @@ command -v xauth >/dev/null 2>&1 || need+=(xauth)
 ldconfig -p | grep -q 'libicuuc.so' || need+=(libicu72)
 ldconfig -p | grep -q 'libfontconfig.so' || need+=(libfontconfig1)
 ldconfig -p | grep -q 'libGL.so.1' || need+=(libgl1 libglx-mesa0)
+# The game server's storage tests start a throwaway PostgreSQL server.
+command -v pg_ctl >/dev/null 2>&1 || ls /usr/lib/postgresql/*/bin/pg_ctl >/dev/null 2>&1 || need+=(postgresql)
 command -v fc-list >/dev/null 2>&1 || need+=(fontconfig)
 fc-list :lang=fa 2>/dev/null | grep -q . || need+=(fonts-dejavu-core)
 # The window library loads the X11 client libraries at run time (XInput for raw clicks; XTest for the input tests).

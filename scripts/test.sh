@@ -7,6 +7,9 @@ runner=()
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
   runner=(xvfb-run -a -s "-screen 0 1280x1024x24")
 fi
+# The game server's storage contract tests also run against PostgreSQL when it is installed.
+. "$(dirname "$0")/postgres.sh"
+if [ -z "${BRINEHOLD_TEST_POSTGRES:-}" ]; then postgres_start; trap postgres_stop EXIT; fi
 log=$(mktemp)
 "${runner[@]}" dotnet test Brinehold.sln "$@" 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}

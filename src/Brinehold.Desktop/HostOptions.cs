@@ -3,8 +3,8 @@ using System.Globalization;
 namespace Brinehold.Desktop;
 
 /// <summary>The command line: <c>--screenshot PATH --frames N [--scene NAME]</c>, <c>--bench-frames N [--scene NAME]</c>,
-/// <c>--visibility-report --frames N [--scene NAME]</c>, <c>--size WxH</c>, <c>--startup-report</c>, and in development
-/// builds <c>--simulated-store</c>.</summary>
+/// <c>--visibility-report --frames N [--scene NAME]</c>, <c>--size WxH</c>, <c>--startup-report</c>, <c>--server URL</c>, and
+/// in development builds <c>--simulated-store</c>.</summary>
 internal sealed record HostOptions
 {
     public string? ScreenshotPath { get; init; }
@@ -19,6 +19,9 @@ internal sealed record HostOptions
 
     /// <summary>Play to frame <see cref="Frames"/>, then print which ships in the camera's view are drawn.</summary>
     public bool VisibilityReport { get; init; }
+
+    /// <summary>The game server for this run (https, or http on a loopback address); none keeps the stored setting.</summary>
+    public string? Server { get; init; }
 
     /// <summary>Development builds only: packs are "bought" from a simulated store that charges nothing.</summary>
     public bool SimulatedStore { get; init; }
@@ -61,6 +64,15 @@ internal sealed record HostOptions
                     break;
                 case "--visibility-report":
                     o = o with { VisibilityReport = true };
+                    break;
+                case "--server":
+                    var server = Next();
+                    if (!Brinehold.Backend.BackendSettings.IsAllowedServerUrl(server))
+                    {
+                        error = "--server needs an https address, or http on a loopback address (127.0.0.1, ::1, localhost)";
+                        return null;
+                    }
+                    o = o with { Server = server };
                     break;
                 case "--startup-report":
                     o = o with { StartupReport = true };

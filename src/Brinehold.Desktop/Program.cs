@@ -8,7 +8,8 @@ public static class Program
     /// Opens the game window. <c>--screenshot PATH --frames N [--scene NAME]</c> renders N frames
     /// and writes the last one as a PNG; <c>--bench-frames N</c> prints the median frame time of
     /// the bench scene; <c>--size WxH</c> sets the window size (540x960 by default); <c>--startup-report</c>
-    /// prints the time from process start to the first drawn menu frame and exits.
+    /// prints the time from process start to the first drawn menu frame and exits; <c>--server URL</c>
+    /// plays against that game server for this run.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -16,7 +17,7 @@ public static class Program
         if (options is null)
         {
             Console.Error.WriteLine("Brinehold: " + error);
-            Console.Error.WriteLine("usage: Brinehold.Desktop [--screenshot PATH --frames N] [--scene NAME] [--bench-frames N] [--visibility-report --frames N] [--size WxH] [--startup-report]");
+            Console.Error.WriteLine("usage: Brinehold.Desktop [--screenshot PATH --frames N] [--scene NAME] [--bench-frames N] [--visibility-report --frames N] [--size WxH] [--startup-report] [--server URL]");
             return 2;
         }
         try
