@@ -1,6 +1,7 @@
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
 using Brinehold.UI;
+using Brinehold.Gameplay;
 
 namespace Brinehold.Desktop;
 

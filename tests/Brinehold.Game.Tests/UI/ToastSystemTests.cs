@@ -5,6 +5,7 @@ using Brinehold.Engine.UI;
 using Brinehold.Testing;
 using Brinehold.Game.Tests.Audio;
 using Brinehold.UI;
+using Brinehold.Gameplay;
 
 namespace Brinehold.Game.Tests.UI;
 

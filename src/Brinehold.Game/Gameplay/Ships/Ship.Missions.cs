@@ -3,7 +3,6 @@ using System.Numerics;
 using Brinehold.Audio;
 using Brinehold.Core;
 using Brinehold.Engine;
-using Brinehold.UI;
 
 namespace Brinehold.Gameplay;
 
@@ -437,7 +436,7 @@ public sealed partial class Ship
                 string label = _repairMovementHeld
                     ? string.Format(CultureInfo.InvariantCulture, "{0}: {1}٪", paused ? "تعمیر متوقف" : "تعمیر", (int)MathF.Floor(progress * 100f))
                     : "نفتکش؛ در حال خروج";
-                StatusHudSetMissionLabel(GameplayUiText.ToPersianDigits(label) ?? label, s_repairColor);
+                StatusHudSetMissionLabel(AccountProgression.ToPersianDigits(label), s_repairColor);
                 StatusHudSetMissionProgress(progress, paused && _repairMovementHeld ? s_repairPausedColor : s_repairColor);
                 break;
             }
@@ -451,7 +450,7 @@ public sealed partial class Ship
             {
                 float t = TravelProgress01;
                 string label = string.Format(CultureInfo.InvariantCulture, "هدف: نفتکش دشمن\nفرار: {0}٪", (int)MathF.Floor(t * 100f));
-                StatusHudSetMissionLabel(GameplayUiText.ToPersianDigits(label) ?? label, missions.PriorityTargetColor);
+                StatusHudSetMissionLabel(AccountProgression.ToPersianDigits(label), missions.PriorityTargetColor);
                 StatusHudSetMissionProgress(t, missions.PriorityTargetColor);
                 break;
             }

@@ -3,8 +3,6 @@ using System.Numerics;
 using Brinehold.Audio;
 using Brinehold.Core;
 using Brinehold.Engine;
-using Brinehold.UI;
-using Brinehold.UI.Tutorial;
 
 namespace Brinehold.Gameplay;
 
@@ -16,7 +14,7 @@ public sealed partial class Missile
         if (!string.IsNullOrWhiteSpace(interceptToastMessage) && Time.UnscaledTime >= s_nextInterceptToastTime)
         {
             s_nextInterceptToastTime = Time.UnscaledTime + MathF.Max(0.1f, interceptToastCooldownSeconds);
-            ToastSystem.Show(interceptToastMessage, ToastTone.Warning);
+            BattleNotices.Show(interceptToastMessage, ToastTone.Warning);
         }
         TutorialRuntime.Raise(TutorialSignal.MissileIntercepted, 0);
         yield return PlayInterceptVisual(gen, source, p0, p1, p2, flightElapsed, fallTime);

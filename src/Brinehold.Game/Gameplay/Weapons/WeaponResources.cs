@@ -1,7 +1,6 @@
 using System.Globalization;
 using Brinehold.Core;
 using Brinehold.Engine;
-using Brinehold.UI.Tutorial;
 
 namespace Brinehold.Gameplay;
 

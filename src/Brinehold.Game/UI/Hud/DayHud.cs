@@ -13,7 +13,7 @@ namespace Brinehold.UI;
 /// pause panel and the way back to the menu; kill streaks, the final-kill slow motion, the match
 /// statistics and the start-of-day briefing. The battle-day controller calls it directly.
 /// </summary>
-public sealed partial class DayHud : Behaviour
+public sealed partial class DayHud : Behaviour, IBattleHud
 {
     public UiText? dayTitleText;
     public UiText? remainingShipsText;

@@ -3,6 +3,7 @@ using Brinehold.Audio;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
 using Brinehold.UI.Tutorial;
+using Brinehold.Gameplay;
 
 namespace Brinehold.UI;
 

@@ -6,6 +6,7 @@ using Brinehold.Testing;
 using Brinehold.UI;
 using Brinehold.Game.Tests.Core;
 using Brinehold.UI.Tutorial;
+using Brinehold.Gameplay;
 
 namespace Brinehold.Game.Tests.UI.Shop;
 

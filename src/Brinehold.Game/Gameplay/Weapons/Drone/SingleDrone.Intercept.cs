@@ -3,7 +3,6 @@ using System.Numerics;
 using Brinehold.Audio;
 using Brinehold.Core;
 using Brinehold.Engine;
-using Brinehold.UI;
 
 namespace Brinehold.Gameplay;
 
@@ -63,7 +62,7 @@ public sealed partial class SingleDrone
         // One toast for a burst of interceptions, shared by every drone.
         if (now < s_nextInterceptToastTime) return;
         s_nextInterceptToastTime = now + MathF.Max(0.1f, interceptToastCooldownSeconds);
-        ToastSystem.Show(interceptToastMessage, ToastTone.Warning);
+        BattleNotices.Show(interceptToastMessage, ToastTone.Warning);
     }
 
     private IEnumerator PlayInterceptVisual(int gen, Ship source, Vector3 start, Vector3 diveStart, float cruiseDuration, float diveDuration,

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Brinehold.Core;
 using Brinehold.Engine;
-using Brinehold.Gameplay;
 
-namespace Brinehold.UI.Tutorial;
+namespace Brinehold.Gameplay;
 
 /// <summary>
 /// The one channel through which menu, battle and weapon code tells the tutorial what happened,
