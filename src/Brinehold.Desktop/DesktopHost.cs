@@ -9,6 +9,7 @@ using Brinehold.Engine.UI;
 using Brinehold.Text;
 using Brinehold.UI;
 using Raylib_cs;
+using Brinehold.Desktop.Scenes;
 
 namespace Brinehold.Desktop;
 

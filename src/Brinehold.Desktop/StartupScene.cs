@@ -1,4 +1,5 @@
 using Brinehold.Engine;
+using Brinehold.Desktop.Scenes;
 
 namespace Brinehold.Desktop;
 

@@ -1,6 +1,7 @@
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
 using Brinehold.Testing;
+using Brinehold.Desktop.Scenes;
 
 namespace Brinehold.Desktop.Tests;
 

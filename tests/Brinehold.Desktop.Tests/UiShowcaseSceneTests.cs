@@ -1,5 +1,6 @@
 using Brinehold.Engine.UI;
 using Brinehold.Testing;
+using Brinehold.Desktop.Scenes;
 
 namespace Brinehold.Desktop.Tests;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
 using Brinehold.Testing;
+using Brinehold.Desktop.Scenes;
 
 namespace Brinehold.Desktop.Tests;
 

@@ -4,7 +4,7 @@ using Brinehold.Engine.UI;
 using Brinehold.UI;
 using Brinehold.Gameplay;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>
 /// A check scene for the UI drawing: a toast of each tone, the message dialog with a Persian title,

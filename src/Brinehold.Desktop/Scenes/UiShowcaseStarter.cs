@@ -3,7 +3,7 @@ using Brinehold.Engine.UI;
 using Brinehold.UI;
 using Brinehold.Gameplay;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>Opens the showcase's dialog and first toast and scrolls its list once the scene's components exist.</summary>
 public sealed class UiShowcaseStarter : Behaviour
