@@ -126,19 +126,7 @@ public sealed partial class WeaponManager : Behaviour
         }
     }
 
-    private WeaponUpgradeData? FindUpgradeData(WeaponType weapon)
-    {
-        WeaponUpgradeData? found = null;
-        if (weaponUpgrades is not null)
-        {
-            foreach (var t in weaponUpgrades)
-            {
-                if (t is not null && t.Weapon == weapon) { found = t; break; }
-            }
-        }
-        found ??= WeaponUpgradeData.GetFallback(weapon);
-        return LocationCatalog.ResolveActiveUpgradeData(weapon, found, (string?)null);
-    }
+    private WeaponUpgradeData? FindUpgradeData(WeaponType weapon) => WeaponResources.ResolveUpgradeData(weaponUpgrades, weapon);
 
     public WeaponUpgradeData? GetUpgradeData(WeaponType weapon) => FindUpgradeData(weapon);
 

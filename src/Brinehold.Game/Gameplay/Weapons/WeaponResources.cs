@@ -490,12 +490,15 @@ public sealed partial class WeaponResources : Behaviour
         return Mathf.Clamp01((level - s) / (float)(table.MaxLevel - s)) * MathF.Max(0f, maxHeavyWeaponRefillDelayAfterFire);
     }
 
-    public WeaponUpgradeData? FindUpgradeData(WeaponType weapon)
+    public WeaponUpgradeData? FindUpgradeData(WeaponType weapon) => ResolveUpgradeData(weaponUpgrades, weapon);
+
+    /// <summary>The weapon's table among <paramref name="tables"/> (else its generated fallback), as the active location resolves it.</summary>
+    public static WeaponUpgradeData? ResolveUpgradeData(WeaponUpgradeData[]? tables, WeaponType weapon)
     {
         WeaponUpgradeData? found = null;
-        if (weaponUpgrades is not null)
+        if (tables is not null)
         {
-            foreach (var t in weaponUpgrades)
+            foreach (var t in tables)
             {
                 if (t is not null && t.Weapon == weapon) { found = t; break; }
             }
