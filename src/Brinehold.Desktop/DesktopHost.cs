@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Brinehold.Desktop.Platform;
 using Brinehold.Desktop.Rendering;
+using Brinehold.Desktop.Scenes;
 using Brinehold.Desktop.Ui;
 using Brinehold.Desktop.Video;
 using Brinehold.Engine;
@@ -9,7 +10,6 @@ using Brinehold.Engine.UI;
 using Brinehold.Text;
 using Brinehold.UI;
 using Raylib_cs;
-using Brinehold.Desktop.Scenes;
 
 namespace Brinehold.Desktop;
 

@@ -1,5 +1,5 @@
-using Brinehold.Engine;
 using Brinehold.Desktop.Scenes;
+using Brinehold.Engine;
 
 namespace Brinehold.Desktop;
 

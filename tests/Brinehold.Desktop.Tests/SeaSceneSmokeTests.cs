@@ -1,7 +1,7 @@
 using System.Numerics;
+using Brinehold.Desktop.Scenes;
 using Brinehold.Engine;
 using Brinehold.Testing;
-using Brinehold.Desktop.Scenes;
 
 namespace Brinehold.Desktop.Tests;
 

@@ -1,7 +1,7 @@
+using Brinehold.Desktop.Scenes;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
 using Brinehold.Testing;
-using Brinehold.Desktop.Scenes;
 
 namespace Brinehold.Desktop.Tests;
 

@@ -1,6 +1,6 @@
+using Brinehold.Desktop.Scenes;
 using Brinehold.Engine.UI;
 using Brinehold.Testing;
-using Brinehold.Desktop.Scenes;
 
 namespace Brinehold.Desktop.Tests;
 

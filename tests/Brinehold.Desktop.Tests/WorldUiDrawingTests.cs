@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Brinehold.Desktop.Scenes;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
 using Brinehold.Testing;
-using Brinehold.Desktop.Scenes;
 
 namespace Brinehold.Desktop.Tests;
 

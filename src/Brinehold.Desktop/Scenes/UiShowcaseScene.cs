@@ -1,8 +1,8 @@
 using System.Numerics;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
-using Brinehold.UI;
 using Brinehold.Gameplay;
+using Brinehold.UI;
 
 namespace Brinehold.Desktop.Scenes;
 

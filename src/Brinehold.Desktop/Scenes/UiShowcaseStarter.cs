@@ -1,7 +1,7 @@
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
-using Brinehold.UI;
 using Brinehold.Gameplay;
+using Brinehold.UI;
 
 namespace Brinehold.Desktop.Scenes;
 

@@ -2,10 +2,10 @@ using System.Numerics;
 using Brinehold.Audio;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
-using Brinehold.Testing;
 using Brinehold.Game.Tests.Audio;
-using Brinehold.UI;
 using Brinehold.Gameplay;
+using Brinehold.Testing;
+using Brinehold.UI;
 
 namespace Brinehold.Game.Tests.UI;
 

@@ -1,5 +1,5 @@
-using Brinehold.Audio;
 using System.Collections;
+using Brinehold.Audio;
 using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
