@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Brinehold.Desktop.Platform;
 using Brinehold.Desktop.Rendering;
+using Brinehold.Desktop.Scenes;
 using Brinehold.Desktop.Ui;
 using Brinehold.Desktop.Video;
 using Brinehold.Engine;

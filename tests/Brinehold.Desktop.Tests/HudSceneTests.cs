@@ -1,3 +1,5 @@
+using Brinehold.Desktop.Scenes;
+
 namespace Brinehold.Desktop.Tests;
 
 /// <summary>The battle HUD test scene renders its states without a scene error.</summary>

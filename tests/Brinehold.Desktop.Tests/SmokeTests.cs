@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brinehold.Desktop.Scenes;
 using Brinehold.Engine;
 using Brinehold.Testing;
 

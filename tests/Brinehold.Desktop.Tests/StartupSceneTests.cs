@@ -1,3 +1,4 @@
+using Brinehold.Desktop.Scenes;
 using Brinehold.Engine;
 
 namespace Brinehold.Desktop.Tests;

@@ -1,3 +1,4 @@
+using Brinehold.Desktop.Scenes;
 using Brinehold.Engine.UI;
 using Brinehold.Testing;
 

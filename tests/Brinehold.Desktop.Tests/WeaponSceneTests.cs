@@ -1,3 +1,5 @@
+using Brinehold.Desktop.Scenes;
+
 namespace Brinehold.Desktop.Tests;
 
 public class WeaponSceneTests

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Brinehold.Desktop.Scenes;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
 using Brinehold.Testing;

@@ -25,27 +25,23 @@ public class EngineDependencyTests
         return all;
     }
 
-    [Theory]
-    [InlineData("Brinehold.Engine")]
-    [InlineData("Brinehold.Game")]
-    public void EngineAndGameDoNotReferenceRaylib(string assemblyName)
+    [Fact]
+    public void EngineDoesNotReferenceRaylib()
     {
-        var all = ReferencedNames(assemblyName);
+        var all = ReferencedNames("Brinehold.Engine");
         Assert.Contains("System.Runtime", all);
         Assert.DoesNotContain(all, n => n.Contains("Raylib", StringComparison.OrdinalIgnoreCase));
     }
 
-    // Drawing and text shaping belong to the desktop host and the text project; the game runs headless without them.
+    // Drawing and text shaping belong to the desktop host and the text project; the engine runs headless without them.
+    // (The game's own check sits with the game's tests.)
     [Theory]
-    [InlineData("Brinehold.Engine", "SkiaSharp")]
-    [InlineData("Brinehold.Engine", "HarfBuzz")]
-    [InlineData("Brinehold.Engine", "icu")]
-    [InlineData("Brinehold.Game", "SkiaSharp")]
-    [InlineData("Brinehold.Game", "HarfBuzz")]
-    [InlineData("Brinehold.Game", "icu")]
-    public void EngineAndGameDoNotReferenceDrawingOrShapingLibraries(string assemblyName, string library)
+    [InlineData("SkiaSharp")]
+    [InlineData("HarfBuzz")]
+    [InlineData("icu")]
+    public void EngineDoesNotReferenceDrawingOrShapingLibraries(string library)
     {
-        var all = ReferencedNames(assemblyName);
+        var all = ReferencedNames("Brinehold.Engine");
         Assert.Contains("System.Runtime", all);
         Assert.DoesNotContain(all, n => n.Contains(library, StringComparison.OrdinalIgnoreCase));
     }

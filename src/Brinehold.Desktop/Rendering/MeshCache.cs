@@ -207,14 +207,13 @@ internal sealed unsafe class MeshCache : IDisposable
             var uv = v < uvs.Length ? uvs[v] : Vector2.Zero;
             m.TexCoords[i * 2] = uv.X; m.TexCoords[i * 2 + 1] = uv.Y;
             var c = v < cols.Length ? cols[v] : Brinehold.Engine.Color.White;
-            m.Colors[i * 4] = ToByte(c.R); m.Colors[i * 4 + 1] = ToByte(c.G); m.Colors[i * 4 + 2] = ToByte(c.B); m.Colors[i * 4 + 3] = ToByte(c.A);
+            m.Colors[i * 4] = Brinehold.Engine.Color.ToByte(c.R); m.Colors[i * 4 + 1] = Brinehold.Engine.Color.ToByte(c.G); m.Colors[i * 4 + 2] = Brinehold.Engine.Color.ToByte(c.B); m.Colors[i * 4 + 3] = Brinehold.Engine.Color.ToByte(c.A);
         }
         for (int i = 0; i < _chunkIdx.Count; i++) m.Indices[i] = (ushort)_chunkIdx[i];
         m.VertexCount = n;
         m.TriangleCount = _chunkIdx.Count / 3;
     }
 
-    private static byte ToByte(float c) => (byte)MathF.Round(Math.Clamp(c, 0f, 1f) * 255f);
 
     private static void Release(Entry e)
     {

@@ -236,7 +236,7 @@ internal sealed unsafe partial class RenderBridge : IDisposable
         {
             case CameraClearFlags.SolidColor:
                 var bg = cam.BackgroundColor;
-                Rlgl.ClearColor(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), ToByte(bg.A));
+                Rlgl.ClearColor(EngineColor.ToByte(bg.R), EngineColor.ToByte(bg.G), EngineColor.ToByte(bg.B), EngineColor.ToByte(bg.A));
                 Rlgl.ClearScreenBuffers();
                 break;
             case CameraClearFlags.Skybox:
@@ -366,8 +366,7 @@ internal sealed unsafe partial class RenderBridge : IDisposable
     }
 
     private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
-    private static byte ToByte(float c) => (byte)MathF.Round(Math.Clamp(c, 0f, 1f) * 255f);
-    private static Raylib_cs.Color ToRaylibColor(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+    private static Raylib_cs.Color ToRaylibColor(EngineColor c) => new(EngineColor.ToByte(c.R), EngineColor.ToByte(c.G), EngineColor.ToByte(c.B), EngineColor.ToByte(c.A));
 
     public void Dispose()
     {

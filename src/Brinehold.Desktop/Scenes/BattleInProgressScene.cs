@@ -2,7 +2,7 @@ using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Scenes;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>
 /// "Battle@LOCATION": the battle of that location (see <see cref="GameplayAtLocationScene"/>) kept

@@ -3,7 +3,7 @@ using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Gameplay;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>Launches the gallery's missile at its target again each time it has splashed down.</summary>
 public sealed class GalleryMissileDriver : Behaviour

@@ -1,7 +1,7 @@
 using Brinehold.Engine;
 using Brinehold.Gameplay;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>Deploys the gallery's drone strike on the first frame and, when asked, skips its cinematic.</summary>
 public sealed class GalleryStrikeDriver : Behaviour

@@ -2,7 +2,7 @@ using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Scenes;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>
 /// "Gameplay@LOCATION" (e.g. "Gameplay@open-ocean-rig"): moves the save to that location, the way

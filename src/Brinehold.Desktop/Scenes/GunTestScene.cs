@@ -3,7 +3,7 @@ using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Gameplay;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>
 /// Two scenes to look at the weapons of this branch: "GunTestScene" (the gun view with its

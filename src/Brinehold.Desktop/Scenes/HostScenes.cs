@@ -1,7 +1,7 @@
 using System.Reflection;
 using Brinehold.Engine;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>
 /// The host's own test and gallery scenes: every type of this assembly with a public static

@@ -4,7 +4,7 @@ using Brinehold.Engine;
 using Brinehold.Engine.UI;
 using Brinehold.UI;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>Puts the test HUD into its state and feeds it the numbers a battle would.</summary>
 public sealed class HudTestDriver : Behaviour

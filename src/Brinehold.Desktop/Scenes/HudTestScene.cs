@@ -6,7 +6,7 @@ using Brinehold.Engine.UI;
 using Brinehold.Gameplay;
 using Brinehold.UI;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>
 /// The battle HUD over a plain sea with a few ships, in each state worth looking at: the battle

@@ -1,4 +1,4 @@
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>The HUD state a test scene shows.</summary>
 public enum HudTestState

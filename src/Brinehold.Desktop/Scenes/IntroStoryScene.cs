@@ -4,7 +4,7 @@ using Brinehold.Engine.UI;
 using Brinehold.Scenes;
 using Brinehold.UI.Comic;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>
 /// The intro comic alone, page by page with its music, as on a new save but without the menu

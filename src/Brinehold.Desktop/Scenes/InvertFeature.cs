@@ -1,6 +1,6 @@
 using Brinehold.Engine;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>Queues the "Hidden/Brinehold/Invert" pass for the main camera: the pass scene's proof that the hook runs.</summary>
 public sealed class InvertFeature : RenderFeature

@@ -1,7 +1,7 @@
 using Brinehold.Engine;
 using Brinehold.UI;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>Opens one menu panel as soon as the menu is ready.</summary>
 internal sealed class MenuPanelOpener : Behaviour

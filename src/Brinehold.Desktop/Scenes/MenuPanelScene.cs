@@ -1,6 +1,6 @@
 using Brinehold.Engine;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>
 /// The "Menu" scene with one of its panels opened once the start-up cover is gone, for

@@ -1,7 +1,7 @@
 using Brinehold.Core;
 using Brinehold.Engine;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>
 /// The "Menu" scene counted as a later visit, so the starter-pack reminder of a running offer

@@ -1,7 +1,7 @@
 using Brinehold.Core;
 using Brinehold.Engine;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>Makes the current visit at least the second one, which the starter reminder waits for.</summary>
 internal sealed class MenuPromoVisit : Behaviour

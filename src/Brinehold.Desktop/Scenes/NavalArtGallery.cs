@@ -3,7 +3,7 @@ using Brinehold.Engine;
 using Brinehold.Engine.UI;
 using Brinehold.UI;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>
 /// Every piece of the shared painted art on one screen: the icons in a grid, each button family

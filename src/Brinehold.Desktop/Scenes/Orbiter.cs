@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brinehold.Engine;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>Flies its object round a circle (the test scene's drone with its trail).</summary>
 public sealed class Orbiter : Behaviour

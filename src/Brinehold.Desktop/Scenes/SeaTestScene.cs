@@ -3,7 +3,7 @@ using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Gameplay;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>
 /// The sea on its own: a location's scenery, the water, the boundary grid and a sailing boat with

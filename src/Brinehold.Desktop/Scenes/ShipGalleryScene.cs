@@ -3,7 +3,7 @@ using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Gameplay;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>
 /// Every ship type of the content side by side on a calm sea in daylight, in rows receding from the

@@ -2,7 +2,7 @@ using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.UI;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>
 /// Once the menu is ready, gives the record (in memory only) some gold and a few cards, then

@@ -1,6 +1,6 @@
 using Brinehold.Engine;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>
 /// The "Menu" scene opened on its Shop tab, for screenshots: <c>--scene MenuShop</c> (the top),

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brinehold.Engine;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>
 /// The host's own scene until the game's scenes exist: a sea plane under a sky with fog, a ship,

@@ -2,7 +2,7 @@ using System.Numerics;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>
 /// A check scene for textured UI meshes drawn between labels: a raw image of a magenta texture

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
+using Brinehold.Gameplay;
 using Brinehold.UI;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>
 /// A check scene for the UI drawing: a toast of each tone, the message dialog with a Persian title,

@@ -1,8 +1,9 @@
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
+using Brinehold.Gameplay;
 using Brinehold.UI;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>Opens the showcase's dialog and first toast and scrolls its list once the scene's components exist.</summary>
 public sealed class UiShowcaseStarter : Behaviour

@@ -2,7 +2,7 @@ using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.UI;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>
 /// Once the menu is ready, gives the record (in memory only) a campaign past day 1, some oil and a

@@ -1,6 +1,6 @@
 using Brinehold.Engine;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>
 /// The "Menu" scene opened on its Upgrade tab with a sample collection, for screenshots:

@@ -2,7 +2,7 @@ using System.Numerics;
 using Brinehold.Engine;
 using Brinehold.Gameplay;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>
 /// "WeaponFxGallery": the weapon effects side by side over the water, each replayed every second

@@ -3,7 +3,7 @@ using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Gameplay;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>
 /// The weapons' models and effects side by side over the sea: both missiles, the salvo missile,

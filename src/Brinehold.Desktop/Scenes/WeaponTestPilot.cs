@@ -2,7 +2,7 @@ using System.Numerics;
 using Brinehold.Engine;
 using Brinehold.Gameplay;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>
 /// Plays the weapon test scenes with scripted mouse input: in gun mode it drags the mouse (touch 0)

@@ -2,7 +2,7 @@ using System.Numerics;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
 
-namespace Brinehold.Desktop;
+namespace Brinehold.Desktop.Scenes;
 
 /// <summary>
 /// The host's scene for world-space canvases: a camera at the origin looking along +z over a plain

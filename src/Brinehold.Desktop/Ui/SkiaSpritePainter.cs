@@ -102,7 +102,5 @@ internal sealed class SkiaSpritePainter : ISpritePainter
     }
 
     private static SKColor ToSkia(Brinehold.Engine.Color c) => new(
-        ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-
-    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+        Brinehold.Engine.Color.ToByte(c.R), Brinehold.Engine.Color.ToByte(c.G), Brinehold.Engine.Color.ToByte(c.B), Brinehold.Engine.Color.ToByte(c.A));
 }

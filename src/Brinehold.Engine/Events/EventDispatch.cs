@@ -38,6 +38,17 @@ public static class EventDispatch
         }
     }
 
+    /// <summary>As <see cref="Raise{T}(Action{T}, T, string)"/>; the failure's context is written only when a handler fails.</summary>
+    public static void Raise<T>(Action<T>? handlers, T arg, Func<T, string> failureContext)
+    {
+        if (handlers is null) return;
+        foreach (var d in Handlers(handlers))
+        {
+            try { ((Action<T>)d)(arg); }
+            catch (Exception e) { Log.Exception(e, failureContext(arg)); }
+        }
+    }
+
     public static void Raise<T1, T2>(Action<T1, T2>? handlers, T1 a, T2 b, string context = "[Engine] Event handler failed")
     {
         if (handlers is null) return;
@@ -55,6 +66,17 @@ public static class EventDispatch
         {
             try { ((Action<T1, T2, T3>)d)(a, b, c); }
             catch (Exception e) { Log.Exception(e, context); }
+        }
+    }
+
+    /// <summary>As the three-argument raise; the failure's context is written from the first argument only when a handler fails.</summary>
+    public static void Raise<T1, T2, T3>(Action<T1, T2, T3>? handlers, T1 a, T2 b, T3 c, Func<T1, string> failureContext)
+    {
+        if (handlers is null) return;
+        foreach (var d in Handlers(handlers))
+        {
+            try { ((Action<T1, T2, T3>)d)(a, b, c); }
+            catch (Exception e) { Log.Exception(e, failureContext(a)); }
         }
     }
 }

@@ -27,6 +27,9 @@ public struct Color : IEquatable<Color>
     /// <summary>Builds a colour from 0..255 channels.</summary>
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
+    /// <summary>A 0..1 channel as 0..255: clamped, then rounded half to even.</summary>
+    public static byte ToByte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
+
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" (the hash is optional).</summary>
     public static bool TryParseHex(string? text, out Color color)
     {

@@ -43,10 +43,10 @@ public sealed class Texture2D : EngineObject
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
         int i = (y * Width + x) * 4;
-        _pixels[i] = ToByte(color.R);
-        _pixels[i + 1] = ToByte(color.G);
-        _pixels[i + 2] = ToByte(color.B);
-        _pixels[i + 3] = ToByte(color.A);
+        _pixels[i] = Color.ToByte(color.R);
+        _pixels[i + 1] = Color.ToByte(color.G);
+        _pixels[i + 2] = Color.ToByte(color.B);
+        _pixels[i + 3] = Color.ToByte(color.A);
     }
 
     public Color GetPixel(int x, int y)
@@ -71,5 +71,4 @@ public sealed class Texture2D : EngineObject
     /// <summary>Sends the pixel changes to the host.</summary>
     public void Apply() => Version++;
 
-    private static byte ToByte(float c) => (byte)MathF.Round(Math.Clamp(c, 0f, 1f) * 255f);
 }

@@ -128,13 +128,10 @@ public static partial class MenuScene
         navigation.selectionOverlay = overlay;
         _ = content;
         // Left to right on screen; the list is the bar order, right to left as the player reads it.
-        (MenuPageId Page, string Label)[] order =
-        [
-            (MenuPageId.Shop, "فروشگاه"), (MenuPageId.Attack, "نبرد"), (MenuPageId.Upgrade, "ارتقا"), (MenuPageId.Leaderboards, "رتبه‌ها"),
-        ];
+        var order = MenuTabs.All;
         for (int i = 0; i < order.Length; i++)
         {
-            var (page, text) = order[i];
+            var (page, text, _) = order[i];
             float x = 405f - i * 270f;
             var button = Button("Tab " + page, bar, Centre, new Vector2(x, 0f), new Vector2(250f, 190f), null, Color.White.WithAlpha(0f));
             var icon = Picture(Place("Icon", button.Transform, Top, new Vector2(0f, -14f), new Vector2(104f, 104f)), MenuArt.TabIcon(page, false),

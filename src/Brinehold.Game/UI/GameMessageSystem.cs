@@ -3,6 +3,7 @@ using Brinehold.Audio;
 using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
+using Brinehold.Gameplay;
 
 namespace Brinehold.UI;
 
@@ -192,9 +193,8 @@ public sealed class GameMessageSystem : Behaviour, IPointerClickHandler
     {
         GameAudio.Play(GameAudioKey.Error);
         var message = TextOf(static m => m.notEnoughOilMessage, DefaultNotEnoughOil);
-        if (!HasInstance) { Log.Warning("[GameMessageSystem] " + message); return; }
+        if (!TryGetShown(message, out var instance)) return;
         ToastSystem.Show(message, ToastTone.Warning);
-        var instance = Instance!;
         instance.GoToStore();
         Behaviour? host = instance.IsActiveAndEnabled ? instance : FindFirstObjectByType<MenuChestShopUI>(includeInactive: false);
         host?.StartCoroutine(ScrollShopToOilNextFrame());
@@ -210,8 +210,7 @@ public sealed class GameMessageSystem : Behaviour, IPointerClickHandler
     {
         GameAudio.Play(GameAudioKey.Error);
         var message = TextOf(static m => m.notEnoughOilMessage, DefaultNotEnoughOil);
-        if (!HasInstance) { Log.Warning("[GameMessageSystem] " + message); return; }
-        var m = Instance!;
+        if (!TryGetShown(message, out var m)) return;
         m.Show(m.warningTitle, message, IsBlank(m.gotItLabel) ? "باشه" : m.gotItLabel, null, m.storeLabel, m.GoToStore);
     }
 
@@ -221,8 +220,7 @@ public sealed class GameMessageSystem : Behaviour, IPointerClickHandler
     public static void ShowWarningWithStoreAction(string message)
     {
         GameAudio.Play(GameAudioKey.Error);
-        if (!HasInstance) { Log.Warning("[GameMessageSystem] " + message); return; }
-        var m = Instance!;
+        if (!TryGetShown(message, out var m)) return;
         m.Show(m.warningTitle, message, m.closeLabel, null, m.storeLabel, m.GoToStore);
     }
 
@@ -230,15 +228,22 @@ public sealed class GameMessageSystem : Behaviour, IPointerClickHandler
     {
         GameAudio.Play(GameAudioKey.Error);
         var message = TextOf(static m => m.notEnoughEnergyMessage, DefaultNotEnoughEnergy);
-        if (!HasInstance) { Log.Warning("[GameMessageSystem] " + message); return; }
-        var m = Instance!;
+        if (!TryGetShown(message, out var m)) return;
         m.Show(m.warningTitle, message, m.FullRefillLabel(), m.BuyFullEnergyRefill, m.OneEnergyLabel(), m.BuyOneEnergy);
+    }
+
+    // Without a dialog in the scene the message goes to the log as a warning instead.
+    private static bool TryGetShown(string message, out GameMessageSystem instance)
+    {
+        instance = Instance!;
+        if (HasInstance) return true;
+        Log.Warning("[GameMessageSystem] " + message);
+        return false;
     }
 
     public static void ShowEnergyInfo()
     {
-        if (!HasInstance) { Log.Warning("[GameMessageSystem] سیستم انرژی"); return; }
-        var m = Instance!;
+        if (!TryGetShown("سیستم انرژی", out var m)) return;
         var title = IsBlank(m.energyInfoTitle) ? "سیستم انرژی" : m.energyInfoTitle;
         m.Show(title, m.EnergyInfoText(), m.FullRefillLabel(), m.BuyFullEnergyRefill, m.OneEnergyLabel(), m.BuyOneEnergy);
     }
@@ -326,15 +331,7 @@ public sealed class GameMessageSystem : Behaviour, IPointerClickHandler
 
     public void BuyOneEnergy()
     {
-        var energy = FindEnergy();
-        var wallet = FindWallet();
-        if (energy is null || wallet is null)
-        {
-            GameAudio.Play(GameAudioKey.Error);
-            ToastSystem.Show(Own(energyPurchaseUnavailableMessage, DefaultEnergyUnavailable), ToastTone.Warning);
-            return;
-        }
-        energy.RefreshNow();
+        if (!TryFindEnergyAndWallet(out var energy, out var wallet)) return;
         if (energy.CurrentEnergy >= energy.MaxEnergy)
         {
             ToastSystem.Show(Own(energyFullMessage, DefaultEnergyFull), ToastTone.Info);
@@ -345,15 +342,7 @@ public sealed class GameMessageSystem : Behaviour, IPointerClickHandler
 
     public void BuyFullEnergyRefill()
     {
-        var energy = FindEnergy();
-        var wallet = FindWallet();
-        if (energy is null || wallet is null)
-        {
-            GameAudio.Play(GameAudioKey.Error);
-            ToastSystem.Show(Own(energyPurchaseUnavailableMessage, DefaultEnergyUnavailable), ToastTone.Warning);
-            return;
-        }
-        energy.RefreshNow();
+        if (!TryFindEnergyAndWallet(out var energy, out var wallet)) return;
         int missing = energy.MaxEnergy - energy.CurrentEnergy;
         if (missing <= 0)
         {
@@ -361,6 +350,21 @@ public sealed class GameMessageSystem : Behaviour, IPointerClickHandler
             return;
         }
         Purchase(energy, wallet, missing, FullRefillCost(missing), Own(fullEnergyRefillSuccessMessage, DefaultFullRefillSuccess));
+    }
+
+    // Both purchases need the energy (brought up to date) and the wallet; without them a toast says so.
+    private bool TryFindEnergyAndWallet(out EnergyManager energy, out Wallet wallet)
+    {
+        energy = FindEnergy()!;
+        wallet = FindWallet()!;
+        if (energy is null || wallet is null)
+        {
+            GameAudio.Play(GameAudioKey.Error);
+            ToastSystem.Show(Own(energyPurchaseUnavailableMessage, DefaultEnergyUnavailable), ToastTone.Warning);
+            return false;
+        }
+        energy.RefreshNow();
+        return true;
     }
 
     private void Purchase(EnergyManager energy, Wallet wallet, int points, int cost, string successMessage)

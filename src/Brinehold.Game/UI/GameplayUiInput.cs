@@ -1,64 +1,28 @@
 using System.Numerics;
-using Brinehold.Engine;
 using Brinehold.Engine.UI;
-using Brinehold.UI.Tutorial;
+using Brinehold.Gameplay;
 
 namespace Brinehold.UI;
 
 /// <summary>
-/// The process-wide gameplay input gate, written by the battle HUD and read by the aiming, gun,
-/// strike and scope code, and the test whether a screen point lies on an interactive control.
+/// The HUD's name for the battle's input gate (<see cref="BattleInputGate"/>): written by the
+/// battle HUD, read by the aiming, gun, strike and scope code.
 /// </summary>
 public static class GameplayUiInput
 {
-    /// <summary>Reused by every test so a test allocates no list; main thread only.</summary>
-    public static readonly List<RaycastResult> RaycastHits = new(16);
+    public static List<RaycastResult> RaycastHits => BattleInputGate.RaycastHits;
 
     /// <summary>Closed while the game is paused, over or in a cinematic. Not reset on scene changes.</summary>
-    public static bool GameplayInputBlocked { get; set; }
-
-    public static void SetGameplayInputBlocked(bool blocked) => GameplayInputBlocked = blocked;
-
-    /// <summary>
-    /// Whether the pointer is over a control. With a current pointer (a touch of this frame: the one
-    /// with <paramref name="pointerId"/>, else the first) its position is tested; otherwise the event
-    /// system's own record of the pointer.
-    /// </summary>
-    public static bool IsPointerOverInteractiveUi(int pointerId)
+    public static bool GameplayInputBlocked
     {
-        var es = EventSystem.Current;
-        if (es is null) return false;
-        var touches = Input.Touches;
-        if (touches.Count > 0)
-        {
-            var position = touches[0].Position;
-            foreach (var t in touches)
-                if (t.FingerId == pointerId) { position = t.Position; break; }
-            return IsScreenPositionOverInteractiveUi(position);
-        }
-        return es.IsPointerOverGameObject(pointerId);
+        get => BattleInputGate.Blocked;
+        set => BattleInputGate.Blocked = value;
     }
 
-    /// <summary>True when a UI hit at the point is, or sits inside, a selectable control or the tutorial's dimmer.</summary>
-    public static bool IsScreenPositionOverInteractiveUi(Vector2 screenPosition)
-    {
-        var es = EventSystem.Current;
-        if (es is null) return false;
-        es.RaycastAll(screenPosition, RaycastHits);
-        foreach (var hit in RaycastHits)
-        {
-            var go = hit.GameObject;
-            if (!EngineObject.IsAlive(go) || !go!.ActiveInHierarchy) continue;
-            if (go.GetComponentInParent<Selectable>() is not null || go.GetComponentInParent<TutorialSpotlightDimmer>() is not null)
-                return true;
-        }
-        return false;
-    }
+    public static void SetGameplayInputBlocked(bool blocked) => BattleInputGate.Blocked = blocked;
 
-    [LaunchHook(LaunchPhase.BeforeFirstScene)]
-    private static void ResetStatics()
-    {
-        GameplayInputBlocked = false;
-        RaycastHits.Clear();
-    }
+    public static bool IsPointerOverInteractiveUi(int pointerId) => BattleInputGate.IsPointerOverInteractiveUi(pointerId);
+
+    public static bool IsScreenPositionOverInteractiveUi(Vector2 screenPosition) =>
+        BattleInputGate.IsScreenPositionOverInteractiveUi(screenPosition);
 }

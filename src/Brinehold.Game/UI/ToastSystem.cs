@@ -3,6 +3,7 @@ using System.Numerics;
 using Brinehold.Audio;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
+using Brinehold.Gameplay;
 
 namespace Brinehold.UI;
 
@@ -11,7 +12,7 @@ namespace Brinehold.UI;
 /// <see cref="Show"/>. A new toast replaces the current one at once (there is no queue). The slide
 /// and fades run on unscaled time, the hold on game time, so a paused game holds the banner.
 /// </summary>
-public sealed class ToastSystem : Behaviour
+public sealed class ToastSystem : Behaviour, IBattleNotices
 {
     public RectTransform? toastRoot;
     public CanvasGroup? canvasGroup;
@@ -50,15 +51,7 @@ public sealed class ToastSystem : Behaviour
     public static bool HasInstance => IsAlive(Instance);
 
     /// <summary>Shows a toast on the scene's banner; without one the message goes to the log as a warning.</summary>
-    public static void Show(string message, ToastTone tone)
-    {
-        if (!HasInstance)
-        {
-            Log.Warning("[ToastSystem] " + message);
-            return;
-        }
-        Instance!.ShowToast(message, tone);
-    }
+    public static void Show(string message, ToastTone tone) => BattleNotices.Show(message, tone);
 
     /// <summary>The placeholder answer of features that are not there yet.</summary>
     public static void ShowComingSoon()
@@ -68,11 +61,7 @@ public sealed class ToastSystem : Behaviour
     }
 
     /// <summary>Told by the strike launchers when they are not ready to fire.</summary>
-    public static void ShowWeaponNotReady()
-    {
-        GameAudio.Play(GameAudioKey.Error);
-        Show("سلاح اماده نیست!", ToastTone.Warning);
-    }
+    public static void ShowWeaponNotReady() => BattleNotices.ShowWeaponNotReady();
 
     protected override void Awake()
     {
@@ -82,6 +71,7 @@ public sealed class ToastSystem : Behaviour
             return;
         }
         Instance = this;
+        BattleNotices.Attach(this);
         ResolveReferences();
         _shownPosition = IsAlive(toastRoot) ? toastRoot!.AnchoredPosition : Vector2.Zero;
         _hiddenPosition = _shownPosition + new Vector2(0f, -MathF.Abs(slideDistance));
@@ -91,9 +81,12 @@ public sealed class ToastSystem : Behaviour
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        BattleNotices.Detach(this);
     }
 
     public void ShowToast(string message) => ShowToast(message, ToastTone.Info);
+
+    void IBattleNotices.ShowNotice(string message, ToastTone tone) => ShowToast(message, tone);
 
     public void ShowToast(string message, ToastTone tone)
     {

@@ -2,8 +2,9 @@ using System.Numerics;
 using Brinehold.Audio;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
-using Brinehold.Testing;
 using Brinehold.Game.Tests.Audio;
+using Brinehold.Gameplay;
+using Brinehold.Testing;
 using Brinehold.UI;
 
 namespace Brinehold.Game.Tests.UI;

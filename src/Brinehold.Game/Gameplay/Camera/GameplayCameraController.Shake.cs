@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
-using Brinehold.UI;
 
 namespace Brinehold.Gameplay;
 
@@ -162,8 +161,8 @@ public sealed partial class GameplayCameraController
         {
             if (!canvas.Enabled || !canvas.IsRootCanvas || canvas.RenderMode == CanvasRenderMode.WorldSpace) continue;
             firstRoot ??= canvas;
-            if (canvas.GetComponentInChildren<DayHud>(includeInactive: true) is not null
-                || canvas.GetComponentInChildren<WeaponSelectUI>(includeInactive: true) is not null)
+            if (canvas.GetComponentInChildren<IBattleHud>(includeInactive: true) is not null
+                || canvas.GetComponentInChildren<IWeaponSelectView>(includeInactive: true) is not null)
             {
                 chosen = canvas;
                 break;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Brinehold.Core;
 using Brinehold.Engine;
-using Brinehold.UI;
 
 namespace Brinehold.Gameplay;
 

@@ -2,8 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Brinehold.Core;
 using Brinehold.Engine;
-using Brinehold.UI;
-using Brinehold.UI.Tutorial;
 
 namespace Brinehold.Gameplay;
 
@@ -126,7 +124,7 @@ public sealed partial class DayManager
         {
             _dayRunning = false;
             _run = null;
-            ToastSystem.Show(daySetupFailedToast, ToastTone.Error);
+            BattleNotices.Show(daySetupFailedToast, ToastTone.Error);
             yield break;
         }
 

@@ -1,6 +1,5 @@
 using Brinehold.Core;
 using Brinehold.Engine;
-using Brinehold.UI;
 
 namespace Brinehold.Gameplay;
 
@@ -28,7 +27,7 @@ public sealed partial class DayManager
             _commandDestroyed = true;
             _hostileRemaining = _hostileAlive;
             HudRefreshMissionObjective();
-            ToastSystem.Show("فرمانده نابود شد؛ دشمنهای باقیمانده را پاکسازی کنید.", ToastTone.Success);
+            BattleNotices.Show("فرمانده نابود شد؛ دشمنهای باقیمانده را پاکسازی کنید.", ToastTone.Success);
         }
         record.DestroyedWhileRunning = true;
         _sinkingHostiles.Add(record);

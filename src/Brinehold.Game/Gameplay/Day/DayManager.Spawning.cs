@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Brinehold.Core;
 using Brinehold.Engine;
-using Brinehold.UI;
 
 namespace Brinehold.Gameplay;
 
@@ -262,7 +261,7 @@ public sealed partial class DayManager
                         SpawnMissionReinforcement(origin, ref index);
                     }
                     _nextMissionReinforcementTime = Now + MathF.Max(1f, settings.CommandReinforcementSeconds);
-                    ToastSystem.Show("فرمانده نیروی کمکی فرستاد.", ToastTone.Warning);
+                    BattleNotices.Show("فرمانده نیروی کمکی فرستاد.", ToastTone.Warning);
                 }
             }
             yield return null;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brinehold.Core;
 using Brinehold.Engine;
-using Brinehold.UI;
 
 namespace Brinehold.Gameplay;
 
@@ -53,7 +52,7 @@ public sealed partial class DayManager : Behaviour
     public bool disableShipSpawnerDuringDay;
     public int startDayIndex;
     public bool autoStartDayOnPlay;
-    public DayHud? hud;
+    public IBattleHud? hud;
     public Transform? oppositeWaveOrigin;
     public int twoWayTrafficStartDay;
     public bool applyAtmosphereOnDayStart;
@@ -213,7 +212,7 @@ public sealed partial class DayManager : Behaviour
                 _repairFinished = true;
                 _repairTanker!.FinishMissionRepair();
                 HudRefreshMissionObjective();
-                ToastSystem.Show("تعمیر تمام شد؛ نفتکش را تا منطقه امن همراهی کنید.", ToastTone.Success);
+                BattleNotices.Show("تعمیر تمام شد؛ نفتکش را تا منطقه امن همراهی کنید.", ToastTone.Success);
             }
         }
     }
@@ -233,7 +232,7 @@ public sealed partial class DayManager : Behaviour
     private float EffectiveRepairDuration => MathF.Max(5f, _day?.OpenOceanMissions?.RepairDurationSeconds ?? 0f);
 
     // Every HUD call is skipped without a HUD (a destroyed one counts as absent).
-    private DayHud? Hud => IsAlive(hud) ? hud : null;
+    private IBattleHud? Hud => BattleViews.IsAlive(hud) ? hud : null;
 
     private void HudRefresh() => Hud?.RefreshHud();
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brinehold.Engine;
-using Brinehold.UI;
 
 namespace Brinehold.Gameplay;
 
@@ -116,7 +115,7 @@ public sealed class EnemyBulletPool
     }
 
     /// <summary>Flies every bullet one frame; arrivals damage their ship, or the rig through the HUD.</summary>
-    public void Update(float now, float deltaTime, DayHud? hud)
+    public void Update(float now, float deltaTime, IBattleHud? hud)
     {
         float speed = MathF.Max(1f, Speed);
         float radius = MathF.Max(0.05f, HitDistance);
@@ -148,7 +147,7 @@ public sealed class EnemyBulletPool
             {
                 if (b.DamagesOilRig)
                 {
-                    if (hud is not null && EngineObject.IsAlive(hud)) hud.NotifyOilRigHit(b.Damage);
+                    if (BattleViews.IsAlive(hud)) hud!.NotifyOilRigHit(b.Damage);
                 }
                 else b.ShipTarget!.ApplyEnemyDamage(b.Damage);
                 Deactivate(b);

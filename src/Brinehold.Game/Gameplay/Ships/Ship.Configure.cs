@@ -208,7 +208,7 @@ public sealed partial class Ship
 
     private void SetupStatusBar()
     {
-        _statusBar = StatusHud?.Transform;
+        _statusBar = (StatusHud as Component)?.Transform;
         if (_statusBar is not null && !_statusHudBaseScaleCached)
         {
             _statusHudBaseScale = _statusBar.LocalScale;

@@ -88,15 +88,7 @@ public sealed partial class Ship
             if (gunKill) PlayGunKillSound();
             if (source != PlayerKillSource.None && IsHostileFlag)
             {
-                var handler = PlayerHostileDestroyed;
-                if (handler is not null)
-                {
-                    foreach (var d in handler.GetInvocationList())
-                    {
-                        try { ((Action<Ship>)d)(this); }
-                        catch (Exception e) { Log.Exception(e, $"[Ship] A destruction handler of '{Name}' failed"); }
-                    }
-                }
+                EventDispatch.Raise(PlayerHostileDestroyed, this, static s => $"[Ship] A destruction handler of '{s.Name}' failed");
             }
             BeginSinking();
         }

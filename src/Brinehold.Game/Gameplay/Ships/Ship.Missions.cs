@@ -3,7 +3,6 @@ using System.Numerics;
 using Brinehold.Audio;
 using Brinehold.Core;
 using Brinehold.Engine;
-using Brinehold.UI;
 
 namespace Brinehold.Gameplay;
 
@@ -338,38 +337,30 @@ public sealed partial class Ship
         s is not null && IsAlive(s) && s.GameObject.ActiveInHierarchy && s._isConvoyTarget && !s._sinking && !s._escaped
         && s._travelZone != TravelZone.Departing;
 
-    private Ship? FindNearestConvoyShip()
-    {
-        Ship? best = null;
-        float bestSq = float.PositiveInfinity;
-        var own = Transform.Position;
-        for (int i = ActiveShips.Count - 1; i >= 0; i--)
+    private Ship? FindNearestConvoyShip() =>
+        FindNearestActiveShip(float.PositiveInfinity, static (own, s) =>
         {
-            var s = ActiveShips[i];
-            if (s is null || !IsAlive(s) || !s.GameObject.ActiveInHierarchy)
-            {
-                ActiveShips.RemoveAt(i);
-                continue;
-            }
-            if (s == this || !IsValidConvoyProximityTarget(s)) continue;
+            if (!IsValidConvoyProximityTarget(s)) return float.PositiveInfinity;
             var p = s.Transform.Position;
-            float sq = (p.X - own.X) * (p.X - own.X) + (p.Z - own.Z) * (p.Z - own.Z);
-            if (sq < bestSq)
-            {
-                bestSq = sq;
-                best = s;
-            }
-        }
-        return best;
-    }
+            var o = own.Transform.Position;
+            return (p.X - o.X) * (p.X - o.X) + (p.Z - o.Z) * (p.Z - o.Z);
+        });
 
     /// <summary>The nearest convoy ship strictly within max(10, range) that is not yet in its safe-exit buffer.</summary>
-    internal Ship? FindNearestConvoyTarget(float range)
+    internal Ship? FindNearestConvoyTarget(float range) =>
+        FindNearestActiveShip(MathF.Max(10f, range), static (own, s) =>
+            !s._isConvoyTarget || s._sinking || s._escaped || s.IsInConvoySafeExitBuffer
+                ? float.PositiveInfinity
+                : Vector3.Distance(s.GetWeaponTargetPosition(), own.Transform.Position));
+
+    /// <summary>
+    /// Walks the active ships from the last down, dropping gone ones, and keeps the one with the
+    /// strictly smallest score below <paramref name="limit"/> (infinity rules a ship out).
+    /// </summary>
+    private Ship? FindNearestActiveShip(float limit, Func<Ship, Ship, float> score)
     {
-        float limit = MathF.Max(10f, range);
         Ship? best = null;
-        float bestDistance = float.PositiveInfinity;
-        var own = Transform.Position;
+        float bestScore = float.PositiveInfinity;
         for (int i = ActiveShips.Count - 1; i >= 0; i--)
         {
             var s = ActiveShips[i];
@@ -378,11 +369,11 @@ public sealed partial class Ship
                 ActiveShips.RemoveAt(i);
                 continue;
             }
-            if (s == this || !s._isConvoyTarget || s._sinking || s._escaped || s.IsInConvoySafeExitBuffer) continue;
-            float d = Vector3.Distance(s.GetWeaponTargetPosition(), own);
-            if (d < limit && d < bestDistance)
+            if (s == this) continue;
+            float v = score(this, s);
+            if (v < limit && v < bestScore)
             {
-                bestDistance = d;
+                bestScore = v;
                 best = s;
             }
         }
@@ -437,7 +428,7 @@ public sealed partial class Ship
                 string label = _repairMovementHeld
                     ? string.Format(CultureInfo.InvariantCulture, "{0}: {1}٪", paused ? "تعمیر متوقف" : "تعمیر", (int)MathF.Floor(progress * 100f))
                     : "نفتکش؛ در حال خروج";
-                StatusHudSetMissionLabel(GameplayUiText.ToPersianDigits(label) ?? label, s_repairColor);
+                StatusHudSetMissionLabel(AccountProgression.ToPersianDigits(label), s_repairColor);
                 StatusHudSetMissionProgress(progress, paused && _repairMovementHeld ? s_repairPausedColor : s_repairColor);
                 break;
             }
@@ -451,7 +442,7 @@ public sealed partial class Ship
             {
                 float t = TravelProgress01;
                 string label = string.Format(CultureInfo.InvariantCulture, "هدف: نفتکش دشمن\nفرار: {0}٪", (int)MathF.Floor(t * 100f));
-                StatusHudSetMissionLabel(GameplayUiText.ToPersianDigits(label) ?? label, missions.PriorityTargetColor);
+                StatusHudSetMissionLabel(AccountProgression.ToPersianDigits(label), missions.PriorityTargetColor);
                 StatusHudSetMissionProgress(t, missions.PriorityTargetColor);
                 break;
             }

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Brinehold.Core;
 using Brinehold.Engine;
-using Brinehold.UI;
-using Brinehold.UI.Tutorial;
 
 namespace Brinehold.Gameplay;
 
@@ -10,7 +8,7 @@ namespace Brinehold.Gameplay;
 // each tolerant of the service being absent (a gallery or a test scene has none of them).
 public sealed partial class Ship
 {
-    private ShipWorldStatusHud? _statusHud;
+    private IShipStatusView? _statusHud;
 
     private static DayManager? Day => DayManager.Active is { } d && IsAlive(d) ? d : null;
 
@@ -51,11 +49,11 @@ public sealed partial class Ship
         if (GameplayCameraController.Active is { } cam && IsAlive(cam)) cam.ShakeGameplayUi(GameplayUiShakeStrength.Heavy);
     }
 
-    private ShipWorldStatusHud? StatusHud
+    private IShipStatusView? StatusHud
     {
         get
         {
-            if (_statusHud is null || !IsAlive(_statusHud)) _statusHud = GetComponentInChildren<ShipWorldStatusHud>(includeInactive: true);
+            if (!BattleViews.IsAlive(_statusHud)) _statusHud = GetComponentInChildren<IShipStatusView>(includeInactive: true);
             return _statusHud;
         }
     }

@@ -247,20 +247,11 @@ public sealed partial class Ship : Behaviour, IPooledLife
         // What the listeners write (the spawner's sink oil, the controller's experience and tallies) is one commit.
         using var commit = GameManager.BeginCommit();
         // A handler that throws must not keep the others (spawner before controller) from hearing it.
-        foreach (var d in handler.GetInvocationList())
-        {
-            try { ((Action<Ship>)d)(ship); }
-            catch (Exception e) { Log.Exception(e, $"[Ship] A handler of '{ship.Name}' failed"); }
-        }
+        EventDispatch.Raise(handler, ship, static s => $"[Ship] A handler of '{s.Name}' failed");
     }
 
     private static void RaiseHit(Action<Ship, float, Vector3>? handler, Ship ship, float damage, Vector3 point)
     {
-        if (handler is null) return;
-        foreach (var d in handler.GetInvocationList())
-        {
-            try { ((Action<Ship, float, Vector3>)d)(ship, damage, point); }
-            catch (Exception e) { Log.Exception(e, $"[Ship] A hit handler of '{ship.Name}' failed"); }
-        }
+        EventDispatch.Raise(handler, ship, damage, point, static s => $"[Ship] A hit handler of '{s.Name}' failed");
     }
 }

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Brinehold.Core;
 using Brinehold.Engine;
-using Brinehold.UI;
-using Brinehold.UI.Tutorial;
 
 namespace Brinehold.Gameplay;
 
@@ -30,7 +28,7 @@ public sealed partial class ShipSpawner : Behaviour
     public float travelSpeedTransitionSeconds;
     public bool spawnInitialWave;
     public int shipsInInitialWave;
-    public DayHud? dayHud;
+    public IBattleHud? dayHud;
     /// <summary>Templates by key: ship type ids and the template keys content names.</summary>
     public ShipTemplateLibrary? templates;
 
@@ -261,7 +259,7 @@ public sealed partial class ShipSpawner : Behaviour
     {
         var name = ship.Data?.DisplayName;
         if (string.IsNullOrWhiteSpace(name)) name = "کشتی";
-        ToastSystem.Show(name + " " + (ship.IsHostileFlag ? "دشمن" : "خودی") + " نابود شد.", ToastTone.Error);
+        BattleNotices.Show(name + " " + (ship.IsHostileFlag ? "دشمن" : "خودی") + " نابود شد.", ToastTone.Error);
     }
 
     private void OnShipSunk(Ship ship)

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Brinehold.Core;
 using Brinehold.Engine;
-using Brinehold.UI;
-using Brinehold.UI.Tutorial;
 using Plane = Brinehold.Engine.Plane;
 
 namespace Brinehold.Gameplay;
@@ -102,13 +100,13 @@ public sealed partial class AimController : Behaviour
     protected override void Update()
     {
         if (!Enabled || _launcher is null || !IsAlive(worldCamera)) return;
-        if (GameplayUiInput.GameplayInputBlocked)
+        if (BattleInputGate.Blocked)
         {
             CancelAim();
             return;
         }
         var pos = Input.MousePosition;
-        if (!IsInsideAimArea(pos) || GameplayUiInput.IsScreenPositionOverInteractiveUi(pos))
+        if (!IsInsideAimArea(pos) || BattleInputGate.IsScreenPositionOverInteractiveUi(pos))
         {
             CancelAim();
             return;

@@ -4,8 +4,6 @@ using System.Numerics;
 using Brinehold.Audio;
 using Brinehold.Core;
 using Brinehold.Engine;
-using Brinehold.UI;
-using Brinehold.UI.Tutorial;
 
 namespace Brinehold.Gameplay;
 
@@ -86,7 +84,7 @@ public sealed partial class DroneStrikeController
 
         if (!_pausedGameTime)
         {
-            FindFirstObjectByType<HitFeedbackUI>()?.FinishLethalHitStop();
+            FindFirstObjectByType<ILethalHitStop>()?.FinishLethalHitStop();
             _savedTimeScale = Time.TimeScale;
             Time.TimeScale = 0f;
             _pausedGameTime = true;
@@ -244,7 +242,7 @@ public sealed partial class DroneStrikeController
             if (IsPastSignalLoss())
             {
                 string msg = string.IsNullOrWhiteSpace(d.SignalLostToastMessage) ? "سیگنال از بین رفت" : d.SignalLostToastMessage;
-                ToastSystem.Show(msg, ToastTone.Error);
+                BattleNotices.Show(msg, ToastTone.Error);
                 EndFlightPresentation();
                 yield break;
             }
@@ -270,7 +268,7 @@ public sealed partial class DroneStrikeController
     private void ApplyFlightSteeringInput()
     {
         var pos = Input.MousePosition;
-        if (GameplayUiInput.GameplayInputBlocked || GameplayUiInput.IsScreenPositionOverInteractiveUi(pos))
+        if (BattleInputGate.Blocked || BattleInputGate.IsScreenPositionOverInteractiveUi(pos))
         {
             _flightDragging = false;
             return;

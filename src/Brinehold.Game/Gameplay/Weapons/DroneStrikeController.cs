@@ -3,7 +3,6 @@ using System.Numerics;
 using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
-using Brinehold.UI;
 
 namespace Brinehold.Gameplay;
 
@@ -243,8 +242,8 @@ public sealed partial class DroneStrikeController : Behaviour, ISeaStrikeLaunche
         {
             if (!canvas.GameObject.ActiveInHierarchy || !canvas.IsRootCanvas) continue;
             if (canvas.RenderMode is not (CanvasRenderMode.ScreenSpaceOverlay or CanvasRenderMode.ScreenSpaceCamera)) continue;
-            if (canvas.GetComponentInChildren<DayHud>(includeInactive: true) is not null
-                || canvas.GetComponentInChildren<WeaponSelectUI>(includeInactive: true) is not null)
+            if (canvas.GetComponentInChildren<IBattleHud>(includeInactive: true) is not null
+                || canvas.GetComponentInChildren<IWeaponSelectView>(includeInactive: true) is not null)
                 return canvas.GameObject;
         }
         return null;

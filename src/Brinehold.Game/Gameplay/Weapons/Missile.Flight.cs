@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Brinehold.Core;
 using Brinehold.Engine;
-using Brinehold.UI.Tutorial;
 
 namespace Brinehold.Gameplay;
 

@@ -3,8 +3,6 @@ using System.Numerics;
 using Brinehold.Audio;
 using Brinehold.Core;
 using Brinehold.Engine;
-using Brinehold.UI;
-using Brinehold.UI.Tutorial;
 
 namespace Brinehold.Gameplay;
 
@@ -13,11 +11,7 @@ public sealed partial class Missile
     private IEnumerator HandleIntercept(int gen, Ship source, Vector3 p0, Vector3 p1, Vector3 p2, float flightElapsed, float fallTime)
     {
         if (!IsCurrentFlight(gen)) yield break;
-        if (!string.IsNullOrWhiteSpace(interceptToastMessage) && Time.UnscaledTime >= s_nextInterceptToastTime)
-        {
-            s_nextInterceptToastTime = Time.UnscaledTime + MathF.Max(0.1f, interceptToastCooldownSeconds);
-            ToastSystem.Show(interceptToastMessage, ToastTone.Warning);
-        }
+        InterceptBeam.ShowNotice(interceptToastMessage, interceptToastCooldownSeconds, ref s_nextInterceptToastTime);
         TutorialRuntime.Raise(TutorialSignal.MissileIntercepted, 0);
         yield return PlayInterceptVisual(gen, source, p0, p1, p2, flightElapsed, fallTime);
         if (!IsCurrentFlight(gen)) yield break;
@@ -40,13 +34,8 @@ public sealed partial class Missile
     }
 
     /// <summary>Interception time: the longer of the beam and projectile settings, cut to the flight left, never under 0.25 s.</summary>
-    public float GetTrackedInterceptDuration(float flightElapsed, float fallTime)
-    {
-        float p = Math.Clamp(interceptMaxProjectileDuration, 0.45f, 0.9f);
-        float b = Math.Clamp(interceptBeamDuration, 0.45f, 0.9f);
-        float remaining = MathF.Max(0.25f, MathF.Max(0.08f, fallTime - flightElapsed - 0.05f));
-        return MathF.Min(MathF.Max(p, b), remaining);
-    }
+    public float GetTrackedInterceptDuration(float flightElapsed, float fallTime) =>
+        InterceptBeam.TrackedDuration(interceptMaxProjectileDuration, interceptBeamDuration, flightElapsed, fallTime);
 
     private IEnumerator PlayInterceptVisual(int gen, Ship source, Vector3 p0, Vector3 p1, Vector3 p2, float flightElapsed, float fallTime)
     {
@@ -86,52 +75,9 @@ public sealed partial class Missile
         if (beam is not null) InterceptBeam.Destroy(beam);
     }
 
-    private LineRenderer[]? CreateInterceptBeam(Vector3 origin, Vector3 end)
-    {
-        if (interceptBeamDuration <= 0f || interceptBeamWidth <= 0f) return null;
-        float w = MathF.Max(1.15f, interceptBeamWidth);
-        var root = new GameObject("Enemy Intercept Beam");
-        var outer = root.AddComponent<LineRenderer>();
-        ConfigureInterceptBeam(outer, origin, end, 3f * w, 0.55f);
-        var coreGo = new GameObject("Core");
-        coreGo.Transform.SetParent(root.Transform, worldPositionStays: false);
-        var core = coreGo.AddComponent<LineRenderer>();
-        ConfigureInterceptBeam(core, origin, end, w, 1f);
-        return [outer, core];
-    }
+    private LineRenderer[]? CreateInterceptBeam(Vector3 origin, Vector3 end) =>
+        InterceptBeam.Create(origin, end, interceptBeamDuration, interceptBeamWidth, interceptBeamColor, "Intercept Beam");
 
-    private void ConfigureInterceptBeam(LineRenderer line, Vector3 origin, Vector3 end, float width, float alpha)
-    {
-        line.UseWorldSpace = true;
-        line.PositionCount = 2;
-        line.SetPosition(0, origin);
-        line.SetPosition(1, end);
-        line.SortingOrder = 50;
-        line.NumCapVertices = 8;
-        line.StartWidth = width;
-        line.EndWidth = width * 0.55f;
-        float a = MathF.Max(0.75f, interceptBeamColor.A) * alpha;
-        line.StartColor = new Color(1f, 0.03f, 0f, a);
-        line.EndColor = new Color(1f, 0.03f, 0f, 0f);
-        if (Shader.Find("Sprites/Default") is { } shader) line.SharedMaterial = new Material(shader) { Name = "Intercept Beam" };
-    }
-
-    private void UpdateInterceptBeam(LineRenderer[] lines, Vector3 origin, Vector3 end, float alpha)
-    {
-        float a = Mathf.Clamp01(alpha);
-        float w = MathF.Max(1.15f, interceptBeamWidth);
-        float flicker = 1f + 0.18f * MathF.Sin(54f * Time.GameTime);
-        for (int i = 0; i < lines.Length; i++)
-        {
-            var line = lines[i];
-            if (!IsAlive(line)) continue;
-            float part = i == 0 ? 0.55f : 1f;
-            line.StartColor = new Color(1f, 0.03f, 0f, a * part * MathF.Max(0.75f, interceptBeamColor.A));
-            line.EndColor = new Color(1f, 0.03f, 0f, 0f);
-            line.StartWidth = (0.55f + 0.45f * a) * flicker * (i == 0 ? 3f : 1f) * w;
-            line.EndWidth = line.StartWidth * 0.75f;
-            line.SetPosition(0, origin);
-            line.SetPosition(1, end);
-        }
-    }
+    private void UpdateInterceptBeam(LineRenderer[] lines, Vector3 origin, Vector3 end, float alpha) =>
+        InterceptBeam.Update(lines, origin, end, alpha, interceptBeamWidth, interceptBeamColor);
 }

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Brinehold.Core;
 using Brinehold.Engine;
-using Brinehold.UI;
 
 namespace Brinehold.Gameplay;
 
@@ -151,7 +150,7 @@ public sealed partial class MissileLauncher : Behaviour, ISeaStrikeLauncher
     {
         if (Time.UnscaledTime < _nextNotReadyToastTime) return;
         _nextNotReadyToastTime = Time.UnscaledTime + MathF.Max(0.1f, notReadyToastCooldownSeconds);
-        ToastSystem.ShowWeaponNotReady();
+        BattleNotices.ShowWeaponNotReady();
     }
 
     private IEnumerator LaunchMissileVolleyRoutine(SimplePool<Missile> pool, MissileData data, TargetLockData targetLock, Camera cam,

@@ -1,7 +1,5 @@
 using Brinehold.Core;
 using Brinehold.Engine;
-using Brinehold.UI;
-using Brinehold.UI.Tutorial;
 
 namespace Brinehold.Gameplay;
 
@@ -27,7 +25,7 @@ public sealed partial class WeaponManager : Behaviour
     public GunLauncher? gunLauncher;
     public GameplayCameraController? cameraRig;
     public AimVignetteController? aimVignette;
-    public WeaponSelectUI? weaponUi;
+    public IWeaponSelectView? weaponUi;
     public WeaponResources? weaponResources;
     public DroneData? droneData;
     public DroneStrikeController? droneStrike;
@@ -54,9 +52,10 @@ public sealed partial class WeaponManager : Behaviour
     protected override void Awake()
     {
         EnsureSystems();
-        if (buildFallbackHudIfNeeded && (!IsAlive(weaponUi) || !weaponUi!.HasAnyButton()))
+        if (buildFallbackHudIfNeeded && (!BattleViews.IsAlive(weaponUi) || !weaponUi!.HasAnyButton())
+            && BattleViews.FallbackWeaponHudFactory is { } buildFallback)
         {
-            var built = WeaponHudFactory.CreateDefault();
+            var built = buildFallback();
             weaponUi = built.WeaponUi;
             if (IsAlive(gunAim)) gunAim!.ConfigureUi(built.Crosshair, built.ShootButton);
         }
@@ -65,7 +64,7 @@ public sealed partial class WeaponManager : Behaviour
     protected override void Start()
     {
         SelectWeapon(ResolveStartWeapon(), instant: true);
-        if (IsAlive(weaponUi)) weaponUi!.Bind(this, weaponResources);
+        if (BattleViews.IsAlive(weaponUi)) weaponUi!.Bind(this, weaponResources);
     }
 
     private T? FindOrAdd<T>(T? current, GameObject on) where T : Component, new()
@@ -92,7 +91,7 @@ public sealed partial class WeaponManager : Behaviour
             aimVignette = FindFirstObjectByType<AimVignetteController>();
             if (aimVignette is null && autoAddMissingComponents && cam is not null) aimVignette = cam.GameObject.AddComponent<AimVignetteController>();
         }
-        if (!IsAlive(weaponUi)) weaponUi = FindFirstObjectByType<WeaponSelectUI>();
+        if (!BattleViews.IsAlive(weaponUi)) weaponUi = FindFirstObjectByType<IWeaponSelectView>();
         weaponResources = FindOrAdd(weaponResources, GameObject);
         if (IsAlive(weaponResources))
         {
@@ -127,19 +126,7 @@ public sealed partial class WeaponManager : Behaviour
         }
     }
 
-    private WeaponUpgradeData? FindUpgradeData(WeaponType weapon)
-    {
-        WeaponUpgradeData? found = null;
-        if (weaponUpgrades is not null)
-        {
-            foreach (var t in weaponUpgrades)
-            {
-                if (t is not null && t.Weapon == weapon) { found = t; break; }
-            }
-        }
-        found ??= WeaponUpgradeData.GetFallback(weapon);
-        return LocationCatalog.ResolveActiveUpgradeData(weapon, found, (string?)null);
-    }
+    private WeaponUpgradeData? FindUpgradeData(WeaponType weapon) => WeaponResources.ResolveUpgradeData(weaponUpgrades, weapon);
 
     public WeaponUpgradeData? GetUpgradeData(WeaponType weapon) => FindUpgradeData(weapon);
 
@@ -205,7 +192,7 @@ public sealed partial class WeaponManager : Behaviour
         }
         if (IsAlive(cameraRig)) cameraRig!.SetGunMode(gun);
         if (IsAlive(aimVignette)) aimVignette!.SetGunMode(gun);
-        if (IsAlive(weaponUi)) weaponUi!.RefreshHighlight(weapon);
+        if (BattleViews.IsAlive(weaponUi)) weaponUi!.RefreshHighlight(weapon);
         if (!instant) TutorialRuntime.Raise(TutorialSignal.WeaponSelected, (int)weapon);
     }
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Brinehold.Core;
 using Brinehold.Engine;
-using Brinehold.UI.Tutorial;
 
 namespace Brinehold.Gameplay;
 
@@ -36,10 +35,9 @@ public sealed partial class WeaponResources : Behaviour
     private float _missile2Ammo;
     private float _droneAmmo;
     private float _gunAmmo;
-    private float _gunHeat;
+    private readonly GunHeat _gunHeat = new();
     private float _gunRefillResumeTime;
     private float _heavyWeaponRefillResumeTime;
-    private bool _gunOverheated;
     private bool _gunReloadLocked;
     // Cards cannot change during a battle; reading them once per refill keeps the frame free of
     // the card-id string work.
@@ -67,7 +65,7 @@ public sealed partial class WeaponResources : Behaviour
     /// <summary>Test hook: the shot id counter as if <paramref name="lastIssued"/> had just been issued.</summary>
     internal static void SetLastShotIdForTests(int lastIssued) => s_nextPlayerAmmoShotId = lastIssued;
 
-    public bool IsGunOverheated => _gunOverheated;
+    public bool IsGunOverheated => _gunHeat.IsOverheated;
     public bool IsGunReloadLocked => _gunReloadLocked;
     public bool IsGunOutOfAmmo => _gunReloadLocked || _gunAmmo < 1f;
     public int GunAmmoCapacity => GetGunAmmoCapacity();
@@ -83,7 +81,7 @@ public sealed partial class WeaponResources : Behaviour
 
     public int GunAmmoCount => Math.Clamp((int)MathF.Floor(_gunAmmo), 0, GetGunAmmoCapacity());
 
-    public float GetGunHeatFill() => Mathf.Clamp01(_gunHeat);
+    public float GetGunHeatFill() => _gunHeat.Fill;
 
     public void Configure(MissileData? missile, MissileData? missile2, SingleDroneData? drone, GunData? gun, WeaponUpgradeData[]? upgrades)
     {
@@ -105,16 +103,15 @@ public sealed partial class WeaponResources : Behaviour
         _missile2Ammo = GetAmmoCapacity(WeaponType.Missile2, missile2Data is null ? Math.Max(1, startingMissile2Ammo) : missile2Data.MaxCapacity);
         _droneAmmo = GetAmmoCapacity(WeaponType.SingleDrone, singleDroneData is null ? Math.Max(1, startingDroneAmmo) : singleDroneData.MaxCapacity);
         _gunAmmo = GetGunAmmoCapacity();
-        _gunHeat = 0f;
+        _gunHeat.Reset();
         _gunRefillResumeTime = 0f;
         _heavyWeaponRefillResumeTime = 0f;
-        _gunOverheated = false;
         _gunReloadLocked = false;
     }
 
     public bool CanFire(WeaponType weapon) => weapon switch
     {
-        WeaponType.Gun => !_gunOverheated && !_gunReloadLocked && _gunAmmo >= 1f,
+        WeaponType.Gun => !_gunHeat.IsOverheated && !_gunReloadLocked && _gunAmmo >= 1f,
         WeaponType.Missile => _missileAmmo >= 1f,
         WeaponType.Missile2 => _missile2Ammo >= 1f,
         WeaponType.SingleDrone => _droneAmmo >= 1f,
@@ -179,18 +176,8 @@ public sealed partial class WeaponResources : Behaviour
         return true;
     }
 
-    private bool TryApplyGunHeat()
-    {
-        if (_gunOverheated) return false;
-        float perShot = gunData?.HeatPerShot ?? 0.14f;
-        _gunHeat = Mathf.Clamp01(_gunHeat + perShot * Cards(WeaponType.Gun).GunHeatMultiplier);
-        if (_gunHeat >= 1f)
-        {
-            _gunHeat = 1f;
-            _gunOverheated = true;
-        }
-        return true;
-    }
+    private bool TryApplyGunHeat() =>
+        _gunHeat.TryAddShot((gunData?.HeatPerShot ?? 0.14f) * Cards(WeaponType.Gun).GunHeatMultiplier);
 
     public void SuppressGunRefillWhileFiring()
     {
@@ -237,15 +224,7 @@ public sealed partial class WeaponResources : Behaviour
         }
     }
 
-    private void TickGunCool(float dt)
-    {
-        if (_gunHeat > 0f) _gunHeat = MathF.Max(0f, _gunHeat - GetGunCoolRate() * dt);
-        if (_gunHeat <= 0f)
-        {
-            _gunHeat = 0f;
-            _gunOverheated = false;
-        }
-    }
+    private void TickGunCool(float dt) => _gunHeat.Cool(GetGunCoolRate(), dt);
 
     /// <summary>
     /// Heat lost per second. It stays tied to the gun's own cooling figure at every upgrade level
@@ -320,7 +299,7 @@ public sealed partial class WeaponResources : Behaviour
         switch (weapon)
         {
             case WeaponType.Gun:
-                if (_gunOverheated || _gunHeat > 0.01f) return true;
+                if (_gunHeat.IsOverheated || _gunHeat.Value > 0.01f) return true;
                 return !IsAmmoFull(_gunAmmo, GetGunAmmoCapacity());
             case WeaponType.Missile:
             case WeaponType.Missile2:
@@ -337,7 +316,7 @@ public sealed partial class WeaponResources : Behaviour
         {
             case WeaponType.Gun:
             {
-                if (_gunOverheated || _gunHeat > 0.01f) return Mathf.Clamp01(_gunHeat);
+                if (_gunHeat.IsOverheated || _gunHeat.Value > 0.01f) return _gunHeat.Fill;
                 int cap = GetGunAmmoCapacity();
                 if (_gunReloadLocked) return cap <= 0 ? 0f : Mathf.Clamp01(_gunAmmo / cap);
                 return GetReloadFill(_gunAmmo, cap);
@@ -356,8 +335,8 @@ public sealed partial class WeaponResources : Behaviour
         switch (weapon)
         {
             case WeaponType.Gun:
-                if (_gunOverheated) return "HOT";
-                if (_gunHeat > 0.02f) return SlotText(weapon, SlotTextKind.Heat, (int)Math.Round(_gunHeat * 100.0, MidpointRounding.ToEven), 0);
+                if (_gunHeat.IsOverheated) return "HOT";
+                if (_gunHeat.Value > 0.02f) return SlotText(weapon, SlotTextKind.Heat, (int)Math.Round(_gunHeat.Value * 100.0, MidpointRounding.ToEven), 0);
                 return AmmoText(weapon, _gunAmmo, GetGunAmmoCapacity());
             case WeaponType.Missile:
             case WeaponType.Missile2:
@@ -491,12 +470,15 @@ public sealed partial class WeaponResources : Behaviour
         return Mathf.Clamp01((level - s) / (float)(table.MaxLevel - s)) * MathF.Max(0f, maxHeavyWeaponRefillDelayAfterFire);
     }
 
-    public WeaponUpgradeData? FindUpgradeData(WeaponType weapon)
+    public WeaponUpgradeData? FindUpgradeData(WeaponType weapon) => ResolveUpgradeData(weaponUpgrades, weapon);
+
+    /// <summary>The weapon's table among <paramref name="tables"/> (else its generated fallback), as the active location resolves it.</summary>
+    public static WeaponUpgradeData? ResolveUpgradeData(WeaponUpgradeData[]? tables, WeaponType weapon)
     {
         WeaponUpgradeData? found = null;
-        if (weaponUpgrades is not null)
+        if (tables is not null)
         {
-            foreach (var t in weaponUpgrades)
+            foreach (var t in tables)
             {
                 if (t is not null && t.Weapon == weapon) { found = t; break; }
             }

@@ -1,10 +1,9 @@
-using Brinehold.Audio;
 using System.Collections;
 using System.Numerics;
+using Brinehold.Audio;
 using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Gameplay;
-using Brinehold.UI.Tutorial;
 
 namespace Brinehold.UI;
 

@@ -2,7 +2,6 @@ using Brinehold.Audio;
 using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Gameplay;
-using Brinehold.UI.Tutorial;
 
 namespace Brinehold.UI;
 

@@ -1,12 +1,11 @@
-using Brinehold.Audio;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Brinehold.Audio;
 using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
 using Brinehold.Gameplay;
-using Brinehold.UI.Tutorial;
 
 namespace Brinehold.UI;
 

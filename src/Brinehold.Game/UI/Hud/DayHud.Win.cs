@@ -3,7 +3,6 @@ using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
 using Brinehold.Gameplay;
-using Brinehold.UI.Tutorial;
 
 namespace Brinehold.UI;
 

@@ -1,5 +1,5 @@
-using Brinehold.Audio;
 using System.Collections;
+using Brinehold.Audio;
 using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
@@ -13,7 +13,7 @@ namespace Brinehold.UI;
 /// pause panel and the way back to the menu; kill streaks, the final-kill slow motion, the match
 /// statistics and the start-of-day briefing. The battle-day controller calls it directly.
 /// </summary>
-public sealed partial class DayHud : Behaviour
+public sealed partial class DayHud : Behaviour, IBattleHud
 {
     public UiText? dayTitleText;
     public UiText? remainingShipsText;

@@ -12,7 +12,7 @@ namespace Brinehold.UI;
 /// Persian readouts. It sways against the camera's motion, warms with the gun's heat and fits into
 /// the aim camera's view and the safe area. In briefing-frame mode it only draws four corner marks.
 /// </summary>
-public sealed partial class GunScopeHud : HudMeshGraphic
+public sealed partial class GunScopeHud : HudMeshGraphic, IGunScopeView
 {
     public static readonly Color HotRed = new(1f, 0.12f, 0.08f, 1f);
     private static readonly Color ShadowColor = new(0.015f, 0.03f, 0.025f, 1f);

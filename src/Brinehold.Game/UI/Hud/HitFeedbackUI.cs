@@ -11,7 +11,7 @@ namespace Brinehold.UI;
 /// a floating damage number over the hit point, a small camera shake, a full-screen flash for
 /// heavy and lethal hits, and a brief hit-stop (slowed time) when the hit sinks a hostile.
 /// </summary>
-public sealed partial class HitFeedbackUI : Behaviour
+public sealed partial class HitFeedbackUI : Behaviour, ILethalHitStop
 {
     public RectTransform? hitMarker;
     public CanvasGroup? hitMarkerCanvasGroup;

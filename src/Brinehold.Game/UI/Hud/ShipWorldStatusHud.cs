@@ -3,6 +3,7 @@ using System.Numerics;
 using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
+using Brinehold.Gameplay;
 
 namespace Brinehold.UI;
 
@@ -11,7 +12,7 @@ namespace Brinehold.UI;
 /// in Persian digits, and for mission ships a coloured label and a thin progress bar. The ship
 /// drives it; each frame it turns to face the camera.
 /// </summary>
-public sealed partial class ShipWorldStatusHud : Behaviour
+public sealed partial class ShipWorldStatusHud : Behaviour, IShipStatusView
 {
     public UiText? healthText;
     public Image? healthFill;

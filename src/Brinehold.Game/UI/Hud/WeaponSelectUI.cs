@@ -12,7 +12,7 @@ namespace Brinehold.UI;
 /// charges. A tap on a slot selects the weapon; a press and release on the drone-strike button
 /// launches a strike. The weapon manager binds it and tells it the selection.
 /// </summary>
-public sealed partial class WeaponSelectUI : Behaviour
+public sealed partial class WeaponSelectUI : Behaviour, IWeaponSelectView
 {
     public enum SpecialPower
     {

@@ -74,14 +74,12 @@ public static partial class MenuArt
 
     private static void RegisterIcons()
     {
-        SpriteArt.Register(TabIconId(MenuPageId.Shop, false), () => ShopIcon(P.SteelLight));
-        SpriteArt.Register(TabIconId(MenuPageId.Shop, true), () => ShopIcon(P.BrassLight));
-        SpriteArt.Register(TabIconId(MenuPageId.Attack, false), () => AttackIcon(P.SteelLight));
-        SpriteArt.Register(TabIconId(MenuPageId.Attack, true), () => AttackIcon(P.BrassLight));
-        SpriteArt.Register(TabIconId(MenuPageId.Upgrade, false), () => UpgradeIcon(P.SteelLight));
-        SpriteArt.Register(TabIconId(MenuPageId.Upgrade, true), () => UpgradeIcon(P.BrassLight));
-        SpriteArt.Register(TabIconId(MenuPageId.Leaderboards, false), () => RanksIcon(P.SteelLight));
-        SpriteArt.Register(TabIconId(MenuPageId.Leaderboards, true), () => RanksIcon(P.BrassLight));
+        foreach (var tab in MenuTabs.All)
+        {
+            var draw = tab.Icon;
+            SpriteArt.Register(TabIconId(tab.Page, false), () => draw(P.SteelLight));
+            SpriteArt.Register(TabIconId(tab.Page, true), () => draw(P.BrassLight));
+        }
         SpriteArt.Register(ChestId, ChestIcon);
         SpriteArt.Register(ClaimedId, () =>
         {
@@ -99,7 +97,7 @@ public static partial class MenuArt
             .Path(new SpritePath().MoveTo(26, 66).LineTo(54, 94).LineTo(104, 34), SpritePaint.Stroke(P.Go, 20f)));
     }
 
-    private static SpriteDrawing ShopIcon(Color c)
+    internal static SpriteDrawing ShopIcon(Color c)
     {
         var d = new SpriteDrawing(Icon, Icon);
         d.Path(SpritePath.Polygon(18, 48, 64, 26, 110, 48, 64, 70), SpritePaint.Fill(c.WithAlpha(0.85f)));
@@ -109,7 +107,7 @@ public static partial class MenuArt
         return d;
     }
 
-    private static SpriteDrawing AttackIcon(Color c)
+    internal static SpriteDrawing AttackIcon(Color c)
     {
         var d = new SpriteDrawing(Icon, Icon);
         d.Circle(64, 64, 40, SpritePaint.Stroke(c, 10f));
@@ -121,7 +119,7 @@ public static partial class MenuArt
         return d;
     }
 
-    private static SpriteDrawing UpgradeIcon(Color c)
+    internal static SpriteDrawing UpgradeIcon(Color c)
     {
         var d = new SpriteDrawing(Icon, Icon);
         d.Path(new SpritePath().MoveTo(24, 70).LineTo(64, 30).LineTo(104, 70), SpritePaint.Stroke(c, 16f));
@@ -129,7 +127,7 @@ public static partial class MenuArt
         return d;
     }
 
-    private static SpriteDrawing RanksIcon(Color c)
+    internal static SpriteDrawing RanksIcon(Color c)
     {
         var d = new SpriteDrawing(Icon, Icon);
         d.Rect(48, 36, 32, 80, SpritePaint.Fill(c), 4);

@@ -1,6 +1,6 @@
 using Brinehold.Core;
 using Brinehold.Engine;
-using Brinehold.UI.Tutorial;
+using Brinehold.Gameplay;
 
 namespace Brinehold.UI;
 

@@ -2,7 +2,7 @@ using System.Collections;
 using Brinehold.Audio;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
-using Brinehold.UI.Tutorial;
+using Brinehold.Gameplay;
 
 namespace Brinehold.UI;
 

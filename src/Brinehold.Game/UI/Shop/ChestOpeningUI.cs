@@ -4,7 +4,7 @@ using Brinehold.Audio;
 using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
-using Brinehold.UI.Tutorial;
+using Brinehold.Gameplay;
 
 namespace Brinehold.UI;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using Brinehold.Audio;
 using Brinehold.Core;
 using Brinehold.Engine;
-using Brinehold.UI.Tutorial;
+using Brinehold.Gameplay;
 
 namespace Brinehold.UI;
 

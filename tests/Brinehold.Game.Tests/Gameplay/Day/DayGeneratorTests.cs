@@ -39,7 +39,7 @@ public sealed class DayGeneratorTests
     public void TenConvoyAttackersComeInWavesOfFourThreeAndThreeCentredOnTheLane()
     {
         var random = new DayManager.ProceduralRandom(42);
-        var entries = DayManager.BuildConvoyEntries(Cargo(), Patrol(), [Hostile], [Allied], 10, ref random);
+        var entries = ProceduralDayGenerator.BuildConvoyEntries(Cargo(), Patrol(), [Hostile], [Allied], 10, ref random);
 
         Assert.Equal(11, entries.Count);
         var convoy = entries[0];
@@ -58,7 +58,7 @@ public sealed class DayGeneratorTests
         var random = new DayManager.ProceduralRandom(7);
         var transport = Cargo();
         var boat = Patrol();
-        var entries = DayManager.BuildOpenOceanMissionEntries(DayObjectiveType.TransportInterception, null, boat, null, transport,
+        var entries = ProceduralDayGenerator.BuildOpenOceanMissionEntries(DayObjectiveType.TransportInterception, null, boat, null, transport,
             [Hostile], [Allied], 7, settings, ref random);
 
         Assert.Equal(
@@ -74,7 +74,7 @@ public sealed class DayGeneratorTests
         for (int seed = 1; seed < 40; seed++)
         {
             var random = new DayManager.ProceduralRandom(seed);
-            var entries = DayManager.BuildNeedleEntries(Patrol(), [Hostile], [Neutral], 6, 3, ref random);
+            var entries = ProceduralDayGenerator.BuildNeedleEntries(Patrol(), [Hostile], [Neutral], 6, 3, ref random);
             Assert.Equal(9, entries.Count);
             Assert.Equal(3, entries.Count(e => e.IsHostile));
             Assert.False(entries[0].IsHostile);
@@ -94,7 +94,7 @@ public sealed class DayGeneratorTests
         var hostiles = new List<ShipData> { Patrol(), Helicopter(), Corvette() };
         var bosses = new List<ShipData> { Carrier() };
         var random = new DayManager.ProceduralRandom(99);
-        var entries = DayManager.BuildProceduralEntries(hostiles, bosses, [Hostile], 10, true, 0, true, ref random);
+        var entries = ProceduralDayGenerator.BuildProceduralEntries(hostiles, bosses, [Hostile], 10, true, 0, true, ref random);
 
         Assert.Equal(10, entries.Count);
         Assert.True(entries[7].Ship!.IsBossUnit);
@@ -149,6 +149,28 @@ public sealed class DayGeneratorTests
         Assert.Equal(Describe(boss), Describe(again));
         Assert.Equal(boss.HostileHealthMultiplier, again.HostileHealthMultiplier);
         Assert.Contains(log.Lines, l => l.Message.StartsWith("Generated Day 9: season 2, player power ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheGeneratorBuildsDaysWithoutAScene()
+    {
+        var seasons = RichCampaign();
+        ProceduralDayGenerator Generator() => new(SeasonProgression.BuildDaySequence(seasons), seasons, null, save: null, resolveUpgradeData: null);
+
+        var generator = Generator();
+        Assert.Null(generator.Build(4, false, null));
+        Assert.Null(generator.PlayerPower);
+
+        var convoy = generator.Build(5, false, null)!;
+        Assert.Equal(DayObjectiveType.ConvoyProtection, convoy.ObjectiveType);
+        Assert.NotNull(generator.PlayerPower);
+        Assert.NotNull(generator.Missions);
+
+        var boss = generator.Build(9, false, null)!;
+        Assert.True(boss.IsBossLevel);
+        var again = Generator().Build(9, false, null)!;
+        Assert.Equal(Describe(boss), Describe(again));
+        Assert.Equal(boss.HostileHealthMultiplier, again.HostileHealthMultiplier);
     }
 
     private static string Describe(DayData day) => string.Join(";", day.Entries.Select(e =>

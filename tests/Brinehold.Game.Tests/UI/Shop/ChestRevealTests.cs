@@ -1,11 +1,11 @@
 using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
+using Brinehold.Game.Tests.Core;
+using Brinehold.Gameplay;
 using Brinehold.Scenes;
 using Brinehold.Testing;
 using Brinehold.UI;
-using Brinehold.Game.Tests.Core;
-using Brinehold.UI.Tutorial;
 
 namespace Brinehold.Game.Tests.UI.Shop;
 

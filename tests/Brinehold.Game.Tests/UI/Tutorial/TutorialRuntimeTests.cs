@@ -1,6 +1,6 @@
 using Brinehold.Engine;
 using Brinehold.Game.Tests.UI;
-using Brinehold.UI.Tutorial;
+using Brinehold.Gameplay;
 
 namespace Brinehold.Game.Tests.UI.Tutorial;
 

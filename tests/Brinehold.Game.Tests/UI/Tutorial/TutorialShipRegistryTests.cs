@@ -1,10 +1,9 @@
 using System.Numerics;
 using Brinehold.Core;
 using Brinehold.Engine;
-using Brinehold.Gameplay;
 using Brinehold.Game.Tests.UI;
+using Brinehold.Gameplay;
 using Brinehold.Testing;
-using Brinehold.UI.Tutorial;
 
 namespace Brinehold.Game.Tests.UI.Tutorial;
 

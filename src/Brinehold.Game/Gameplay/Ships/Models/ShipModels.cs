@@ -12,11 +12,32 @@ namespace Brinehold.Gameplay;
 /// </summary>
 internal static class ShipModels
 {
-    public static readonly string[] KnownIds =
+    private delegate Anchors Painter(ShipModelKit k, float L, float B, float H, Color hull, List<ShipModelPart>? parts);
+
+    private delegate ShipModel ModelBuilder(string? id, float L, float B, float H, Color hull);
+
+    // One row per ship type: a new type is a content entry plus its model function here.
+    private static readonly (string Id, ModelBuilder Build)[] s_models =
     [
-        "patrol-boat", "missile-corvette", "frigate", "flagship-carrier", "attack-helicopter", "speedboat", "gunboat",
-        "repair-tanker", "command-ship", "escape-transport", "cargo-ship", "fishing-trawler", "disguised-raider",
+        ("patrol-boat", Painted(static (k, L, B, H, hull, _) => PatrolBoat(k, L, B, H, hull))),
+        ("missile-corvette", Painted(static (k, L, B, H, hull, _) => Corvette(k, L, B, H, hull))),
+        ("frigate", Painted(Frigate)),
+        ("flagship-carrier", Painted(Carrier)),
+        ("attack-helicopter", static (_, L, B, H, hull) => BuildHelicopter(L, B, H, hull)),
+        ("speedboat", Painted(static (k, L, B, H, hull, _) => Speedboat(k, L, B, H, hull))),
+        ("gunboat", Painted(static (k, L, B, H, hull, _) => Gunboat(k, L, B, H, hull))),
+        ("repair-tanker", Painted(static (k, L, B, H, hull, _) => Tanker(k, L, B, H, hull))),
+        ("command-ship", Painted(CommandShip)),
+        ("escape-transport", Painted(static (k, L, B, H, hull, _) => Transport(k, L, B, H, hull))),
+        ("cargo-ship", Painted(static (k, L, B, H, hull, _) => ContainerShip(k, L, B, H, hull))),
+        ("fishing-trawler", Painted(static (k, L, B, H, hull, _) => Trawler(k, L, B, H, hull, armed: false))),
+        ("disguised-raider", Painted(static (k, L, B, H, hull, _) => Trawler(k, L, B, H, hull, armed: true))),
     ];
+
+    // An unknown id gets the generic warship.
+    private static readonly ModelBuilder s_fallback = Painted(Frigate);
+
+    public static readonly string[] KnownIds = Array.ConvertAll(s_models, static m => m.Id);
 
     public static bool IsKnown(string? id) => id is not null && Array.IndexOf(KnownIds, id) >= 0;
 
@@ -24,12 +45,19 @@ internal static class ShipModels
     public static ShipModel Build(string? id, Vector3 size, Color hull)
     {
         float L = MathF.Max(1f, size.Z), B = MathF.Max(0.5f, size.X), H = MathF.Max(0.3f, size.Y);
-        if (id == "attack-helicopter") return BuildHelicopter(L, B, H, hull);
+        int row = id is null ? -1 : Array.IndexOf(KnownIds, id);
+        return (row >= 0 ? s_models[row].Build : s_fallback)(id, L, B, H, hull);
+    }
+
+    private static ModelBuilder Painted(Painter paint) => (id, L, B, H, hull) => BuildPainted(id, paint, L, B, H, hull);
+
+    private static ShipModel BuildPainted(string? id, Painter paint, float L, float B, float H, Color hull)
+    {
         var intact = new ShipModelKit { TypeHull = hull };
         var wreck = new ShipModelKit { Wreck = true, TypeHull = hull };
         var parts = new List<ShipModelPart>();
-        var anchors = Paint(id, intact, L, B, H, hull, parts);
-        Paint(id, wreck, L, B, H, hull, null);
+        var anchors = paint(intact, L, B, H, hull, parts);
+        paint(wreck, L, B, H, hull, null);
         var mesh = intact.ToMesh(id + " intact");
         var model = new ShipModel { Intact = mesh, HullBody = intact.HullBuilder.ToMesh(id + " hull"), Wreck = wreck.ToMesh(id + " wreck") };
         model.Parts.AddRange(parts);
@@ -43,23 +71,6 @@ internal static class ShipModels
     }
 
     private readonly record struct Anchors(Vector3 Smoke, Vector3 Fire, Vector3 Intercept, float Draft, float Freeboard, float Superstructure);
-
-    private static Anchors Paint(string? id, ShipModelKit k, float L, float B, float H, Color hull, List<ShipModelPart>? parts) => id switch
-    {
-        "patrol-boat" => PatrolBoat(k, L, B, H, hull),
-        "missile-corvette" => Corvette(k, L, B, H, hull),
-        "frigate" => Frigate(k, L, B, H, hull, parts),
-        "flagship-carrier" => Carrier(k, L, B, H, hull, parts),
-        "speedboat" => Speedboat(k, L, B, H, hull),
-        "gunboat" => Gunboat(k, L, B, H, hull),
-        "repair-tanker" => Tanker(k, L, B, H, hull),
-        "command-ship" => CommandShip(k, L, B, H, hull, parts),
-        "escape-transport" => Transport(k, L, B, H, hull),
-        "cargo-ship" => ContainerShip(k, L, B, H, hull),
-        "fishing-trawler" => Trawler(k, L, B, H, hull, armed: false),
-        "disguised-raider" => Trawler(k, L, B, H, hull, armed: true),
-        _ => Frigate(k, L, B, H, hull, parts),
-    };
 
     private static Color Deck(Color hull) => ShipModelKit.Mix(ShipModelKit.Shade(hull, 0.75f), ShipModelKit.DeckGrey, 0.5f);
 

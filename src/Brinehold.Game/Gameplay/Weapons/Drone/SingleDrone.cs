@@ -3,7 +3,6 @@ using System.Numerics;
 using Brinehold.Audio;
 using Brinehold.Core;
 using Brinehold.Engine;
-using Brinehold.UI;
 
 namespace Brinehold.Gameplay;
 

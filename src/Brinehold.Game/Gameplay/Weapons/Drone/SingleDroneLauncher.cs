@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Brinehold.Core;
 using Brinehold.Engine;
-using Brinehold.UI;
 
 namespace Brinehold.Gameplay;
 
@@ -178,7 +177,7 @@ public sealed partial class SingleDroneLauncher : Behaviour, ISeaStrikeLauncher
         float now = Time.UnscaledTime;
         if (now < _nextNotReadyToastTime) return;
         _nextNotReadyToastTime = now + MathF.Max(0.1f, notReadyToastCooldownSeconds);
-        ToastSystem.ShowWeaponNotReady();
+        BattleNotices.ShowWeaponNotReady();
     }
 
     public bool TryGetTargetLock(Ray aimRay, out TargetLockData targetLock)

@@ -2,7 +2,6 @@ using System.Numerics;
 using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
-using Brinehold.UI;
 
 namespace Brinehold.Gameplay;
 
@@ -18,7 +17,7 @@ public sealed partial class GunAimController : Behaviour
     public GameplayCameraController? cameraRig;
     public GunLauncher? gunLauncher;
     public GameObject? crosshair;
-    public GunScopeHud? scopeHud;
+    public IGunScopeView? scopeHud;
     public Button? shootButton;
     public int uiPointerId;
 
@@ -72,12 +71,12 @@ public sealed partial class GunAimController : Behaviour
 
     public void SetGunUiVisible(bool visible)
     {
-        bool hasScope = IsAlive(scopeHud);
+        bool hasScope = BattleViews.IsAlive(scopeHud);
         if (hasScope) scopeHud!.SetGunMode(visible);
         if (IsAlive(crosshair))
         {
             bool show = visible && !hasScope;
-            if (crosshair!.GetComponent<HitFeedbackUI>() is not null)
+            if (crosshair!.GetComponent<ILethalHitStop>() is not null)
             {
                 // The crosshair also shows hit feedback, so it stays active and only its mark hides.
                 if (crosshair.GetComponent<Graphic>() is { } mark) mark.Enabled = show;
@@ -108,7 +107,7 @@ public sealed partial class GunAimController : Behaviour
     protected override void Update()
     {
         if (!IsAlive(cameraRig) || !cameraRig!.GunMode) return;
-        if (GameplayUiInput.GameplayInputBlocked)
+        if (BattleInputGate.Blocked)
         {
             _dragging = _shootHeld = false;
             _dragTouchId = _shootPointerId = NoTouchId;
@@ -122,7 +121,7 @@ public sealed partial class GunAimController : Behaviour
     private void HandlePointerAim()
     {
         var pos = Input.MousePosition;
-        if (GameplayUiInput.IsPointerOverInteractiveUi(uiPointerId))
+        if (BattleInputGate.IsPointerOverInteractiveUi(uiPointerId))
         {
             ClearDrag();
             return;
@@ -178,7 +177,7 @@ public sealed partial class GunAimController : Behaviour
         {
             var t = touches[i];
             inPlay = true;
-            if (t.Phase == TouchPhase.Began && !GameplayUiInput.IsScreenPositionOverInteractiveUi(t.Position))
+            if (t.Phase == TouchPhase.Began && !BattleInputGate.IsScreenPositionOverInteractiveUi(t.Position))
             {
                 _dragging = true;
                 _dragTouchId = t.FingerId;
@@ -208,7 +207,7 @@ public sealed partial class GunAimController : Behaviour
 
     public void OnShootHoldStart(int pointerId, Vector2 pointerPosition)
     {
-        if (GameplayUiInput.GameplayInputBlocked) return;
+        if (BattleInputGate.Blocked) return;
         _shootPointerId = pointerId;
         _shootHeld = true;
         _lastShootPointerPos = pointerPosition;
@@ -240,7 +239,7 @@ public sealed partial class GunAimController : Behaviour
 
     public void TryShoot()
     {
-        if (IsAlive(gunLauncher) && gunLauncher!.TryFireFromScreenCenter() && IsAlive(scopeHud)) scopeHud!.NotifyShot();
+        if (IsAlive(gunLauncher) && gunLauncher!.TryFireFromScreenCenter() && BattleViews.IsAlive(scopeHud)) scopeHud!.NotifyShot();
     }
 
     public static void CommitSave() => GameManager.Instance?.CommitSave();

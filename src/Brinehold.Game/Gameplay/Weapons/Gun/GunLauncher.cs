@@ -2,8 +2,6 @@ using System.Numerics;
 using Brinehold.Audio;
 using Brinehold.Core;
 using Brinehold.Engine;
-using Brinehold.UI;
-using Brinehold.UI.Tutorial;
 
 namespace Brinehold.Gameplay;
 
@@ -326,6 +324,6 @@ public sealed partial class GunLauncher : Behaviour
         if (now < _nextNotReadyToastTime) return;
         _nextNotReadyToastTime = now + MathF.Max(0.1f, notReadyToastCooldownSeconds);
         GameAudio.Play(GameAudioKey.Error);
-        ToastSystem.Show(message, ToastTone.Warning);
+        BattleNotices.Show(message, ToastTone.Warning);
     }
 }

@@ -2,6 +2,7 @@ using Brinehold.Audio;
 using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
+using Brinehold.Gameplay;
 
 namespace Brinehold.UI;
 

@@ -1,6 +1,7 @@
 using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
+using Brinehold.Gameplay;
 
 namespace Brinehold.UI;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
 
-namespace Brinehold.UI;
+namespace Brinehold.Gameplay;
 
 /// <summary>
 /// Turns the shoot button into a hold-to-fire control that follows one finger: the start of a

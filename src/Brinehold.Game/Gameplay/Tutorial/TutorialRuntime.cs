@@ -1,9 +1,8 @@
 using System.Numerics;
 using Brinehold.Core;
 using Brinehold.Engine;
-using Brinehold.Gameplay;
 
-namespace Brinehold.UI.Tutorial;
+namespace Brinehold.Gameplay;
 
 /// <summary>
 /// The one channel through which menu, battle and weapon code tells the tutorial what happened,
@@ -67,14 +66,7 @@ public static class TutorialRuntime
     {
         if (signal == TutorialSignal.None) return;
         if (IsLatched(signal)) s_latchedSignals[signal] = value;
-        var handlers = SignalRaised;
-        if (handlers is null) return;
-        var data = new TutorialSignalData(signal, value);
-        foreach (var d in handlers.GetInvocationList())
-        {
-            try { ((Action<TutorialSignalData>)d)(data); }
-            catch (Exception e) { Log.Exception(e, "[Tutorial] A SignalRaised handler failed"); }
-        }
+        EventDispatch.Raise(SignalRaised, new TutorialSignalData(signal, value), "[Tutorial] A SignalRaised handler failed");
     }
 
     public static bool TryConsumeLatchedSignal(TutorialSignal signal, bool matchValue, int requiredValue)
@@ -92,18 +84,7 @@ public static class TutorialRuntime
         if (ship is null) return;
         if (!s_registeredShips.Contains(ship)) s_registeredShips.Add(ship);
         var data = ship.Data;
-        if (data is not null)
-        {
-            var handlers = ShipIntroduced;
-            if (handlers is not null)
-            {
-                foreach (var d in handlers.GetInvocationList())
-                {
-                    try { ((Action<ShipData>)d)(data); }
-                    catch (Exception e) { Log.Exception(e, "[Tutorial] A ShipIntroduced handler failed"); }
-                }
-            }
-        }
+        if (data is not null) EventDispatch.Raise(ShipIntroduced, data, "[Tutorial] A ShipIntroduced handler failed");
         if (ship.IsHostileFlag) Raise(TutorialSignal.HostileShipSpawned, 0);
     }
 

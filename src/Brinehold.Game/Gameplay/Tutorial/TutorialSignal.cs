@@ -1,4 +1,4 @@
-namespace Brinehold.UI.Tutorial;
+namespace Brinehold.Gameplay;
 
 /// <summary>What just happened, as the tutorial's steps wait for it. There is no member 17.</summary>
 public enum TutorialSignal

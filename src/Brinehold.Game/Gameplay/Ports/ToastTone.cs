@@ -1,4 +1,4 @@
-namespace Brinehold.UI;
+namespace Brinehold.Gameplay;
 
 /// <summary>The colour of a toast banner.</summary>
 public enum ToastTone
