@@ -32,11 +32,15 @@ public static partial class CloudSaveJson
     public const string LocationsField = "Locations";
     public const string Number = "number";
 
-    /// <summary>Keys that never leave the device.</summary>
+    /// <summary>
+    /// Keys that never leave the device. Purchases still to be credited belong to this device's store
+    /// session: synced, another install would credit them too, and an adopt would drop them unpaid.
+    /// </summary>
     public static readonly IReadOnlySet<string> LocalOnly = new HashSet<string>(StringComparer.Ordinal)
     {
         "Version", "LastUtcTicks", "EnergyLastLocalUtcTicks", "EnergyTrustedUtcTicks", "SoundVolume", "MusicVolume",
         "HapticsEnabled", "ThirtyFpsModeEnabled", "QualityTier", "PlayerName", "CloudPlayerId", "UnboundIapGrants",
+        "PendingPurchaseProductIds",
     };
 
     /// <summary>Keys no longer sent nor taken from overrides, but still taken from an adopted save.</summary>
