@@ -70,7 +70,18 @@ internal sealed class CloudSaveFixture : IDisposable
 
     public void Seconds(float seconds) => Env.Engine.StepSeconds(seconds, 0.1f);
 
-    public void Until(Func<bool> condition, int frames = 3000) => Env.Engine.StepUntil(condition, frames, 0.1f);
+    public void Until(Func<bool> condition, int frames = 3000)
+    {
+        try
+        {
+            Env.Engine.StepUntil(condition, frames, 0.1f);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException && Brinehold.Backend.CloudSave.Instance is { } cloud)
+        {
+            throw new Xunit.Sdk.XunitException(e.Message + "\n" + cloud.DebugDescribe() + "\nScene: " + SceneManager.ActiveScene.Name
+                + "\nRequests: " + string.Join(", ", Env.Transport.Requests.Select(r => new Uri(r.Url).AbsolutePath)));
+        }
+    }
 
     /// <summary>Commits the record and lets the write land, as the game's own changes do.</summary>
     public void Commit()
@@ -101,6 +112,9 @@ internal sealed class CloudSaveFixture : IDisposable
 
     public void Dispose()
     {
+        // The scene's manager is a static of the game: the next test's engine must not find this one.
+        if (GameManager.Instance is { } gm && EngineObject.IsAlive(gm)) EngineObject.DestroyImmediate(gm.GameObject);
+        SaveSession.Shared.WaitUntilWritten(TimeSpan.FromSeconds(5));
         PlatformServices.Analytics = null;
         Log.Dispose();
         Env.Dispose();
