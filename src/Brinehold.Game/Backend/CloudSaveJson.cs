@@ -133,12 +133,13 @@ public static partial class CloudSaveJson
         return flat;
     }
 
+    /// <summary>Copies of the synced keys of <paramref name="values"/>, in order; a key the pattern refuses is no synced key.</summary>
     public static JsonObject SyncedSubset(JsonObject? values)
     {
         var subset = new JsonObject();
         if (values is null) return subset;
         foreach (var (key, value) in values)
-            if (IsSyncedKey(key)) subset[key] = value?.DeepClone();
+            if (IsSyncedKey(key) && IsValidKey(key)) subset[key] = value?.DeepClone();
         return subset;
     }
 
