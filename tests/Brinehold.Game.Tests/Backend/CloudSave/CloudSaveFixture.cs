@@ -114,7 +114,10 @@ internal sealed class CloudSaveFixture : IDisposable
     {
         // The scene's manager is a static of the game: the next test's engine must not find this one.
         if (GameManager.Instance is { } gm && EngineObject.IsAlive(gm)) EngineObject.DestroyImmediate(gm.GameObject);
+        // Nor may this test's writes be announced in the next one, or land in its folder.
         SaveSession.Shared.WaitUntilWritten(TimeSpan.FromSeconds(5));
+        SaveSession.Shared.DispatchWrites();
+        SaveSession.Shared.DiscardUnwritten();
         PlatformServices.Analytics = null;
         Log.Dispose();
         Env.Dispose();
