@@ -161,4 +161,43 @@ public sealed class CloudSaveSyncTests : IDisposable
         _f.Seconds(70);
         Assert.All(_f.Syncs.Skip(count), s => Assert.False(((JsonObject)CloudSaveFixture.Body(s)["changes"]!).ContainsKey("Gold")));
     }
+
+    [Fact]
+    public void A_sync_is_due_for_a_pull_once_its_time_has_come_and_for_a_local_save_after_the_quiet_time_and_the_least_interval()
+    {
+        _f.SignInAndBind();
+        var cloud = _f.Cloud;
+        double now = Time.RealtimeSinceStartup;
+        Assert.False(cloud.ShouldSyncNow(now));
+        cloud.NotifyServerRevision(cloud.State!.Revision); // the revision we have: nothing to pull
+        Assert.False(cloud.ShouldSyncNow(now));
+        cloud.NotifyServerRevision(cloud.State.Revision + 1);
+        Assert.True(cloud.ShouldSyncNow(now));
+        _f.Until(() => !cloud.ShouldSyncNow(Time.RealtimeSinceStartup) && cloud.Phase == Phase.Idle);
+
+        _f.Save.Gold += 1;
+        _f.Commit();
+        now = Time.RealtimeSinceStartup;
+        Assert.False(cloud.ShouldSyncNow(now + 2.9));
+        Assert.False(cloud.ShouldSyncNow(now + 3.1)); // the last sync answered moments ago
+        Assert.True(cloud.ShouldSyncNow(now + 31));
+    }
+
+    [Fact]
+    public void Minimising_the_window_in_the_Menu_sends_a_waiting_change_at_once_and_the_resume_pulls_a_second_later()
+    {
+        _f.SignInAndBind();
+        int count = _f.Syncs.Count();
+        _f.Save.Gold += 1;
+        _f.Commit();
+        _f.Env.Engine.Runtime.SetPaused(true);
+        Assert.Equal(count + 1, _f.Syncs.Count());
+        Assert.Equal(["Gold"], ((JsonObject)CloudSaveFixture.Body(_f.Syncs.Last())["changes"]!).Select(p => p.Key));
+        _f.Env.Engine.Step();
+        _f.Env.Engine.Runtime.SetPaused(false);
+        _f.Seconds(0.5f);
+        Assert.Equal(count + 1, _f.Syncs.Count());
+        _f.Seconds(1f);
+        Assert.Equal(count + 2, _f.Syncs.Count());
+    }
 }
