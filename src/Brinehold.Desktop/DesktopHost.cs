@@ -104,7 +104,7 @@ internal sealed class DesktopHost
         HostScenes.RegisterAll(engine.Scenes);
         // The game-server client lives for the whole run; without a server it keeps the game offline.
         if (_options.Server is not null) Brinehold.Backend.BackendSettings.CommandLineBaseUrl = _options.Server;
-        Brinehold.Backend.BackendApi.EnsureExists();
+        Brinehold.Backend.BackendApi.EnsureOnlineServices();
 
         string scene = _options.BenchFrames > 0 ? _options.Scene ?? TestScene.BenchName
             : _options.StartupReport ? _options.Scene ?? StartupScene.GameStart

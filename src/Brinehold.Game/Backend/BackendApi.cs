@@ -26,7 +26,7 @@ public sealed partial class BackendApi : Behaviour
     public int timeoutSeconds = 30;
     public bool dontDestroyOnLoad = true;
     public float telegramPollSeconds = 2f;
-    /// <summary>Kept for the cloud save; this build's cloud save is not a component of this object.</summary>
+    /// <summary>Adds the cloud save (<see cref="CloudSave"/>) to this object at creation.</summary>
     public bool cloudSaveEnabled = true;
 
     private Coroutine? _telegramPoll;
@@ -55,6 +55,18 @@ public sealed partial class BackendApi : Behaviour
         if (IsAlive(Instance)) return Instance!;
         new GameObject("BackendApi").AddComponent<BackendApi>();
         return Instance!;
+    }
+
+    /// <summary>
+    /// The client with the presence heartbeat and the score sending on its object, so they live as long
+    /// as it does: what the game itself starts with.
+    /// </summary>
+    public static BackendApi EnsureOnlineServices()
+    {
+        var api = EnsureExists();
+        if (api.GameObject.GetComponent<PresenceHeartbeat>() is null) api.GameObject.AddComponent<PresenceHeartbeat>();
+        if (api.GameObject.GetComponent<SendScore>() is null) api.GameObject.AddComponent<SendScore>();
+        return api;
     }
 
     public string BaseUrl
@@ -90,6 +102,7 @@ public sealed partial class BackendApi : Behaviour
         BackendSession.Load();
         GuestSession.Load();
         if (dontDestroyOnLoad) DontDestroyOnLoad(GameObject);
+        if (cloudSaveEnabled && GameObject.GetComponent<CloudSave>() is null) GameObject.AddComponent<CloudSave>();
         var unavailable = UnavailableError();
         if (unavailable is not null && baseUrl.Length > 0) ReportUnavailable(unavailable);
     }

@@ -196,18 +196,23 @@ public static class SaveSystem
         }
     }
 
-    /// <summary>Copies the main file as <paramref name="fileName"/> in the data folder, when it exists.</summary>
-    public static void BackupCurrentFileAs(string fileName)
+    /// <summary>
+    /// Copies the main file as <paramref name="fileName"/> in the data folder, when it exists. False when
+    /// there is no main file or the copy failed (logged).
+    /// </summary>
+    public static bool BackupCurrentFileAs(string fileName)
     {
         try
         {
             var destination = Engine.DataFolder.Combine(fileName);
-            if (!File.Exists(PathFile)) return;
+            if (!File.Exists(PathFile)) return false;
             SecureFiles.CopyAtomic(PathFile, destination);
+            return true;
         }
         catch (Exception e)
         {
             Log.Warning("Save backup copy failed: " + e.Message);
+            return false;
         }
     }
 }
