@@ -66,6 +66,7 @@ public sealed partial class MenuBottomNavigation
         if (rateUsPrompt is not null)
         {
             _watchedRateUs = rateUsPrompt;
+            _watchedRateUs.UsePromoQueue();
             _watchedRateUs.Dismissed -= OnRateUsDismissed;
             _watchedRateUs.Dismissed += OnRateUsDismissed;
         }
