@@ -33,6 +33,13 @@ public sealed class CheckUpdate : Behaviour
         if (IsAlive(manager)) manager!.CheckForUpdate(OnUpdateChecked);
     }
 
+    /// <summary>While the game must be updated the panel stays above whatever else opens in the menu.</summary>
+    protected override void Update()
+    {
+        if (!IsPanelVisible || updatePanel!.Transform.Parent is not { } parent) return;
+        if (updatePanel.Transform.GetSiblingIndex() != parent.ChildCount - 1) updatePanel.Transform.SetAsLastSibling();
+    }
+
     protected override void OnDestroy()
     {
         if (IsAlive(updateBtn)) updateBtn!.OnClick.RemoveListener(OnUpdatePressed);

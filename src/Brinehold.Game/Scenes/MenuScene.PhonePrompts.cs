@@ -49,13 +49,13 @@ public static partial class MenuScene
         var rateUs = new GameObject("RateUs").AddComponent<RateUs>();
         rateUs.rateUsPanel = popup.GameObject;
 
-        var panel = Place("Panel", popup, Centre, new Vector2(0f, 40f), new Vector2(900f, 820f));
+        var panel = Place("Panel", popup, Centre, new Vector2(0f, 40f), new Vector2(900f, 920f));
         Picture(panel, MenuArt.Panel, MenuArt.Navy, raycast: true);
         PlacedLabel("Title", panel, Top, new Vector2(0f, -50f), new Vector2(780f, 110f), "به ما امتیاز بدهید", 76f).Color = NavalPalette.BrassLight;
         var stars = Place("Stars", panel, Top, new Vector2(0f, -190f), new Vector2(600f, 130f));
         for (int i = 0; i < 5; i++)
             Picture(Place("Star" + i, stars, new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 120f, 0f), new Vector2(110f, 110f)), NavalArt.Get(NavalArt.IconStar), Color.White);
-        PlacedLabel("Body", panel, Top, new Vector2(0f, -360f), new Vector2(780f, 200f),
+        PlacedLabel("Body", panel, Top, new Vector2(0f, -340f), new Vector2(780f, 180f),
             "اگر از نگهبانی ساحل لذت می‌برید، با امتیاز و نظرتان در فروشگاه به ما دلگرمی بدهید.", 44f);
         rateUs.rateBtn = Button("RateButton", panel, Bottom, new Vector2(0f, 190f), new Vector2(560f, 150f), MenuArt.PlayButton, MenuArt.Go, "امتیاز می‌دهم", 58f);
         rateUs.closeBtn = Button("LaterButton", panel, Bottom, new Vector2(0f, 50f), new Vector2(400f, 110f), null, MenuArt.NavyLight, "بعداً", 46f);
