@@ -105,6 +105,10 @@ internal sealed class DesktopHost
         // The game-server client lives for the whole run; without a server it keeps the game offline.
         if (_options.Server is not null) Brinehold.Backend.BackendSettings.CommandLineBaseUrl = _options.Server;
         Brinehold.Backend.BackendApi.EnsureOnlineServices();
+        // The store check and the push client live for the whole run; the desktop has neither a store
+        // backend nor a push service, so checks fail at once and push stops after its first step.
+        Game.AppUpdate.UpdateManager.EnsureExists();
+        PushNotificationManager.EnsureExists();
 
         string scene = _options.BenchFrames > 0 ? _options.Scene ?? TestScene.BenchName
             : _options.StartupReport ? _options.Scene ?? StartupScene.GameStart

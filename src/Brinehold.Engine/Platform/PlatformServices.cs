@@ -22,6 +22,9 @@ public static class PlatformServices
     /// <summary>The system's share sheet, or null when there is none.</summary>
     public static IShareSheet? ShareSheet { get; set; }
 
+    /// <summary>The phone's push-messaging service, or null when there is none.</summary>
+    public static IPushService? Push { get; set; }
+
     /// <summary>Forgets every registered service.</summary>
     public static void Reset()
     {
@@ -30,5 +33,6 @@ public static class PlatformServices
         Analytics = null;
         Haptics = null;
         Notifications = null;
+        Push = null;
     }
 }

@@ -40,13 +40,13 @@ public sealed partial class BackendApi : Behaviour
     public static BackendApi? Instance { get; private set; }
 
     /// <summary>The device's push installation id, sent with logout; empty while push is not registered.</summary>
-    public static Func<string> PushInstallationId { get; set; } = () => "";
+    public static Func<string> PushInstallationId { get; set; } = () => PushRegistration.InstallationId;
 
     [LaunchHook(LaunchPhase.BeforeFirstScene)]
     private static void ResetForLaunch()
     {
         Instance = null;
-        PushInstallationId = () => "";
+        PushInstallationId = () => PushRegistration.InstallationId;
     }
 
     /// <summary>The client, created on an object named "BackendApi" when there is none.</summary>

@@ -74,10 +74,12 @@ public static partial class MenuScene
         BuildLocationMap(attackPage, root);
         BuildSlideshow(navigation, attackPage);
         BuildPromoPopup(navigation, root);
+        ConfigurePromoCampaigns(navigation, BuildRateUsPrompt(root));
         BuildSettingsPanel(navigation, root);
         BuildLoadingPanels(playButton, root);
         navigation.menuContentRoot = content.GameObject;
         BuildIntroStory(navigation);
+        BuildUpdatePanel(root);
 
         ToastBannerBuilder.Build();
         var dialog = MessageDialogBuilder.Build();

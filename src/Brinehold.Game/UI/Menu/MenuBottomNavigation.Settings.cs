@@ -31,6 +31,7 @@ public sealed partial class MenuBottomNavigation
 
     private void CountMenuVisit()
     {
+        rateUsPrompt?.RegisterMenuVisit();
         var manager = GameManager.Instance;
         if (manager?.Save is not { } save) return;
         if (save.MenuOpenCount < int.MaxValue) save.MenuOpenCount = Math.Max(0, save.MenuOpenCount) + 1;

@@ -107,9 +107,12 @@ public sealed class DayFlowTests
         int oil = bed.Save.Oil;
         int gold = bed.Save.Gold;
         int xp = bed.Save.PlayerXp;
+        StoredSettings.SetInt(RateUs.WinsKey, 5);
 
         bed.Day.BeginDay(0);
         bed.Engine.StepUntil(() => bed.Day.DayCompleted, 600);
+        // The rate-us prompt counts the won day.
+        Assert.Equal(6, StoredSettings.GetInt(RateUs.WinsKey));
 
         // The day's start is one commit; the progress, both rewards and the experience of the win reach the writer together, once.
         Assert.Equal(new[]
@@ -127,6 +130,7 @@ public sealed class DayFlowTests
         bed.Day.CompleteDay();
         bed.Day.FinalizeLoss();
         Assert.Empty(states);
+        Assert.Equal(6, StoredSettings.GetInt(RateUs.WinsKey));
     }
 
     [Theory]

@@ -17,4 +17,10 @@ public interface IMenuRateUsPrompt
     bool TryShowQueued();
 
     void HidePrompt();
+
+    /// <summary>The promotion queue drives the prompt from now on: it no longer shows itself at start.</summary>
+    void UsePromoQueue();
+
+    /// <summary>Counts this menu visit (once per prompt): the first visit of a run may not prompt.</summary>
+    void RegisterMenuVisit();
 }

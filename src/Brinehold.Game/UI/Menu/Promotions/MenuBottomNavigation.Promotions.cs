@@ -15,7 +15,7 @@ public sealed partial class MenuBottomNavigation
     private const string SetupWarning = "Menu promo needs a prefab with popup controls, a popup parent, or its existing scene panel assigned.";
 
     public List<MenuPromoCampaign> promoCampaigns = new();
-    /// <summary>The rate-us prompt the ShowRateUs campaigns open; none = those campaigns never show.</summary>
+    /// <summary>The rate-us prompt the ShowRateUs campaigns open; none = the one on the shell's object, if any.</summary>
     public IMenuRateUsPrompt? rateUsPrompt;
     public GameObject? starterPackPopupRoot;
     public Image? promoArtworkImage;
@@ -63,9 +63,11 @@ public sealed partial class MenuBottomNavigation
         if (IsAlive(starterPackPopupBuyButton)) starterPackPopupBuyButton!.OnClick.AddListener(RunActivePromoAction);
         if (IsAlive(starterPackPopupCloseButton)) starterPackPopupCloseButton!.OnClick.AddListener(RequestPromoClose);
         if (IsAlive(starterPackPopupBackdropButton)) starterPackPopupBackdropButton!.OnClick.AddListener(RequestPromoClose);
+        rateUsPrompt ??= GameObject.GetComponent<RateUs>();
         if (rateUsPrompt is not null)
         {
             _watchedRateUs = rateUsPrompt;
+            _watchedRateUs.UsePromoQueue();
             _watchedRateUs.Dismissed -= OnRateUsDismissed;
             _watchedRateUs.Dismissed += OnRateUsDismissed;
         }

@@ -16,6 +16,10 @@ public sealed class PromotionSchedulerTests
             more?.Invoke(s);
         });
         menu.Engine.Runtime.Scenes.Load(global::Brinehold.Scenes.MenuScene.SceneName);
+        // The scheduler's own rules, without the campaigns and cadence the game's menu is built with.
+        menu.Shell.promoCampaigns.Clear();
+        menu.Shell.firstPromoMenuEntry = 2;
+        menu.Shell.showPromoEveryNthMenuEntry = 2;
         configure?.Invoke(menu.Shell);
         menu.Engine.StepUntil(() => menu.Play.StartupLoadingFinished, maxFrames: 600);
         return menu;
