@@ -8,7 +8,7 @@ public static class DesktopPlatform
     /// <summary>
     /// Registers the desktop versions: analytics as JSON lines in the data folder, no vibrator, and
     /// notifications that take the not-on-a-phone path, links through the
-    /// browser and sharing through the clipboard.
+    /// browser, sharing through the clipboard and the window's clipboard for text fields.
     /// </summary>
     public static void Register()
     {
@@ -17,5 +17,6 @@ public static class DesktopPlatform
         PlatformServices.Notifications = new DesktopNotificationPlatform();
         PlatformServices.UrlOpener = new DesktopUrlOpener();
         PlatformServices.ShareSheet = new DesktopShareSheet();
+        PlatformServices.Clipboard = new DesktopClipboard();
     }
 }
