@@ -120,8 +120,9 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (!IsFocused) return;
         if (!IsInteractable()) { DeactivateInputField(); return; }
         var input = Runtime.Input;
-        bool control = input.GetKey(KeyCode.LeftControl) || input.GetKey(KeyCode.RightControl);
-        bool shift = input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift);
+        // A modifier pressed and let go within one frame (a quick chord) still counts for this frame.
+        bool control = Held(input, KeyCode.LeftControl) || Held(input, KeyCode.RightControl);
+        bool shift = Held(input, KeyCode.LeftShift) || Held(input, KeyCode.RightShift);
         bool sawBackspace = false, sawReturn = false;
         var typed = input.TypedText;
         if (typed.Length > 0)
@@ -167,6 +168,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (input.GetKeyDown(KeyCode.Escape)) { DeactivateInputField(); return; }
         ShowCaret();
     }
+
+    private static bool Held(InputState input, KeyCode key) => input.GetKey(key) || input.GetKeyDown(key);
 
     // ---- Editing ----
 
