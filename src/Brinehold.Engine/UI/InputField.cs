@@ -41,6 +41,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     private int _caret;
     private int _anchor;
     private float _focusedAt;
+    private ((string, string?, int, float, TextAnchor, bool, float) Key, float[] Stops)? _stopsCache;
 
     public bool IsFocused { get; private set; }
 
@@ -313,10 +314,13 @@ public sealed class InputField : Selectable, IPointerClickHandler
     {
         if (!IsAlive(TextComponent)) return new float[ElementCount + 1];
         var label = TextComponent!;
+        float box = label.RectTransform.Rect.Width;
+        var key = (label.Text, label.Font, label.ResolvedFontSize, box, label.Alignment, label.RightToLeft, label.LineSpacing);
+        // The caret is placed every frame while focused; the text is shaped again only when it changed.
+        if (_stopsCache is { } cached && cached.Key == key) return cached.Stops;
         var request = new TextMeasureRequest(label.Text, label.Font, label.ResolvedFontSize, 0f, false, label.LineSpacing, label.RightToLeft);
         var stops = TextMeasurement.Measurer.MeasureCaretStops(request);
         float width = label.ResolvedLayout.Size.X;
-        float box = label.RectTransform.Rect.Width;
         float offset = HorizontalPlace(label.Alignment) switch
         {
             0 => 0f,
@@ -327,6 +331,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (label.Text.Length == 0 && label.RightToLeft && HorizontalPlace(label.Alignment) == 0) offset = 0f;
         var placed = new float[ElementCount + 1];
         for (int i = 0; i < placed.Length; i++) placed[i] = offset + (i < stops.Length ? stops[i] : stops.Length > 0 ? stops[^1] : 0f);
+        _stopsCache = (key, placed);
         return placed;
     }
 

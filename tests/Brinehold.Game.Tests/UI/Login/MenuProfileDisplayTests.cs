@@ -326,4 +326,18 @@ public sealed class MenuProfileDisplayTests : IDisposable
         Assert.False(_display.IsTelegramLinkInFlight);
         Assert.True(_display.telegramLinkButton!.Interactable);
     }
+
+    [Fact]
+    public void APlayerChangeWhileTheDisplayWasOffIsCaughtUpWhenItComesBack()
+    {
+        SignInAndSync(phone: "09120000000");
+        Assert.True(_display.PhoneLinked);
+        _display.GameObject.SetActive(false);
+        _f.Transport.Handler = _ => FakeExchange.Held();
+        BackendTestEnvironment.SignIn(player: "p-2");
+        int fetches = _f.Transport.To(ApiRoutes.PlayersMe).Count();
+        _display.GameObject.SetActive(true);
+        Assert.False(_display.LinkStatusKnown);
+        Assert.Equal(fetches + 1, _f.Transport.To(ApiRoutes.PlayersMe).Count());
+    }
 }

@@ -111,10 +111,11 @@ public sealed partial class MenuProfileDisplay : Behaviour
         SetActive(nameChangePanelRoot, false);
     }
 
+    // A sign-in change while the display was off is caught up here, as if it had just been told.
     protected override void OnEnable()
     {
         BackendSession.Changed += OnSessionChanged;
-        Refresh();
+        OnSessionChanged();
     }
 
     protected override void OnDisable()
