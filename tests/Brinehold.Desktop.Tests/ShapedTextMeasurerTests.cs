@@ -86,4 +86,21 @@ public sealed class ShapedTextMeasurerTests : IDisposable
         Assert.True(fits.Size.X <= 300.01f && fits.Size.Y <= 60.01f, $"size {size} gives {fits.Size}");
         Assert.False(over.Size.X <= 300.01f && over.Size.Y <= 60.01f, $"size {size + 1} also fits: {over.Size}");
     }
+
+    [Fact]
+    public void CaretStopsRunRightToLeftThroughPersianAndLeftToRightThroughANumberInsideIt()
+    {
+        // "کد ۱۲۳": two letters, a space, then a number that stays left to right at the line's left end.
+        const string text = "کد ۱۲۳";
+        var request = new TextMeasureRequest(text, null, 40f, 0f, false, 1f, true);
+        var stops = _measurer.MeasureCaretStops(request);
+        float width = _measurer.Measure(request).Size.X;
+        Assert.Equal(7, stops.Length);
+        Assert.InRange(stops[0], width - 0.5f, width + 0.5f);
+        Assert.True(stops[1] < stops[0] && stops[2] < stops[1] && stops[3] < stops[2], "the letters run right to left");
+        Assert.True(stops[4] > stops[3] && stops[5] > stops[4], "the digits run left to right");
+        Assert.InRange(stops[3], -0.5f, 0.5f);
+        Assert.True(stops[6] > stops[5]);
+        Assert.Equal([0f], _measurer.MeasureCaretStops(new TextMeasureRequest("", null, 40f, 0f, false, 1f, true)));
+    }
 }

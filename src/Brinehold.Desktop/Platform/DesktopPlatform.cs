@@ -8,7 +8,8 @@ public static class DesktopPlatform
     /// <summary>
     /// Registers the desktop versions: analytics as JSON lines in the data folder, no vibrator, and
     /// notifications that take the not-on-a-phone path, links through the
-    /// browser, sharing through the clipboard, and a push service that reports itself unavailable.
+    /// browser, sharing through the clipboard, the window's clipboard for text fields, and a push
+    /// service that reports itself unavailable.
     /// </summary>
     public static void Register()
     {
@@ -18,5 +19,6 @@ public static class DesktopPlatform
         PlatformServices.UrlOpener = new DesktopUrlOpener();
         PlatformServices.ShareSheet = new DesktopShareSheet();
         PlatformServices.Push = new DesktopPushService();
+        PlatformServices.Clipboard = new DesktopClipboard();
     }
 }

@@ -25,11 +25,15 @@ public static class PlatformServices
     /// <summary>The phone's push-messaging service, or null when there is none.</summary>
     public static IPushService? Push { get; set; }
 
+    /// <summary>The system's clipboard, or null when there is none (text fields then neither copy nor paste).</summary>
+    public static IClipboard? Clipboard { get; set; }
+
     /// <summary>Forgets every registered service.</summary>
     public static void Reset()
     {
         UrlOpener = null;
         ShareSheet = null;
+        Clipboard = null;
         Analytics = null;
         Haptics = null;
         Notifications = null;

@@ -9,4 +9,12 @@ namespace Brinehold.Engine.UI;
 public interface ITextMeasurer
 {
     TextLayoutInfo Measure(in TextMeasureRequest request);
+
+    /// <summary>
+    /// Where a caret stands in the one-line <paramref name="request"/>: entry i is the x (canvas units,
+    /// from the left edge of the drawn line) of the caret before text element i in logical order, and
+    /// the last entry the caret after the last element. This default spreads the measured width evenly,
+    /// from the right for a right-to-left paragraph.
+    /// </summary>
+    float[] MeasureCaretStops(in TextMeasureRequest request) => TextMeasurement.EvenCaretStops(Measure(request), request.RightToLeft);
 }

@@ -10,4 +10,9 @@ public enum InputContentType
     DecimalNumber = 2,
     /// <summary>Letters and digits of any script.</summary>
     Alphanumeric = 3,
+    /// <summary>
+    /// Digits only, typed or pasted as ASCII, Persian (U+06F0–U+06F9) or Arabic-Indic (U+0660–U+0669);
+    /// the field keeps them as ASCII and shows them in Persian.
+    /// </summary>
+    Digits = 4,
 }

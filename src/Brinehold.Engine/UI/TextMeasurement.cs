@@ -30,4 +30,18 @@ public static class TextMeasurement
         }
         return text[..end];
     }
+
+    /// <summary>Caret stops of a line whose elements are equally wide: left to right, or right to left.</summary>
+    public static float[] EvenCaretStops(TextLayoutInfo measured, bool rightToLeft)
+    {
+        int count = Math.Max(0, measured.TextElementCount);
+        var stops = new float[count + 1];
+        float width = measured.Size.X;
+        for (int i = 0; i <= count; i++)
+        {
+            float x = count == 0 ? 0f : width * i / count;
+            stops[i] = rightToLeft ? width - x : x;
+        }
+        return stops;
+    }
 }

@@ -46,8 +46,10 @@ public sealed partial class CloudSave : Behaviour
     /// <summary>An uploaded bootstrap waiting to bind the local save.</summary>
     public sealed record PendingUpload(string PlayerId, string SaveId, long Revision, int SchemaVersion, System.Text.Json.Nodes.JsonObject Data);
 
-    /// <summary>True while a sign-in overlay is open; the sign-in screen sets it.</summary>
-    public static Func<bool> LoginPanelOpen { get; set; } = static () => false;
+    /// <summary>True while a sign-in overlay is open (any of the scene's sign-in screens); tests may replace it.</summary>
+    public static Func<bool> LoginPanelOpen { get; set; } = AnySignInOpen;
+
+    private static bool AnySignInOpen() => global::UiLogin.AnyOpen();
 
     /// <summary>True while a tutorial step runs; the tutorial runner sets it.</summary>
     public static Func<bool> TutorialRunning { get; set; } = static () => false;
@@ -95,7 +97,7 @@ public sealed partial class CloudSave : Behaviour
     public static void ResetStatics()
     {
         Instance = null;
-        LoginPanelOpen = static () => false;
+        LoginPanelOpen = AnySignInOpen;
         TutorialRunning = static () => false;
         Clock = static () => Time.RealtimeSinceStartup;
     }

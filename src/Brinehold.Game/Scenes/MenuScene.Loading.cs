@@ -8,9 +8,11 @@ namespace Brinehold.Scenes;
 
 public static partial class MenuScene
 {
-    private static void BuildLoadingPanels(MenuStartButton play, RectTransform root)
+    private static void BuildLoadingPanels(MenuStartButton play, RectTransform root, UiLogin login)
     {
         var (startup, startupFill, startupText, startupVersion, startupTip) = LoadingPanel(root, "StartupLoadingPanel");
+        // The start-up cover also offers the sign-in once, on the first tap of the Attack tab.
+        startup.AddComponent<StartupLoadingPanel>().loginPanel = login.GameObject;
         play.startupLoadingPanel = startup;
         play.startupLoadingFill = startupFill;
         play.startupLoadingText = startupText;

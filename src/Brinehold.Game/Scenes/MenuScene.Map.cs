@@ -26,7 +26,7 @@ public static partial class MenuScene
     // ---- Header ---------------------------------------------------------------------------------
 
     /// <summary>The strip at the top of a menu page: oil, gold, drones (a button) and energy with its countdown.</summary>
-    private static void BuildResourceStrip(RectTransform page)
+    private static MenuHeaderDisplay BuildResourceStrip(RectTransform page)
     {
         var strip = Place("Resources", page, new Vector2(1f, 1f), new Vector2(-30f, -40f), new Vector2(860f, 130f));
         Picture(strip, MenuArt.PanelDark, MenuArt.Ink.WithAlpha(0.8f));
@@ -54,6 +54,7 @@ public static partial class MenuScene
         energy.energyRefillFill = fill;
         energy.nextEnergyText = PlacedLabel("NextEnergy", cell.Cell, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(124f, 44f), "", 30f, TextAnchor.MiddleRight);
         energy.nextEnergyText.Color = MenuArt.SteelLight;
+        return header;
     }
 
     // Cells run right to left, the way the player reads.

@@ -64,7 +64,8 @@ public static partial class MenuScene
         var campaign = BuildCampaignPage(attackPage);
 
         BuildBackgroundVideos(navigation, backgroundRoot);
-        BuildResourceStrip(attackPage);
+        var header = BuildResourceStrip(attackPage);
+        var profile = BuildProfileSummary(attackPage, header);
         var settingsButton = Button("SettingsButton", attackPage, new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(130f, 130f),
             MenuArt.Gear, MenuArt.NavyLight);
         settingsButton.OnClick.AddListener(navigation.OpenSettings);
@@ -76,7 +77,10 @@ public static partial class MenuScene
         BuildPromoPopup(navigation, root);
         ConfigurePromoCampaigns(navigation, BuildRateUsPrompt(root));
         BuildSettingsPanel(navigation, root);
-        BuildLoadingPanels(playButton, root);
+        BuildProfilePanel(profile, root);
+        // The sign-in overlay opens over the profile panel, so it comes after it.
+        profile.loginOverlay = BuildLoginOverlay(root);
+        BuildLoadingPanels(playButton, root, profile.loginOverlay);
         navigation.menuContentRoot = content.GameObject;
         BuildIntroStory(navigation);
         BuildUpdatePanel(root);

@@ -130,4 +130,49 @@ internal static class MenuSceneUi
         rt.GameObject.SetActive(false);
         return rt.GameObject;
     }
+
+    /// <summary>
+    /// A one-line text field on a light plate: its right-to-left label, a placeholder, a caret and a
+    /// selection mark. A digits field centres its Persian digits; a text field reads from the right.
+    /// </summary>
+    public static InputField TextField(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string placeholder,
+        InputContentType contentType)
+    {
+        var rt = Place(name, parent, anchor, position, size);
+        var plate = Picture(rt, null, MenuArt.Foam, raycast: true);
+        var field = rt.GameObject.AddComponent<InputField>();
+        field.TargetGraphic = plate;
+        field.ContentType = contentType;
+        var alignment = contentType == InputContentType.Digits ? TextAnchor.MiddleCenter : TextAnchor.MiddleRight;
+        var textRect = UiFactory.CreateRect("Text", rt);
+        textRect.Stretch(30f, 10f, 30f, 10f);
+        var selection = UiFactory.CreateRect("Selection", textRect);
+        selection.AnchorMin = new Vector2(0f, 0.12f);
+        selection.AnchorMax = new Vector2(0f, 0.88f);
+        selection.SizeDelta = Vector2.Zero;
+        var mark = selection.GameObject.AddComponent<Image>();
+        mark.Color = MenuArt.NavyLight.WithAlpha(0.45f);
+        mark.RaycastTarget = false;
+        mark.Enabled = false;
+        field.SelectionHighlight = mark;
+        var text = Label(textRect, "Text", "", 52f, alignment);
+        text.Color = MenuArt.Ink;
+        text.WrapText = false;
+        field.TextComponent = text;
+        var hintRect = UiFactory.CreateRect("Placeholder", rt);
+        hintRect.Stretch(30f, 10f, 30f, 10f);
+        var hint = Label(hintRect, "Placeholder", placeholder, 44f, alignment);
+        hint.Color = MenuArt.Steel;
+        field.Placeholder = hint;
+        var caretRect = UiFactory.CreateRect("Caret", textRect);
+        caretRect.AnchorMin = new Vector2(0f, 0.15f);
+        caretRect.AnchorMax = new Vector2(0f, 0.85f);
+        caretRect.SizeDelta = new Vector2(4f, 0f);
+        var caret = caretRect.GameObject.AddComponent<Image>();
+        caret.Color = MenuArt.Ink;
+        caret.RaycastTarget = false;
+        caret.Enabled = false;
+        field.Caret = caret;
+        return field;
+    }
 }

@@ -9,6 +9,12 @@ public sealed partial class MenuBottomNavigation
     public void HandleBackPressed()
     {
         if (!MenuStartButton.InitialStartupLoadingFinished || _spawnedIntroStory is not null || _menuReadyDeferredForStory) return;
+        // The sign-in overlay is closed by its own buttons; the back key waits.
+        if (UiLogin.AnyOpen())
+        {
+            _backPressStage = 0;
+            return;
+        }
         if (HandlePromoBackPress())
         {
             _backPressStage = 0;

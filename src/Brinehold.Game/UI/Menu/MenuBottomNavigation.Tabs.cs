@@ -95,6 +95,7 @@ public sealed partial class MenuBottomNavigation
             if (IsAlive(dialog) && dialog!.IsShowingQuitConfirmation) dialog.Hide();
             _backPressStage = 0;
         }
+        if (userInitiated && tab.page == MenuPageId.Attack) StartupLoadingPanel.TryShowSignUpOnAttackPage();
         if (tab.page == MenuPageId.Shop) TutorialRuntime.Raise(TutorialSignal.ShopOpened, 0);
         if (index == _selectedIndex && _overlayInitialized) return;
 

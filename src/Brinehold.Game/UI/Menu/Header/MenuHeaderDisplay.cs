@@ -2,11 +2,12 @@ using Brinehold.Engine;
 
 namespace Brinehold.UI;
 
-/// <summary>The strip at the top of the menu: the currencies and the energy, refreshed together when it is enabled.</summary>
+/// <summary>The strip at the top of the menu: the currencies, the energy and the profile summary, refreshed together when it is enabled.</summary>
 public sealed class MenuHeaderDisplay : Behaviour
 {
     public MenuResourceDisplay? resources;
     public MenuEnergyHeaderDisplay? energy;
+    public MenuProfileDisplay? profile;
 
     protected override void OnEnable() => Refresh();
 
@@ -14,5 +15,6 @@ public sealed class MenuHeaderDisplay : Behaviour
     {
         if (IsAlive(resources)) resources!.Refresh();
         if (IsAlive(energy)) energy!.Refresh();
+        if (IsAlive(profile)) profile!.Refresh();
     }
 }
