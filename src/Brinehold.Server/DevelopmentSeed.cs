@@ -35,6 +35,15 @@ public static class DevelopmentSeed
             return 1;
         }
         var store = app.Services.GetRequiredService<IGameStore>();
+        Fill(store, options, count);
+        Console.WriteLine($"seeded {count} players and {count / 10} guests");
+        store.Dispose();
+        return 0;
+    }
+
+    /// <summary>Adds <paramref name="count"/> accounts and a tenth as many guests, with scores on every board.</summary>
+    public static void Fill(IGameStore store, ServerOptions options, int count)
+    {
         var now = options.Clock.GetUtcNow();
         long unix = now.ToUnixTimeSeconds();
         int week = WeekKey.Of(now);
@@ -55,8 +64,5 @@ public static class DevelopmentSeed
             store.InsertGuest(new GuestRow(id, Secrets.Hash(Secrets.Token("gs_")), "مهمان " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 0, 0, week, unix));
             store.SubmitGuestScore(id, random.Next(0, 400_000), week);
         }
-        Console.WriteLine($"seeded {count} players and {count / 10} guests");
-        app.Services.GetRequiredService<IGameStore>().Dispose();
-        return 0;
     }
 }
