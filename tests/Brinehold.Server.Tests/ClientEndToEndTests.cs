@@ -321,13 +321,19 @@ public sealed class ClientEndToEndTests : IDisposable
             return new Brinehold.UI.UiLeaderboardEntry { playerName = Text("Name"), score = Text("Score"), rank = Text("Rank"), row_image = Text("you").GameObject };
         }).ToArray();
 
-    [Fact]
-    public void TheLeaderboardShowsASeededServersBoardsWithThePlayersOwnRow()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheLeaderboardShowsASeededServersBoardsWithThePlayersOwnRow(bool signedIn)
     {
         var store = (Brinehold.Server.Storage.IGameStore)_server.Services.GetService(typeof(Brinehold.Server.Storage.IGameStore))!;
         DevelopmentSeed.Fill(store, (ServerOptions)_server.Services.GetService(typeof(ServerOptions))!, 300);
-        SignIn("+989121000090");
-        Call<ScoreUpdateResultDto>((ok, no) => _api.SubmitScoreRoutine(5, ok, no));
+        if (signedIn)
+        {
+            SignIn("+989121000090");
+            Call<ScoreUpdateResultDto>((ok, no) => _api.SubmitScoreRoutine(5, ok, no));
+        }
+        else Call<ScoreUpdateResultDto>((ok, no) => _api.SubmitGuestScoreRoutine(5, ok, no));
 
         var root = new GameObject("Leaderboard");
         root.SetActive(false);
@@ -348,6 +354,7 @@ public sealed class ClientEndToEndTests : IDisposable
         Assert.EndsWith(" (you)", names[4]);
         // 300 seeded accounts and 30 guests mostly stand above a score of 5.
         Assert.True(board.LastObservedRank > 250, board.LastObservedRank.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(signedIn ? "player:" + BackendSession.PlayerId : "guest:" + GuestSession.GuestId, board.NoticeIdentity);
         Assert.Equal(Brinehold.UI.Leaderboard.FormatNumber(board.LastObservedRank), board.entries[4].rank!.Text);
 
         board.OpenDetailed();
@@ -356,7 +363,9 @@ public sealed class ClientEndToEndTests : IDisposable
             board.SelectTab(tab);
             _engine.StepUntilReal(() => board.IsLoaded(tab), TimeSpan.FromSeconds(30));
             Assert.DoesNotContain(board.detailedRankEntries, r => r.playerName!.Text == "-");
-            Assert.Contains(board.detailedNearbyEntries, r => r.row_image!.ActiveSelf);
+            // A guest stands on the weekly board but not on the ships-destroyed one.
+            bool ranked = signedIn || tab == Brinehold.UI.LeaderboardTab.Weekly;
+            Assert.Equal(ranked, board.detailedNearbyEntries.Any(r => r.row_image!.ActiveSelf));
         }
     }
 }
