@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Brinehold.Backend;
 using Brinehold.Core;
 using Brinehold.Engine;
+using Brinehold.Engine.UI;
 using Brinehold.Protocol;
 using Brinehold.Testing;
 
@@ -302,5 +303,69 @@ public sealed class ClientEndToEndTests : IDisposable
     {
         var secrets = new[] { BackendSession.AccessToken, BackendSession.RefreshToken, GuestSession.Secret, ServerFixture.KeyHex }.Concat(more).Where(s => s.Length > 0);
         foreach (var secret in secrets) Assert.DoesNotContain(_log.Lines, l => l.Message.Contains(secret, StringComparison.Ordinal));
+    }
+
+    // ---- The menu's leaderboard against the server ----
+
+    private static Brinehold.UI.UiLeaderboardEntry[] BoardRows(Transform parent, int count) =>
+        Enumerable.Range(0, count).Select(i =>
+        {
+            var row = new GameObject("Row " + i);
+            row.Transform.SetParent(parent);
+            UiText Text(string name)
+            {
+                var o = new GameObject(name);
+                o.Transform.SetParent(row.Transform);
+                return o.AddComponent<UiText>();
+            }
+            return new Brinehold.UI.UiLeaderboardEntry { playerName = Text("Name"), score = Text("Score"), rank = Text("Rank"), row_image = Text("you").GameObject };
+        }).ToArray();
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheLeaderboardShowsASeededServersBoardsWithThePlayersOwnRow(bool signedIn)
+    {
+        var store = (Brinehold.Server.Storage.IGameStore)_server.Services.GetService(typeof(Brinehold.Server.Storage.IGameStore))!;
+        DevelopmentSeed.Fill(store, (ServerOptions)_server.Services.GetService(typeof(ServerOptions))!, 300);
+        if (signedIn)
+        {
+            SignIn("+989121000090");
+            Call<ScoreUpdateResultDto>((ok, no) => _api.SubmitScoreRoutine(5, ok, no));
+        }
+        else Call<ScoreUpdateResultDto>((ok, no) => _api.SubmitGuestScoreRoutine(5, ok, no));
+
+        var root = new GameObject("Leaderboard");
+        root.SetActive(false);
+        var board = root.AddComponent<Brinehold.UI.Leaderboard>();
+        board.refreshIntervalSeconds = 0f;
+        board.entries = BoardRows(root.Transform, 5);
+        var panel = new GameObject("Detailed");
+        panel.Transform.SetParent(root.Transform);
+        board.detailedPanelRoot = panel;
+        board.detailedTopThreeEntries = BoardRows(panel.Transform, 3);
+        board.detailedRankEntries = BoardRows(panel.Transform, 6);
+        board.detailedNearbyEntries = BoardRows(panel.Transform, 5);
+        root.SetActive(true);
+        _engine.StepUntilReal(() => board.IsLoaded(Brinehold.UI.LeaderboardTab.AllTime), TimeSpan.FromSeconds(30));
+
+        var names = board.entries.Select(r => r.playerName!.Text).ToArray();
+        Assert.DoesNotContain("-", names);
+        Assert.EndsWith(" (you)", names[4]);
+        // 300 seeded accounts and 30 guests mostly stand above a score of 5.
+        Assert.True(board.LastObservedRank > 250, board.LastObservedRank.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(signedIn ? "player:" + BackendSession.PlayerId : "guest:" + GuestSession.GuestId, board.NoticeIdentity);
+        Assert.Equal(Brinehold.UI.Leaderboard.FormatNumber(board.LastObservedRank), board.entries[4].rank!.Text);
+
+        board.OpenDetailed();
+        foreach (var tab in new[] { Brinehold.UI.LeaderboardTab.Weekly, Brinehold.UI.LeaderboardTab.Kills })
+        {
+            board.SelectTab(tab);
+            _engine.StepUntilReal(() => board.IsLoaded(tab), TimeSpan.FromSeconds(30));
+            Assert.DoesNotContain(board.detailedRankEntries, r => r.playerName!.Text == "-");
+            // A guest stands on the weekly board but not on the ships-destroyed one.
+            bool ranked = signedIn || tab == Brinehold.UI.LeaderboardTab.Weekly;
+            Assert.Equal(ranked, board.detailedNearbyEntries.Any(r => r.row_image!.ActiveSelf));
+        }
     }
 }

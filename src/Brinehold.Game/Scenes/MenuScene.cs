@@ -72,6 +72,7 @@ public static partial class MenuScene
         BuildTabBar(navigation, content, attackPage.GameObject);
         BuildUpgradeTab(navigation, content, root);
         BuildShopTab(navigation, content, root);
+        BuildLeaderboardTab(navigation, content);
         BuildLocationMap(attackPage, root);
         BuildSlideshow(navigation, attackPage);
         BuildPromoPopup(navigation, root);

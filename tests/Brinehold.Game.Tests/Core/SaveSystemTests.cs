@@ -9,7 +9,12 @@ public sealed class SaveSystemTests : IDisposable
     private readonly SaveTestEnvironment _env = new();
     private int _savedCount;
 
-    public SaveSystemTests() => SaveSystem.Saved += () => _savedCount++;
+    public SaveSystemTests()
+    {
+        // Writes of an earlier test that finished after its last frame are announced before this test counts.
+        SaveSession.Shared.DispatchWrites();
+        SaveSystem.Saved += () => _savedCount++;
+    }
 
     public void Dispose() => _env.Dispose();
 

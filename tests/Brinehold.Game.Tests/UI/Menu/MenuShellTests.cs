@@ -12,12 +12,14 @@ public sealed class MenuShellTests
 
     [Theory]
     [InlineData(1, 1, MenuPageId.Upgrade, UpgradeLocked)]
-    [InlineData(5, 5, MenuPageId.Leaderboards, LeaderboardsSoon)]
-    [InlineData(1, 1, MenuPageId.Leaderboards, LeaderboardsSoon)]
-    public void ClosedTabsRefuseWithTheErrorSoundAndTheirToast(int highest, int current, MenuPageId page, string toast)
+    [InlineData(5, 5, MenuPageId.Leaderboards, LeaderboardsSoon, true)]
+    [InlineData(1, 1, MenuPageId.Leaderboards, LeaderboardsSoon, true)]
+    public void ClosedTabsRefuseWithTheErrorSoundAndTheirToast(int highest, int current, MenuPageId page, string toast, bool blockLeaderboards = false)
     {
         using var menu = new MenuFixture(s => { s.HighestDayUnlocked = highest; s.CurrentDayNumber = current; });
         menu.LoadMenu();
+        // The menu opens its Leaderboards tab; a shell that keeps it closed says it comes later.
+        if (blockLeaderboards) menu.Shell.blockLeaderboardTab = true;
         int errors = menu.Plays(GameAudioKey.Error);
         int attack = menu.Shell.FindTabIndex(MenuPageId.Attack);
 
@@ -27,6 +29,25 @@ public sealed class MenuShellTests
         Assert.Equal(toast, menu.ToastText);
         Assert.Equal(attack, menu.Shell.SelectedIndex);
         Assert.True(menu.Shell.IsTabClosed(menu.Shell.FindTabIndex(page)));
+    }
+
+    [Fact]
+    public void TheLeaderboardsTabOpensOntoTheBoardWhichSaysItIsUnavailableOffline()
+    {
+        using var menu = new MenuFixture();
+        menu.LoadMenu();
+        Assert.False(menu.Shell.IsTabClosed(menu.Shell.FindTabIndex(MenuPageId.Leaderboards)));
+        menu.Tap("Tab " + MenuPageId.Leaderboards);
+        Assert.Equal(menu.Shell.FindTabIndex(MenuPageId.Leaderboards), menu.Shell.SelectedIndex);
+        var board = EngineObject.FindFirstObjectByType<Leaderboard>()!;
+        Assert.Equal("جدول رتبه‌ها در دسترس نیست", board.statusText!.Text);
+        Assert.True(board.statusText.GameObject.ActiveInHierarchy);
+        // Its red dot sits on the tab, where it shows from any page.
+        Assert.Equal("Tab " + MenuPageId.Leaderboards, board.rankChangedRedDot!.Transform.Parent!.Name);
+        menu.Tap("OpenDetailedButton");
+        Assert.True(board.DetailedVisible);
+        menu.Tap("CloseButton");
+        Assert.False(board.DetailedVisible);
     }
 
     [Fact]

@@ -117,8 +117,7 @@ public sealed class SlideshowAndShareTests
         menu.Engine.StepSeconds(0.5f);
         Assert.Equal(Leaderboards, menu.Shell.CurrentSlideIndex);
         menu.Tap(menu.Shell.slideshowSlides[Leaderboards].root!.GameObject);
-        // The Leaderboards tab is closed by default, so asking for it gives its notice.
-        Assert.Equal("بزودی", menu.ToastText);
+        Assert.Equal(menu.Shell.FindTabIndex(MenuPageId.Leaderboards), menu.Shell.SelectedIndex);
     }
 
     [Fact]
