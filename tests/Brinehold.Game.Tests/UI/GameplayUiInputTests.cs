@@ -35,7 +35,6 @@ public class GameplayUiInputTests
         button.GameObject.AddComponent<Button>();
         Box(button, "label", 50, 50, 40, 40).GameObject.AddComponent<Image>();
         var dimmer = Box(canvas.Transform, "dimmer", 800, 1700, 200, 200);
-        dimmer.GameObject.AddComponent<Image>();
         dimmer.GameObject.AddComponent<TutorialSpotlightDimmer>();
 
         Assert.Equal(expected, GameplayUiInput.IsScreenPositionOverInteractiveUi(new Vector2(x, y)));

@@ -50,6 +50,7 @@ public sealed partial class DayHud
         BindGoldDisplay();
         StopFinalKillCinematic();
         _ended = true;
+        Tutorial.TutorialManager.StopAllForGameplayEnd();
         GameAudio.SetNonMusicPaused(false);
         GameAudio.Stop(GameAudioKey.GameplayMusic);
         GameAudio.Play(GameAudioKey.Lose);

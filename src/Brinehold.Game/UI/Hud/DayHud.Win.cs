@@ -99,6 +99,7 @@ public sealed partial class DayHud
         if (IsAlive(wm) && wm!.DroneStrike is not null) wm.DroneStrike.StopStrikeForResult();
         TutorialRuntime.ClearLatchedSignal(TutorialSignal.HostileShipPassed);
         _ended = true;
+        Tutorial.TutorialManager.StopAllForGameplayEnd();
         GameAudio.SetNonMusicPaused(false);
         GameAudio.Stop(GameAudioKey.GameplayMusic);
         GameAudio.Play(GameAudioKey.Win);

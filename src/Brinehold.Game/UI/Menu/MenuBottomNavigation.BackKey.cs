@@ -9,6 +9,8 @@ public sealed partial class MenuBottomNavigation
     public void HandleBackPressed()
     {
         if (!MenuStartButton.InitialStartupLoadingFinished || _spawnedIntroStory is not null || _menuReadyDeferredForStory) return;
+        // A tutorial step on screen is answered through its own buttons.
+        if (Tutorial.TutorialManager.AnyRunning()) return;
         // The sign-in overlay is closed by its own buttons; the back key waits.
         if (UiLogin.AnyOpen())
         {
