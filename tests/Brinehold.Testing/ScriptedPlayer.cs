@@ -35,6 +35,9 @@ public sealed class ScriptedPlayer
     /// <summary>The world point to shoot at next (the nearest hostile, say), or none.</summary>
     public Func<Vector3?>? Target { get; set; }
 
+    /// <summary>Runs first in every <see cref="PlayFrame"/>; true when it used the frame (answering an overlay, say).</summary>
+    public Func<bool>? BeforeFrame { get; set; }
+
     /// <summary>The weapons to fire, in the order they are tried each frame.</summary>
     public List<ScriptedWeapon> Weapons { get; } = new();
 
@@ -112,6 +115,7 @@ public sealed class ScriptedPlayer
     /// </summary>
     public void PlayFrame()
     {
+        if (BeforeFrame?.Invoke() == true) return;
         var target = Target?.Invoke();
         ScriptedWeapon? gun = null;
         foreach (var w in Weapons)

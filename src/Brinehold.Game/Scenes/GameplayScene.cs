@@ -5,6 +5,7 @@ using Brinehold.Engine;
 using Brinehold.Engine.UI;
 using Brinehold.Gameplay;
 using Brinehold.UI;
+using Brinehold.UI.Tutorial;
 
 namespace Brinehold.Scenes;
 
@@ -87,12 +88,14 @@ public static partial class GameplayScene
         var atmosphere = BuildAtmosphere(content, sun, rain, out var atmosphereObject);
         var (spawner, spawnerObject, shipFactory) = BuildSpawner(content, hud.Hud, camera);
         var day = BuildDay(content, spawner, hud.Hud, shipFactory, atmosphere, out var dayObject);
+        var tutorial = TutorialOverlayBuilder.Build(TutorialContent.GameplayList, [hud.Canvas.Transform], playOnStart: true);
 
         managerObject.SetActive(true);
         atmosphereObject.SetActive(true);
         weaponsObject.SetActive(true);
         spawnerObject.SetActive(true);
         dayObject.SetActive(true);
+        tutorial.GameObject.SetActive(true);
 
         Last = new Parts(manager, camera, rig, water, atmosphere, hud, weapons, spawner, day);
     }

@@ -4,6 +4,7 @@ using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
 using Brinehold.UI;
+using Brinehold.UI.Tutorial;
 using static Brinehold.Scenes.MenuSceneUi;
 
 namespace Brinehold.Scenes;
@@ -90,6 +91,8 @@ public static partial class MenuScene
         var dialog = MessageDialogBuilder.Build();
         dialog.menuNavigation = navigation;
         _ = campaign;
+        // The lessons wait for the menu's ready signal; the runner's object is switched on at once.
+        TutorialOverlayBuilder.Build(TutorialContent.MenuList, [root], playOnStart: false).GameObject.SetActive(true);
     }
 
     // The one-time intro comic plays on its own canvas over the whole menu, bar included. A save

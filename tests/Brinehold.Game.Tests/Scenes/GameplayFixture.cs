@@ -16,7 +16,7 @@ internal sealed class GameplayFixture : IDisposable
     public readonly SaveTestEnvironment Env;
     public readonly RecordingAnalyticsClient Analytics = new();
 
-    public GameplayFixture(string locationId = "location-1", int dayNumber = 1, Action<SaveData>? prepareSave = null)
+    public GameplayFixture(string locationId = "location-1", int dayNumber = 1, Action<SaveData>? prepareSave = null, bool withTutorial = false)
     {
         Env = new SaveTestEnvironment();
         PlatformServices.Reset();
@@ -29,6 +29,8 @@ internal sealed class GameplayFixture : IDisposable
         save.SwitchLocation(locationId, (int)location.StarterWeapon);
         save.CurrentDayNumber = dayNumber;
         save.HighestDayUnlocked = Math.Max(save.HighestDayUnlocked, dayNumber);
+        // The battle's own tests run without the lessons; the soak and the tutorial's tests turn them on.
+        save.AllTutorialsSkipped = !withTutorial;
         prepareSave?.Invoke(save);
         Assert.True(SaveSystem.Save(save));
         Engine.Runtime.Scenes.Register(GameplayScene.SceneName, GameplayScene.Build);

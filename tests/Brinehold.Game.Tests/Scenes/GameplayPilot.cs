@@ -1,3 +1,4 @@
+using Brinehold.UI.Tutorial;
 using System.Numerics;
 using Brinehold.Core;
 using Brinehold.Engine;
@@ -19,6 +20,7 @@ internal static class GameplayPilot
     public static ScriptedPlayer Create(EngineRuntime runtime, GameplayScene.Parts parts, float frameSeconds)
     {
         var player = new ScriptedPlayer(runtime, frameSeconds) { View = parts.Camera };
+        player.BeforeFrame = () => AnswerTutorial(player);
         var tracks = new Dictionary<Ship, (Vector3 Position, double Time, Vector3 Velocity)>();
         player.Target = () =>
         {
@@ -53,6 +55,29 @@ internal static class GameplayPilot
                 FireButton: weapon == WeaponType.Gun ? () => parts.Hud.ShootButton.GameObject : null));
         }
         return player;
+    }
+
+    /// <summary>Answers a tutorial step on screen through input: the got-it button, or the button it points at.</summary>
+    public static bool AnswerTutorial(ScriptedPlayer player)
+    {
+        var m = EngineObject.FindFirstObjectByType<TutorialManager>();
+        if (m is null || !m.IsRunning || m.CurrentStep is not { } step) return false;
+        if (ScriptedPlayer.FindUi("GotIt") is { } gotIt)
+        {
+            player.TapUi(gotIt.GameObject);
+            return true;
+        }
+        if (m.CurrentAdvanceMode == TutorialAdvanceMode.TargetButtonClick && step.Target is { } t && t.GameObject.ActiveInHierarchy)
+        {
+            player.TapUi(t.GameObject);
+            return true;
+        }
+        if (m.IsTyping && step.PauseGameplay)
+        {
+            player.Step();
+            return true;
+        }
+        return false;
     }
 
     private static float FlightSeconds(WeaponManager weapons, Vector3 point) => weapons.Current switch

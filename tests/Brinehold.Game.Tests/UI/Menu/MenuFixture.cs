@@ -33,6 +33,8 @@ internal sealed class MenuFixture : IDisposable
         // Menu tests start past the one-time intro comic unless their save says otherwise.
         var save = SaveSystem.CreateNew();
         save.MenuStoryCompleted = true;
+        // Menu tests run without the lessons unless their save turns them back on.
+        save.AllTutorialsSkipped = true;
         prepareSave?.Invoke(save);
         Assert.True(SaveSystem.Save(save));
     }

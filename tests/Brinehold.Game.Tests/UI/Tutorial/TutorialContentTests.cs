@@ -1,0 +1,110 @@
+using Brinehold.Core;
+using Brinehold.Engine;
+using Brinehold.Game.Tests.Scenes;
+using Brinehold.Game.Tests.UI.Menu;
+using Brinehold.Scenes;
+using Brinehold.UI;
+using Brinehold.UI.Tutorial;
+
+namespace Brinehold.Game.Tests.UI.Tutorial;
+
+public sealed class TutorialContentTests
+{
+    [Theory]
+    [InlineData(TutorialContent.MenuList)]
+    [InlineData(TutorialContent.GameplayList)]
+    public void Every_list_has_unique_ids_and_prerequisites_inside_the_list(string list)
+    {
+        var steps = TutorialContent.Load(list);
+        Assert.NotEmpty(steps);
+        var ids = steps.Select(s => s.Step.Id).ToList();
+        Assert.All(ids, id => Assert.False(string.IsNullOrWhiteSpace(id)));
+        Assert.Equal(ids.Count, ids.Distinct(StringComparer.Ordinal).Count());
+        foreach (var s in steps)
+        {
+            Assert.False(string.IsNullOrWhiteSpace(s.Step.Message), s.Step.Id);
+            if (s.Step.PrerequisiteStepId.Length > 0)
+                Assert.True(ids.IndexOf(s.Step.PrerequisiteStepId) is >= 0 and var i && i < ids.IndexOf(s.Step.Id), s.Step.Id);
+        }
+    }
+
+    [Fact]
+    public void Every_menu_target_resolves_in_the_menu_scene()
+    {
+        using var menu = new MenuFixture();
+        menu.Engine.Runtime.Scenes.Load(MenuScene.SceneName);
+        var runner = EngineObject.FindFirstObjectByType<TutorialManager>(true)!;
+        Assert.NotNull(runner);
+        var authored = TutorialContent.Load(TutorialContent.MenuList);
+        var missing = new List<string>();
+        TutorialContent.Resolve(authored, [EngineObject.FindFirstObjectByType<MenuBottomNavigation>(true)!.Transform.Parent!], missing);
+        Assert.Empty(missing);
+        Assert.All(runner.steps.Where((_, i) => authored[i].TargetPath.Length > 0), s => Assert.NotNull(s.Target));
+    }
+
+    [Theory]
+    [InlineData(1, "")]
+    [InlineData(2, "menu-upgrade-tab")]
+    public void The_menu_lessons_start_after_the_first_win_and_tapping_the_tab_moves_on(int day, string expected)
+    {
+        using var menu = new MenuFixture(s =>
+        {
+            s.AllTutorialsSkipped = false;
+            s.CurrentDayNumber = day;
+            s.HighestDayUnlocked = day;
+        });
+        menu.Engine.Runtime.Scenes.Load(MenuScene.SceneName);
+        var runner = EngineObject.FindFirstObjectByType<TutorialManager>(true)!;
+        Brinehold.Gameplay.TutorialRuntime.Raise(Brinehold.Gameplay.TutorialSignal.MenuReady, 0);
+        Assert.Equal(expected, runner.CurrentStepId);
+        if (expected.Length == 0) return;
+        runner.CurrentStep!.Target!.GameObject.GetComponent<Brinehold.Engine.UI.Button>()!.OnClick.Invoke();
+        Assert.Equal("menu-first-upgrade", runner.CurrentStepId);
+        Assert.True(menu.Save.HasCompletedTutorialStep("menu-upgrade-tab"));
+    }
+
+    [Fact]
+    public void Every_gameplay_target_resolves_in_the_battle_scene()
+    {
+        using var battle = new GameplayFixture(dayNumber: 1);
+        battle.Load();
+        var runner = EngineObject.FindFirstObjectByType<TutorialManager>(true)!;
+        Assert.NotNull(runner);
+        Assert.True(runner.playOnStart);
+        var hud = EngineObject.FindFirstObjectByType<DayHud>()!;
+        var bar = EngineObject.FindFirstObjectByType<WeaponSelectUI>(true)!;
+        foreach (var s in runner.steps)
+        {
+            if (s.UseHealthUiTarget) Assert.NotNull(hud.GetHealthTutorialTarget());
+            else if (s.UseSpecialDroneButtonTarget) Assert.NotNull(bar.GetSpecialDroneButtonRect());
+            else if (s.UseWeaponButtonTarget) Assert.NotNull(bar.GetWeaponButtonRect(s.TargetWeapon));
+        }
+        var authored = TutorialContent.Load(TutorialContent.GameplayList);
+        Assert.All(authored, a => Assert.Equal("", a.TargetPath));
+    }
+
+    [Fact]
+    public void Every_hostile_ship_type_carries_a_tip()
+    {
+        var content = ContentLoader.LoadDefault()!;
+        string[] neutralOnly = ["cargo-ship", "fishing-trawler"];
+        foreach (var ship in content.Ships.Where(s => !neutralOnly.Contains(s.Name)))
+        {
+            Assert.False(string.IsNullOrWhiteSpace(ship.TutorialTipId), ship.Name);
+            Assert.False(string.IsNullOrWhiteSpace(ship.TutorialTipMessage), ship.Name);
+        }
+        Assert.Equal(content.Ships.Count - neutralOnly.Length, content.Ships.Select(s => s.TutorialTipId).Where(t => t.Length > 0).Distinct().Count());
+    }
+
+    [Fact]
+    public void A_missing_target_is_reported_by_step_and_name()
+    {
+        using var engine = GameTest.Engine();
+        var root = Brinehold.Engine.UI.UiFactory.CreateScreenCanvas("root").Transform;
+        var authored = new List<TutorialContent.AuthoredStep> { new(new TutorialStep { Id = "x" }, "Nowhere") };
+        var missing = new List<string>();
+        var steps = TutorialContent.Resolve(authored, [root], missing);
+        Assert.Null(steps[0].Target);
+        Assert.Equal(["x: Nowhere"], missing);
+    }
+}
