@@ -1,4 +1,4 @@
-using System.Reflection;
+using Brinehold.Testing;
 using System.Text.RegularExpressions;
 
 namespace Brinehold.Game.Tests;
@@ -9,26 +9,6 @@ namespace Brinehold.Game.Tests;
 /// </summary>
 public partial class GameDependencyTests
 {
-    private static List<string> ReferencedNames(string assemblyName)
-    {
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        var pending = new Stack<AssemblyName>();
-        pending.Push(new AssemblyName(assemblyName));
-        var all = new List<string>();
-        while (pending.Count > 0)
-        {
-            var name = pending.Pop();
-            if (!seen.Add(name.Name!)) continue;
-            var asm = Assembly.Load(name);
-            foreach (var r in asm.GetReferencedAssemblies())
-            {
-                all.Add(r.Name!);
-                if (r.Name!.StartsWith("Brinehold.", StringComparison.Ordinal)) pending.Push(r);
-            }
-        }
-        return all;
-    }
-
     [Theory]
     [InlineData("Raylib")]
     [InlineData("SkiaSharp")]
@@ -36,7 +16,7 @@ public partial class GameDependencyTests
     [InlineData("icu")]
     public void GameDoesNotReferenceDrawingOrShapingLibraries(string library)
     {
-        var all = ReferencedNames("Brinehold.Game");
+        var all = AssemblyReferences.Walk("Brinehold.Game");
         Assert.Contains("System.Runtime", all);
         Assert.DoesNotContain(all, n => n.Contains(library, StringComparison.OrdinalIgnoreCase));
     }
