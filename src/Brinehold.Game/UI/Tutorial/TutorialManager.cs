@@ -276,14 +276,7 @@ public sealed partial class TutorialManager : Behaviour
         StopRoutine(ref _delayedStepRoutine);
         StopRoutine(ref _autoCompleteRoutine);
         _isRunning = true;
-        _currentStep = null;
-        _currentStepIndex = -1;
-        _currentStepIsShipTip = false;
-        StopTypingRoutine();
-        StopRoutine(ref _shipTipRoutine);
-        UnbindTargetButton();
-        TutorialRuntime.ClearAimAssist();
-        TutorialRuntime.ClearForcedMissileIntercept();
+        DropCurrentStep();
         ReleaseGameplayPause();
         SetOverlayVisible(false);
         var save = Save;
@@ -538,12 +531,9 @@ public sealed partial class TutorialManager : Behaviour
 
     public void StopTutorial() => StopTutorial(true);
 
-    private void StopTutorial(bool showQueuedShipTip)
+    // No step on screen: its typing, tip, button binding and the aim help it set are let go.
+    private void DropCurrentStep()
     {
-        StopRoutine(ref _delayedStepRoutine);
-        StopRoutine(ref _autoCompleteRoutine);
-        ReleaseGameplayPause();
-        _isRunning = false;
         _currentStep = null;
         _currentStepIndex = -1;
         _currentStepIsShipTip = false;
@@ -552,6 +542,15 @@ public sealed partial class TutorialManager : Behaviour
         UnbindTargetButton();
         TutorialRuntime.ClearAimAssist();
         TutorialRuntime.ClearForcedMissileIntercept();
+    }
+
+    private void StopTutorial(bool showQueuedShipTip)
+    {
+        StopRoutine(ref _delayedStepRoutine);
+        StopRoutine(ref _autoCompleteRoutine);
+        ReleaseGameplayPause();
+        _isRunning = false;
+        DropCurrentStep();
         SetOverlayVisible(false);
         if (showQueuedShipTip) ShowQueuedShipTip();
     }
