@@ -27,12 +27,6 @@ internal sealed unsafe class X11ClickLatch : IDisposable
         _opcode = opcode;
     }
 
-    /// <summary>Left-button presses counted since the last <see cref="Drain"/>.</summary>
-    public int Presses { get; private set; }
-
-    /// <summary>Left-button releases counted since the last <see cref="Drain"/>.</summary>
-    public int Releases { get; private set; }
-
     /// <summary>A latch on the display of <c>DISPLAY</c>, or null (with the reason) where there is none.</summary>
     public static X11ClickLatch? TryOpen(out string? reason)
     {
@@ -89,8 +83,7 @@ internal sealed unsafe class X11ClickLatch : IDisposable
     /// <summary>Reads what the server has delivered so far and returns the counts since the last call.</summary>
     public (int Presses, int Releases) Drain()
     {
-        Presses = 0;
-        Releases = 0;
+        int presses = 0, releases = 0;
         if (_display == 0) return (0, 0);
         byte* ev = stackalloc byte[XEventSize];
         while (XPending(_display) > 0)
@@ -103,12 +96,12 @@ internal sealed unsafe class X11ClickLatch : IDisposable
             {
                 var raw = (XIRawEventHead*)cookie->Data;
                 if (raw->Detail != LeftButton) continue;
-                if (cookie->EvType == RawButtonPress) Presses++;
-                else if (cookie->EvType == RawButtonRelease) Releases++;
+                if (cookie->EvType == RawButtonPress) presses++;
+                else if (cookie->EvType == RawButtonRelease) releases++;
             }
             finally { XFreeEventData(_display, cookie); }
         }
-        return (Presses, Releases);
+        return (presses, releases);
     }
 
     public void Dispose()
