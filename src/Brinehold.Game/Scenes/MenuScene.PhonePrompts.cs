@@ -19,19 +19,19 @@ public static partial class MenuScene
     /// up to four shows while the offer runs, every other visit, with its day-4 and day-9 nudges first.
     /// The queue looks on every visit from the second on; a pending rate-us beats the reminder.
     /// </summary>
-    private static void ConfigurePromoCampaigns(MenuBottomNavigation navigation, RateUs rateUs)
+    private static void ConfigurePromoCampaigns(MenuPromotions promotions, RateUs rateUs)
     {
-        navigation.rateUsPrompt = rateUs;
-        navigation.firstPromoMenuEntry = 2;
-        navigation.showPromoEveryNthMenuEntry = 1;
-        navigation.promoCampaigns.Add(new MenuPromoCampaign
+        promotions.rateUsPrompt = rateUs;
+        promotions.firstPromoMenuEntry = 2;
+        promotions.showPromoEveryNthMenuEntry = 1;
+        promotions.promoCampaigns.Add(new MenuPromoCampaign
         {
             campaignId = RateUsCampaignId,
             action = MenuPromoAction.ShowRateUs,
             cooldownMenuEntries = 0,
             closeDelaySeconds = 0f,
         });
-        navigation.promoCampaigns.Add(new MenuPromoCampaign
+        promotions.promoCampaigns.Add(new MenuPromoCampaign
         {
             campaignId = StarterCampaignId,
             action = MenuPromoAction.BuyStarterPack,

@@ -19,7 +19,7 @@ public static partial class MenuScene
         ("leaderboards", MenuSlideVisibility.Always, MenuSlideAction.OpenLeaderboards, "رتبه ها", "بهترین فرماندهان هفته", NavalPalette.Sonar),
     ];
 
-    private static void BuildSlideshow(MenuBottomNavigation navigation, RectTransform attackPage)
+    private static void BuildSlideshow(MenuSlideshow slideshow, MenuSharing sharing, RectTransform attackPage)
     {
         var show = Place(SlideshowName, attackPage, Top, new Vector2(0f, -1040f), new Vector2(1000f, 330f));
         var dots = Place("SlideDots", attackPage, Top, new Vector2(0f, -1380f), new Vector2(400f, 40f));
@@ -50,26 +50,26 @@ public static partial class MenuScene
             {
                 var countdown = PlacedLabel("OfferCountdown", slide, new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(300f, 90f), "", 54f);
                 countdown.Color = NavalPalette.BrassLight;
-                navigation.starterOfferCountdownText = countdown;
+                slideshow.starterOfferCountdownText = countdown;
             }
             if (action == MenuSlideAction.OpenSocial)
             {
                 var reward = Place("ShareReward", slide, new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(300f, 100f));
                 Picture(reward, MenuArt.PanelDark, MenuArt.Ink);
-                PlacedLabel("Amount", reward, Centre, Vector2.Zero, new Vector2(280f, 90f), "+" + GameplayUiText.FormatNumber(navigation.shareRewardOil) + " نفت", 44f)
+                PlacedLabel("Amount", reward, Centre, Vector2.Zero, new Vector2(280f, 90f), "+" + GameplayUiText.FormatNumber(sharing.shareRewardOil) + " نفت", 44f)
                     .Color = NavalPalette.BrassLight;
                 entry.rewardObject = reward.GameObject;
             }
-            navigation.slideshowSlides.Add(entry);
+            slideshow.slideshowSlides.Add(entry);
             var dot = Picture(Place("Dot " + i.ToString(System.Globalization.CultureInfo.InvariantCulture), dots, Centre,
                 Vector2.Zero, new Vector2(26f, 26f)), NavalArt.Get(NavalArt.Round), Color.White);
-            navigation.slideshowDots.Add(dot);
+            slideshow.slideshowDots.Add(dot);
         }
 
-        navigation.socialButton = Button("SocialButton", attackPage, Top, new Vector2(430f, -905f), new Vector2(130f, 110f), MenuArt.PanelDark, MenuArt.Navy);
-        PlacedLabel("Label", navigation.socialButton.Transform, Centre, Vector2.Zero, new Vector2(120f, 90f), "صفحه", 34f);
-        navigation.shareRewardObject = Dot(navigation.socialButton.Transform, "RewardDot", new Vector2(1f, 1f), new Vector2(-4f, 4f), 34f);
-        navigation.shareButton = Button("ShareButton", attackPage, Top, new Vector2(-430f, -905f), new Vector2(130f, 110f), MenuArt.PanelDark, MenuArt.Navy);
-        PlacedLabel("Label", navigation.shareButton.Transform, Centre, Vector2.Zero, new Vector2(120f, 90f), "اشتراک", 34f);
+        sharing.socialButton = Button("SocialButton", attackPage, Top, new Vector2(430f, -905f), new Vector2(130f, 110f), MenuArt.PanelDark, MenuArt.Navy);
+        PlacedLabel("Label", sharing.socialButton.Transform, Centre, Vector2.Zero, new Vector2(120f, 90f), "صفحه", 34f);
+        sharing.shareRewardObject = Dot(sharing.socialButton.Transform, "RewardDot", new Vector2(1f, 1f), new Vector2(-4f, 4f), 34f);
+        sharing.shareButton = Button("ShareButton", attackPage, Top, new Vector2(-430f, -905f), new Vector2(130f, 110f), MenuArt.PanelDark, MenuArt.Navy);
+        PlacedLabel("Label", sharing.shareButton.Transform, Centre, Vector2.Zero, new Vector2(120f, 90f), "اشتراک", 34f);
     }
 }

@@ -58,6 +58,7 @@ public static partial class MenuScene
         // The shell, the Play button and the campaign page are created in this order, as the menu expects.
         var navigation = Fill("MenuNavigation", root).GameObject.AddComponent<MenuBottomNavigation>();
         navigation.GameObject.GetComponent<RectTransform>()!.SetAsFirstSibling();
+        AddShellComponents(navigation);
         var backgroundRoot = Fill("Background", root);
         var content = Fill("MenuContent", root);
         var attackPage = Fill("AttackPage", content);
@@ -75,9 +76,9 @@ public static partial class MenuScene
         BuildShopTab(navigation, content, root);
         BuildLeaderboardTab(navigation, content);
         BuildLocationMap(attackPage, root);
-        BuildSlideshow(navigation, attackPage);
-        BuildPromoPopup(navigation, root);
-        ConfigurePromoCampaigns(navigation, BuildRateUsPrompt(root));
+        BuildSlideshow(navigation.slideshow!, navigation.sharing!, attackPage);
+        BuildPromoPopup(navigation.promotions!, root);
+        ConfigurePromoCampaigns(navigation.promotions!, BuildRateUsPrompt(root));
         BuildSettingsPanel(navigation, root);
         BuildProfilePanel(profile, root);
         // The sign-in overlay opens over the profile panel, so it comes after it.

@@ -17,7 +17,7 @@ public sealed partial class MenuBottomNavigation
             _backPressStage = 0;
             return;
         }
-        if (HandlePromoBackPress())
+        if (promotions is not null && promotions.HandlePromoBackPress())
         {
             _backPressStage = 0;
             return;

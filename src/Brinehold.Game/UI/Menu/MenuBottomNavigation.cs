@@ -8,8 +8,9 @@ namespace Brinehold.UI;
 /// <summary>
 /// The shell of the "Menu" scene: the bottom tab bar with its gliding selection overlay, the two
 /// looping background videos, the tabs' red dots, the settings panel, the one-time intro comic, the
-/// count of menu visits and the back key with its quit confirmation. One per "Menu" scene; all its
-/// timers run on unscaled time.
+/// count of menu visits and the back key with its quit confirmation. The promotion popups, the home
+/// slideshow and the sharing are components of their own beside it, which it drives. One per "Menu"
+/// scene; all its timers run on unscaled time.
 /// </summary>
 public sealed partial class MenuBottomNavigation : Behaviour
 {
@@ -103,7 +104,9 @@ public sealed partial class MenuBottomNavigation : Behaviour
         if (IsAlive(settingsCloseButton)) settingsCloseButton!.OnClick.AddListener(CloseSettings);
         settingsPanel ??= new SavedSettingsPanel();
         settingsPanel.Create();
-        AwakePromotions();
+        slideshow?.BindSlideButtons();
+        sharing?.BindShareButtons();
+        promotions?.AwakePromotions();
     }
 
     protected override void Start()
@@ -113,10 +116,10 @@ public sealed partial class MenuBottomNavigation : Behaviour
         GameplayUiText.SetVersionText(settingsVersionText);
         settingsPanel.StartStep();
         RefreshShareRewardMarkers();
-        StartSlideshow();
+        slideshow?.StartSlideshow();
         RunIntroStoryGate();
         CountMenuVisit();
-        StartPromotions();
+        promotions?.StartPromotions();
     }
 
     protected override void Update()
@@ -129,8 +132,8 @@ public sealed partial class MenuBottomNavigation : Behaviour
             RefreshNotificationDots();
         }
         settingsPanel.Tick();
-        UpdateSlideshow();
-        UpdatePromotions();
+        slideshow?.UpdateSlideshow();
+        promotions?.UpdatePromotions();
     }
 
     protected override void OnApplicationFocus(bool focused)
@@ -143,7 +146,9 @@ public sealed partial class MenuBottomNavigation : Behaviour
 
     protected override void OnDestroy()
     {
-        DestroyPromotions();
+        slideshow?.UnbindSlideButtons();
+        sharing?.UnbindShareButtons();
+        promotions?.DestroyPromotions();
         TearDownBackgroundVideos();
         if (_flushSource is not null) _flushSource.SaveCommitted -= RefreshNotificationDots;
         _flushSource = null;

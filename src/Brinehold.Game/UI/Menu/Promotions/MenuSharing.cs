@@ -5,10 +5,18 @@ using Brinehold.Gameplay;
 
 namespace Brinehold.UI;
 
-public sealed partial class MenuBottomNavigation
+/// <summary>
+/// The social page and sharing of the game, with the one-time oil reward either pays, and the
+/// opening of links for the slideshow and the promotion popups. The shell binds its buttons at
+/// creation.
+/// </summary>
+public sealed class MenuSharing : Behaviour
 {
     /// <summary>The store's app-page address; the app's package identifier follows it.</summary>
     public const string MyketAppPagePrefix = "https://myket.ir/app/";
+
+    /// <summary>The slideshow whose social slides and reward markers follow the reward; set by the scene builder.</summary>
+    public MenuSlideshow? slideshow;
 
     public Button? socialButton;
     public string socialUrl = "https://brinehold.example/community";
@@ -22,13 +30,13 @@ public sealed partial class MenuBottomNavigation
     public int shareRewardOil = 100;
     public GameObject? shareRewardObject;
 
-    private void BindShareButtons()
+    internal void BindShareButtons()
     {
         if (IsAlive(socialButton)) socialButton!.OnClick.AddListener(OpenSocial);
         if (IsAlive(shareButton)) shareButton!.OnClick.AddListener(ShareGame);
     }
 
-    private void UnbindShareButtons()
+    internal void UnbindShareButtons()
     {
         if (IsAlive(socialButton)) socialButton!.OnClick.RemoveListener(OpenSocial);
         if (IsAlive(shareButton)) shareButton!.OnClick.RemoveListener(ShareGame);
@@ -48,7 +56,7 @@ public sealed partial class MenuBottomNavigation
     /// Opens a link through the system's URL opener, the secure web scheme put in front of an
     /// address that is not absolute. False for a blank link and when the opener refused it.
     /// </summary>
-    public bool OpenExternalUrl(string? url)
+    public static bool OpenExternalUrl(string? url)
     {
         if (string.IsNullOrWhiteSpace(url)) return false;
         string text = url.Trim();
@@ -111,12 +119,12 @@ public sealed partial class MenuBottomNavigation
             if (manager!.Wallet is { IsBound: true } wallet) wallet.AddOil(oil);
             else save.Oil = (int)Math.Min(int.MaxValue, (long)save.Oil + oil);
             RefreshShareRewardMarkers();
-            if (_slideshowInitialized) RebuildEligibleSlides(CurrentSlideIndex);
+            slideshow?.RebuildAroundCurrentSlide();
             manager.CommitSave();
             return;
         }
         RefreshShareRewardMarkers();
-        if (_slideshowInitialized) RebuildEligibleSlides(CurrentSlideIndex);
+        slideshow?.RebuildAroundCurrentSlide();
     }
 
     /// <summary>The reward markers show while the share reward is still to be claimed.</summary>
@@ -124,7 +132,8 @@ public sealed partial class MenuBottomNavigation
     {
         bool unclaimed = CurrentSave is not { ShareRewardClaimed: true };
         if (IsAlive(shareRewardObject)) shareRewardObject!.SetActive(unclaimed);
-        foreach (var slide in slideshowSlides)
-            if (IsAlive(slide?.rewardObject)) slide!.rewardObject!.SetActive(unclaimed);
+        slideshow?.ShowRewardMarkers(unclaimed);
     }
+
+    private static SaveData? CurrentSave => GameManager.Instance?.Save;
 }

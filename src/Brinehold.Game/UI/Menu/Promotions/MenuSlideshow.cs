@@ -5,8 +5,18 @@ using Brinehold.Engine.UI;
 
 namespace Brinehold.UI;
 
-public sealed partial class MenuBottomNavigation
+/// <summary>
+/// The Attack page's slideshow: slides that advance by themselves and can be swiped, their page
+/// dots and the starter offer's countdown. A slide's button leads to the shop, the leaderboards,
+/// the social page or a link. The shell drives it through its own creation and frame steps.
+/// </summary>
+public sealed class MenuSlideshow : Behaviour
 {
+    /// <summary>The menu shell whose tabs the slides open; set by the scene builder.</summary>
+    public MenuBottomNavigation? shell;
+    /// <summary>Opens the social page for the social slides.</summary>
+    public MenuSharing? sharing;
+
     public List<MenuSlideSlot> slideshowSlides = new();
     public float secondsPerSlide = 5f;
     public float slideTransitionSeconds = 0.35f;
@@ -56,7 +66,7 @@ public sealed partial class MenuBottomNavigation
 
     private static bool StarterOfferRunsNow() => CurrentSave?.IsStarterOfferAvailable(UtcClock.UtcNow) ?? false;
 
-    private void BindSlideButtons()
+    internal void BindSlideButtons()
     {
         UnbindSlideButtons();
         _slideButtonActions = new Action[slideshowSlides.Count];
@@ -70,7 +80,7 @@ public sealed partial class MenuBottomNavigation
         }
     }
 
-    private void UnbindSlideButtons()
+    internal void UnbindSlideButtons()
     {
         for (int i = 0; i < _slideButtonActions.Length && i < slideshowSlides.Count; i++)
         {
@@ -80,7 +90,7 @@ public sealed partial class MenuBottomNavigation
         _slideButtonActions = [];
     }
 
-    private void StartSlideshow()
+    internal void StartSlideshow()
     {
         _slideHomePositions = new Vector2[slideshowSlides.Count];
         for (int i = 0; i < slideshowSlides.Count; i++)
@@ -142,7 +152,7 @@ public sealed partial class MenuBottomNavigation
 
     private void ScheduleNextSlide() => _nextSlideAt = Time.UnscaledTime + MathF.Max(0.5f, secondsPerSlide);
 
-    private void UpdateSlideshow()
+    internal void UpdateSlideshow()
     {
         if (!_slideshowInitialized) return;
         float now = Time.UnscaledTime;
@@ -375,7 +385,7 @@ public sealed partial class MenuBottomNavigation
     }
 
     private bool IsAttackPageSelected() =>
-        _selectedIndex >= 0 && _selectedIndex < tabs.Count && tabs[_selectedIndex]?.page == MenuPageId.Attack;
+        shell is { } s && s.SelectedIndex >= 0 && s.SelectedIndex < s.tabs.Count && s.tabs[s.SelectedIndex]?.page == MenuPageId.Attack;
 
     private void OnSlideButton(int index)
     {
@@ -384,17 +394,32 @@ public sealed partial class MenuBottomNavigation
         switch (slide.action)
         {
             case MenuSlideAction.OpenShop:
-                OpenShop();
+                shell?.OpenShop();
                 break;
             case MenuSlideAction.OpenLeaderboards:
-                SelectPage(MenuPageId.Leaderboards);
+                shell?.SelectPage(MenuPageId.Leaderboards);
                 break;
             case MenuSlideAction.OpenSocial:
-                OpenSocial();
+                sharing?.OpenSocial();
                 break;
             case MenuSlideAction.OpenUrl:
-                OpenExternalUrl(slide.url);
+                MenuSharing.OpenExternalUrl(slide.url);
                 break;
         }
     }
+
+    /// <summary>Shows or hides the slides' share-reward markers.</summary>
+    internal void ShowRewardMarkers(bool unclaimed)
+    {
+        foreach (var slide in slideshowSlides)
+            if (IsAlive(slide?.rewardObject)) slide!.rewardObject!.SetActive(unclaimed);
+    }
+
+    /// <summary>Once the show runs, the slides are chosen again around the one on screen (the social slides leave with the reward).</summary>
+    internal void RebuildAroundCurrentSlide()
+    {
+        if (_slideshowInitialized) RebuildEligibleSlides(CurrentSlideIndex);
+    }
+
+    private static SaveData? CurrentSave => GameManager.Instance?.Save;
 }

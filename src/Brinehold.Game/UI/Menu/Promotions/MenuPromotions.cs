@@ -4,7 +4,14 @@ using Brinehold.Engine.UI;
 
 namespace Brinehold.UI;
 
-public sealed partial class MenuBottomNavigation
+/// <summary>
+/// The menu's promotion popups: at most one per visit of the "Menu" scene, chosen from the
+/// configured campaigns (or the built-in starter reminders when none is configured), closable
+/// once their close delay has passed. The shell drives it through its own creation, frame and
+/// back-key steps; it reads the shell's intro comic and settings state, and opens links and the
+/// social page through the sharing component.
+/// </summary>
+public sealed class MenuPromotions : Behaviour
 {
     public const int StarterPackPopupLevel4 = 1;
     public const int StarterPackPopupSecondOpen = 2;
@@ -13,6 +20,11 @@ public sealed partial class MenuBottomNavigation
     public static readonly TimeSpan StarterPackPopupThreshold = TimeSpan.FromHours(6);
     public const string LegacyPromoId = "starter-legacy";
     private const string SetupWarning = "Menu promo needs a prefab with popup controls, a popup parent, or its existing scene panel assigned.";
+
+    /// <summary>The menu shell this component serves; set by the scene builder.</summary>
+    public MenuBottomNavigation? shell;
+    /// <summary>Opens the social page and links for the campaigns' actions.</summary>
+    public MenuSharing? sharing;
 
     public List<MenuPromoCampaign> promoCampaigns = new();
     /// <summary>The rate-us prompt the ShowRateUs campaigns open; none = the one on the shell's object, if any.</summary>
@@ -56,10 +68,8 @@ public sealed partial class MenuBottomNavigation
     public bool IsPromoCloseUnlocked => _promoCloseUnlocked;
     public MenuPromoCampaign? ActivePromoCampaign => _activePromoCampaign;
 
-    private void AwakePromotions()
+    internal void AwakePromotions()
     {
-        BindSlideButtons();
-        BindShareButtons();
         if (IsAlive(starterPackPopupBuyButton)) starterPackPopupBuyButton!.OnClick.AddListener(RunActivePromoAction);
         if (IsAlive(starterPackPopupCloseButton)) starterPackPopupCloseButton!.OnClick.AddListener(RequestPromoClose);
         if (IsAlive(starterPackPopupBackdropButton)) starterPackPopupBackdropButton!.OnClick.AddListener(RequestPromoClose);
@@ -74,7 +84,7 @@ public sealed partial class MenuBottomNavigation
         if (IsAlive(starterPackPopupRoot)) starterPackPopupRoot!.SetActive(false);
     }
 
-    private void StartPromotions()
+    internal void StartPromotions()
     {
         if (MenuStartButton.InitialStartupLoadingFinished)
         {
@@ -99,10 +109,8 @@ public sealed partial class MenuBottomNavigation
         _promoMayShowAt = Time.UnscaledTime + MathF.Max(0f, promoDelayAfterStartupSeconds);
     }
 
-    private void DestroyPromotions()
+    internal void DestroyPromotions()
     {
-        UnbindSlideButtons();
-        UnbindShareButtons();
         if (IsAlive(starterPackPopupBuyButton)) starterPackPopupBuyButton!.OnClick.RemoveListener(RunActivePromoAction);
         if (IsAlive(starterPackPopupCloseButton)) starterPackPopupCloseButton!.OnClick.RemoveListener(RequestPromoClose);
         if (IsAlive(starterPackPopupBackdropButton)) starterPackPopupBackdropButton!.OnClick.RemoveListener(RequestPromoClose);
@@ -113,7 +121,7 @@ public sealed partial class MenuBottomNavigation
         StopWatchingPackPurchase();
     }
 
-    private void UpdatePromotions()
+    internal void UpdatePromotions()
     {
         RefreshOfferCountdown();
         float now = Time.UnscaledTime;
@@ -137,8 +145,8 @@ public sealed partial class MenuBottomNavigation
     public bool TryShowPromoPopup()
     {
         if (!_starterPackPopupStartupReady || _starterPackPopupVisible || _starterPackPopupShownThisMenuVisit) return false;
-        if (Time.UnscaledTime < _promoMayShowAt || _spawnedIntroStory is not null || _menuReadyDeferredForStory) return false;
-        if (IsSettingsOpen || GameMessageSystem.Instance is { IsVisible: true } dialog && IsAlive(dialog)) return false;
+        if (Time.UnscaledTime < _promoMayShowAt || shell is { IsIntroStoryRunning: true } or { IsMenuReadyDeferredForStory: true }) return false;
+        if (shell is { IsSettingsOpen: true } || GameMessageSystem.Instance is { IsVisible: true } dialog && IsAlive(dialog)) return false;
         var manager = GameManager.Instance;
         if (!IsAlive(manager) || manager!.Save is not { } save) return false;
 
@@ -398,8 +406,8 @@ public sealed partial class MenuBottomNavigation
             case MenuPromoAction.OpenShop:
                 bool done = action switch
                 {
-                    MenuPromoAction.OpenUrl => OpenExternalUrl(campaign!.url),
-                    MenuPromoAction.OpenSocial => TryOpenSocial(),
+                    MenuPromoAction.OpenUrl => MenuSharing.OpenExternalUrl(campaign!.url),
+                    MenuPromoAction.OpenSocial => sharing is not null && sharing.TryOpenSocial(),
                     _ => OpenShopForPromo(),
                 };
                 if (done) CountPromoAction();
@@ -428,7 +436,7 @@ public sealed partial class MenuBottomNavigation
 
     private bool OpenShopForPromo()
     {
-        OpenShop();
+        shell?.OpenShop();
         return true;
     }
 
@@ -473,10 +481,12 @@ public sealed partial class MenuBottomNavigation
     }
 
     /// <summary>The back key while a popup is up: closes only a campaign that sells nothing, once its delay has passed.</summary>
-    private bool HandlePromoBackPress()
+    internal bool HandlePromoBackPress()
     {
         if (!_starterPackPopupVisible) return false;
         if (_activePromoCampaign is { } campaign && !IsPurchase(campaign.action) && _promoCloseUnlocked) ClosePromoPopup(immediately: false);
         return true;
     }
+
+    private static SaveData? CurrentSave => GameManager.Instance?.Save;
 }
