@@ -7,32 +7,18 @@ namespace Brinehold.Core;
 /// Reminds the player with a local notification when the energy will be full: scheduled when the
 /// app goes to the background or quits, withdrawn when it comes back.
 /// </summary>
-public sealed class EnergyRefillNotifier : Behaviour
+public sealed class EnergyRefillNotifier : ComebackNotifier
 {
     public const string NotificationKey = "energy_full";
 
     /// <summary>The energy to watch; when empty, the current game manager's is taken on first use.</summary>
     public EnergyManager? energy;
-    public string title;
-    public string message;
-    public string intentData;
 
-    public EnergyRefillNotifier()
-    {
-        title = "Energy refilled";
-        message = "Your energy is full. Time to play!";
-        intentData = "energy_full";
-    }
+    public EnergyRefillNotifier() : base("Energy refilled", "Your energy is full. Time to play!", "energy_full") { }
 
-    protected override void OnApplicationPause(bool paused)
-    {
-        if (paused) Schedule();
-        else CancelPending();
-    }
+    protected override string Key => NotificationKey;
 
-    protected override void OnApplicationQuit() => Schedule();
-
-    private void Schedule()
+    protected override void Schedule()
     {
         var source = ResolveEnergy();
         var notifications = NotificationManager.Instance;
@@ -44,18 +30,12 @@ public sealed class EnergyRefillNotifier : Behaviour
         {
             var delay = source.TimeUntilFull;
             if (delay <= TimeSpan.Zero) return;
-            notifications!.Schedule(NotificationKey, new NotificationContent(title, message, intentData), delay, null);
+            ScheduleIn(notifications!, delay);
         }
         else
         {
             notifications!.Cancel(NotificationKey);
         }
-    }
-
-    private void CancelPending()
-    {
-        var notifications = NotificationManager.Instance;
-        if (IsAlive(notifications)) notifications!.Cancel(NotificationKey);
     }
 
     private EnergyManager? ResolveEnergy()

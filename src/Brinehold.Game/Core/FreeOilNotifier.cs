@@ -7,30 +7,15 @@ namespace Brinehold.Core;
 /// Reminds the player with a local notification when the daily free oil is ready again:
 /// scheduled when the app goes to the background or quits, withdrawn when it comes back.
 /// </summary>
-public sealed class FreeOilNotifier : Behaviour
+public sealed class FreeOilNotifier : ComebackNotifier
 {
     public const string NotificationKey = "free_oil_ready";
 
-    public string title;
-    public string message;
-    public string intentData;
+    public FreeOilNotifier() : base("نفت رایگان آماده شد", "نفت رایگان روزانه شما آماده است. برای دریافت وارد بازی شوید!", "free_oil_ready") { }
 
-    public FreeOilNotifier()
-    {
-        title = "نفت رایگان آماده شد";
-        message = "نفت رایگان روزانه شما آماده است. برای دریافت وارد بازی شوید!";
-        intentData = "free_oil_ready";
-    }
+    protected override string Key => NotificationKey;
 
-    protected override void OnApplicationPause(bool paused)
-    {
-        if (paused) Schedule();
-        else CancelPending();
-    }
-
-    protected override void OnApplicationQuit() => Schedule();
-
-    private void Schedule()
+    protected override void Schedule()
     {
         var manager = GameManager.Instance;
         var save = IsAlive(manager) ? manager!.Save : null;
@@ -42,12 +27,6 @@ public sealed class FreeOilNotifier : Behaviour
             notifications!.Cancel(NotificationKey);
             return;
         }
-        notifications!.Schedule(NotificationKey, new NotificationContent(title, message, intentData), delay, null);
-    }
-
-    private void CancelPending()
-    {
-        var notifications = NotificationManager.Instance;
-        if (IsAlive(notifications)) notifications!.Cancel(NotificationKey);
+        ScheduleIn(notifications!, delay);
     }
 }
