@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Brinehold.Core;
 using Brinehold.Engine;
 
 namespace Game.AppUpdate;
@@ -63,14 +64,9 @@ public sealed class UpdateManager : Behaviour
 
     protected override void Awake()
     {
-        if (IsAlive(Instance) && Instance != this)
-        {
-            _isDuplicate = true;
-            Destroy(GameObject);
-            return;
-        }
+        _isDuplicate = !RunService.Claim(this, Instance);
+        if (_isDuplicate) return;
         Instance = this;
-        DontDestroyOnLoad(GameObject);
         if (storePageUrl.Length == 0) storePageUrl = StoredSettings.GetString(StorePageKey, "").Trim();
         _checker = CheckerFactory(myketHelperPackage ?? "");
     }

@@ -61,14 +61,9 @@ public sealed class NotificationManager : Behaviour
 
     protected override void Awake()
     {
-        if (IsAlive(Instance) && Instance != this)
-        {
-            _isDuplicate = true;
-            Destroy(GameObject);
-            return;
-        }
+        _isDuplicate = !RunService.Claim(this, Instance);
+        if (_isDuplicate) return;
         Instance = this;
-        DontDestroyOnLoad(GameObject);
         _platform = PlatformServices.Notifications;
         registry.Load();
         if (!OnPhone) return;

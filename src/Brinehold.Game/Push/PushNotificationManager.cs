@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using Brinehold.Core;
 using Brinehold.Engine;
 using Game.AppUpdate;
 
@@ -50,14 +51,9 @@ public sealed class PushNotificationManager : Behaviour
 
     protected override void Awake()
     {
-        if (IsAlive(Instance) && Instance != this)
-        {
-            _destroyed = true;
-            Destroy(GameObject);
-            return;
-        }
+        _destroyed = !RunService.Claim(this, Instance);
+        if (_destroyed) return;
         Instance = this;
-        DontDestroyOnLoad(GameObject);
     }
 
     protected override void Start()
