@@ -13,9 +13,9 @@ public static class BackendSession
     public const string FileName = "brinehold_session.dat";
     private const string DefaultTokenType = "bearer";
 
-    private static event Action? s_changed;
+    private static readonly SecureRecordFile<PersistedSession> s_file = new(FileName, SecureLocalStore.SessionDomain);
 
-    public static string PathFile => DataFolder.Combine(FileName);
+    public static string PathFile => s_file.PathFile;
     public static string StoragePath => PathFile;
     public static string AccessToken { get; private set; } = "";
     public static string RefreshToken { get; private set; } = "";
@@ -27,15 +27,15 @@ public static class BackendSession
     /// <summary>Raised after tokens were applied and after the session was cleared; never by <see cref="Load"/>.</summary>
     public static event Action? Changed
     {
-        add => s_changed += value;
-        remove => s_changed -= value;
+        add => s_file.Changed += value;
+        remove => s_file.Changed -= value;
     }
 
     [LaunchHook(LaunchPhase.BeforeFirstScene)]
     private static void ResetForLaunch()
     {
         ResetFields();
-        s_changed = null;
+        s_file.ForgetListeners();
     }
 
     /// <summary>Reads the file; a missing, unreadable or malformed one means signed out and is deleted.</summary>
@@ -43,7 +43,7 @@ public static class BackendSession
     {
         if (TryLoadFile()) return;
         ResetFields();
-        SecureLocalStore.DeleteQuietly(PathFile);
+        s_file.Delete();
     }
 
     public static void ApplyTokens(TokenPairDto tokens)
@@ -54,20 +54,19 @@ public static class BackendSession
         PlayerId = tokens.PlayerId ?? "";
         TokenType = string.IsNullOrEmpty(tokens.TokenType) ? DefaultTokenType : tokens.TokenType;
         Save();
-        s_changed?.Invoke();
+        s_file.RaiseChanged();
     }
 
     public static void Clear()
     {
         ResetFields();
-        SecureLocalStore.DeleteQuietly(PathFile);
-        s_changed?.Invoke();
+        s_file.Delete();
+        s_file.RaiseChanged();
     }
 
     private static bool TryLoadFile()
     {
-        if (!SecureLocalStore.TryReadEncrypted(PathFile, SecureLocalStore.SessionDomain, out var text)) return false;
-        if (!JsonRecord.TryFromJson<PersistedSession>(text, out var record, out _) || record is null) return false;
+        if (!s_file.TryRead(out var record)) return false;
         AccessToken = record.AccessToken ?? "";
         RefreshToken = record.RefreshToken ?? "";
         PlayerId = record.PlayerId ?? "";
@@ -84,7 +83,7 @@ public static class BackendSession
     private static void Save()
     {
         var record = new PersistedSession { AccessToken = AccessToken, RefreshToken = RefreshToken, PlayerId = PlayerId, TokenType = TokenType };
-        SecureLocalStore.TryWriteEncrypted(PathFile, JsonRecord.ToJson(record), SecureLocalStore.SessionDomain);
+        s_file.Write(record);
     }
 
     /// <summary>The file record; keys in this order.</summary>

@@ -12,9 +12,9 @@ public static class GuestSession
 {
     public const string FileName = "brinehold_guest.dat";
 
-    private static event Action? s_changed;
+    private static readonly SecureRecordFile<PersistedGuest> s_file = new(FileName, SecureLocalStore.GuestDomain);
 
-    public static string PathFile => DataFolder.Combine(FileName);
+    public static string PathFile => s_file.PathFile;
     public static string GuestId { get; private set; } = "";
     public static string Secret { get; private set; } = "";
     public static string Name { get; private set; } = "";
@@ -23,22 +23,22 @@ public static class GuestSession
     /// <summary>Raised after a guest was stored and after it was cleared; never by <see cref="Load"/>.</summary>
     public static event Action? Changed
     {
-        add => s_changed += value;
-        remove => s_changed -= value;
+        add => s_file.Changed += value;
+        remove => s_file.Changed -= value;
     }
 
     [LaunchHook(LaunchPhase.BeforeFirstScene)]
     private static void ResetForLaunch()
     {
         ResetFields();
-        s_changed = null;
+        s_file.ForgetListeners();
     }
 
     public static void Load()
     {
         if (TryLoadFile()) return;
         ResetFields();
-        SecureLocalStore.DeleteQuietly(PathFile);
+        s_file.Delete();
     }
 
     public static void Apply(GuestCreatedDto created)
@@ -48,8 +48,8 @@ public static class GuestSession
         Secret = created.Secret ?? "";
         Name = created.Name ?? "";
         var record = new PersistedGuest { GuestId = GuestId, Secret = Secret, Name = Name };
-        SecureLocalStore.TryWriteEncrypted(PathFile, JsonRecord.ToJson(record), SecureLocalStore.GuestDomain);
-        s_changed?.Invoke();
+        s_file.Write(record);
+        s_file.RaiseChanged();
     }
 
     /// <summary>Forgets the stored guest only if it is still <paramref name="guestId"/> (exact, case-sensitive).</summary>
@@ -57,14 +57,13 @@ public static class GuestSession
     {
         if (!string.Equals(GuestId, guestId, StringComparison.Ordinal)) return;
         ResetFields();
-        SecureLocalStore.DeleteQuietly(PathFile);
-        s_changed?.Invoke();
+        s_file.Delete();
+        s_file.RaiseChanged();
     }
 
     private static bool TryLoadFile()
     {
-        if (!SecureLocalStore.TryReadEncrypted(PathFile, SecureLocalStore.GuestDomain, out var text)) return false;
-        if (!JsonRecord.TryFromJson<PersistedGuest>(text, out var record, out _) || record is null) return false;
+        if (!s_file.TryRead(out var record)) return false;
         if (string.IsNullOrEmpty(record.GuestId) || string.IsNullOrEmpty(record.Secret)) return false;
         GuestId = record.GuestId;
         Secret = record.Secret;
