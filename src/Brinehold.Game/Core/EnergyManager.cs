@@ -47,6 +47,20 @@ public sealed class EnergyManager : Behaviour, ISaveBoundService
     /// <summary>Raised whenever the energy count or its regeneration timer changes.</summary>
     public event Action? Changed;
 
+    /// <summary>
+    /// Moves <paramref name="handler"/> of <see cref="Changed"/> from the manager a display watches to
+    /// <paramref name="next"/> (none = stop watching); nothing when it already watches that one.
+    /// </summary>
+    public static void Rewatch(ref EnergyManager? watched, EnergyManager? next, Action handler)
+    {
+        if (ReferenceEquals(next, watched)) return;
+        if (watched is not null) watched.Changed -= handler;
+        watched = next;
+        if (watched is null) return;
+        watched.Changed -= handler;
+        watched.Changed += handler;
+    }
+
     /// <summary>Raised with every <see cref="Changed"/>, just before it: the game manager commits here.</summary>
     public event Action? SaveChanged;
 

@@ -39,24 +39,12 @@ public sealed class EnergyUiDisplay : Behaviour
 
     protected override void OnDisable()
     {
-        if (_energy is not null) _energy.Changed -= Refresh;
-        _energy = null;
+        EnergyManager.Rewatch(ref _energy, null, Refresh);
     }
 
     protected override void Update() => Refresh();
 
-    private void BindEnergy()
-    {
-        var energy = GameManager.Instance?.Energy;
-        if (ReferenceEquals(energy, _energy)) return;
-        if (_energy is not null) _energy.Changed -= Refresh;
-        _energy = energy;
-        if (_energy is not null)
-        {
-            _energy.Changed -= Refresh;
-            _energy.Changed += Refresh;
-        }
-    }
+    private void BindEnergy() => EnergyManager.Rewatch(ref _energy, GameManager.Instance?.Energy, Refresh);
 
     public void Refresh()
     {

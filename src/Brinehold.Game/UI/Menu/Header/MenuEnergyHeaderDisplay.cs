@@ -73,15 +73,5 @@ public sealed class MenuEnergyHeaderDisplay : Behaviour
         energyRefillFill!.FillAmount = energy.IsFull ? 1f : (float)(1d - Math.Min(Math.Max(remaining.TotalSeconds, 0d), duration) / duration);
     }
 
-    private void Bind(EnergyManager? energy)
-    {
-        if (ReferenceEquals(energy, _energy)) return;
-        if (_energy is not null) _energy.Changed -= Refresh;
-        _energy = energy;
-        if (_energy is not null)
-        {
-            _energy.Changed -= Refresh;
-            _energy.Changed += Refresh;
-        }
-    }
+    private void Bind(EnergyManager? energy) => EnergyManager.Rewatch(ref _energy, energy, Refresh);
 }
