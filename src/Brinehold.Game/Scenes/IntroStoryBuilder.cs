@@ -182,19 +182,7 @@ public static class IntroStoryBuilder
     {
         var rt = UiFactory.CreateRect("Text", parent);
         rt.Stretch(inset, inset * 0.6f, inset, inset * 0.6f);
-        var text = rt.GameObject.AddComponent<UiText>();
-        int points = (int)MathF.Round(def.FontSize);
-        text.Font = GameplayUiText.DefaultFont;
-        text.FontSize = points;
-        text.AutoSize = true;
-        text.AutoSizeMin = 18;
-        text.AutoSizeMax = points;
-        text.Color = colour;
-        text.RaycastTarget = false;
-        text.RightToLeft = true;
-        text.PreserveNumbers = true;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.Text = GameplayUiText.ToPersianDigits(def.Text) ?? "";
+        GameplayUiText.AddPersianLabel(rt, GameplayUiText.ToPersianDigits(def.Text) ?? "", (int)MathF.Round(def.FontSize), 18, colour);
     }
 
     private static Vector2 Vec(float[]? values, Vector2 fallback) =>

@@ -70,20 +70,7 @@ internal static class MenuSceneUi
         TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var rt = Place(name, parent, anchor, position, size);
-        var label = rt.GameObject.AddComponent<UiText>();
-        int points = (int)Math.Round(fontSize);
-        label.Font = GameplayUiText.DefaultFont;
-        label.FontSize = points;
-        label.AutoSize = true;
-        label.AutoSizeMin = 14;
-        label.AutoSizeMax = points;
-        label.Color = Color.White;
-        label.RaycastTarget = false;
-        label.RightToLeft = true;
-        label.PreserveNumbers = true;
-        label.Alignment = alignment;
-        label.Text = text;
-        return label;
+        return GameplayUiText.AddPersianLabel(rt, text, (int)Math.Round(fontSize), 14, Color.White, alignment);
     }
 
     /// <summary>A button whose plate is <paramref name="sprite"/> (or the colour), with an optional centred label.</summary>

@@ -118,6 +118,29 @@ public static class GameplayUiText
         return label;
     }
 
+    /// <summary>
+    /// Adds the game's Persian label to <paramref name="rect"/>: the game's font at <paramref name="points"/>,
+    /// shrinking down to <paramref name="minPoints"/> to fit when <paramref name="autoSize"/>, right to left
+    /// with digit runs kept, and no raycast target.
+    /// </summary>
+    public static UiText AddPersianLabel(RectTransform rect, string text, int points, int minPoints, Color color,
+        TextAnchor alignment = TextAnchor.MiddleCenter, bool autoSize = true)
+    {
+        var label = rect.GameObject.AddComponent<UiText>();
+        label.Font = DefaultFont;
+        label.FontSize = points;
+        label.AutoSize = autoSize;
+        label.AutoSizeMin = minPoints;
+        label.AutoSizeMax = points;
+        label.Color = color;
+        label.RaycastTarget = false;
+        label.RightToLeft = true;
+        label.PreserveNumbers = true;
+        label.Alignment = alignment;
+        label.Text = text;
+        return label;
+    }
+
     [LaunchHook(LaunchPhase.BeforeFirstScene)]
     private static void ResetStatics() => _font = null;
 }

@@ -62,18 +62,7 @@ public static class MessageDialogBuilder
     {
         var rt = UiFactory.CreateRect(name, parent);
         rt.Stretch();
-        var text = rt.GameObject.AddComponent<UiText>();
-        text.RightToLeft = true;
-        text.PreserveNumbers = true;
-        text.Font = GameplayUiText.DefaultFont;
-        text.FontSize = size;
-        text.AutoSize = true;
-        text.AutoSizeMin = 22;
-        text.AutoSizeMax = size;
-        text.Alignment = alignment;
-        text.Color = Color.White;
-        text.RaycastTarget = false;
-        return text;
+        return GameplayUiText.AddPersianLabel(rt, "", size, 22, Color.White, alignment);
     }
 
     private static (Button, UiText) ButtonWithLabel(RectTransform panel, string name, Vector2 anchor, Color color)

@@ -33,17 +33,7 @@ public static class ToastBannerBuilder
 
         var textRect = UiFactory.CreateRect("Message", root);
         textRect.Stretch(36f, 16f, 36f, 16f);
-        var text = textRect.GameObject.AddComponent<UiText>();
-        text.RightToLeft = true;
-        text.PreserveNumbers = true;
-        text.Font = GameplayUiText.DefaultFont;
-        text.FontSize = 44;
-        text.AutoSize = true;
-        text.AutoSizeMin = 24;
-        text.AutoSizeMax = 44;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.Color = Color.White;
-        text.RaycastTarget = false;
+        GameplayUiText.AddPersianLabel(textRect, "", 44, 24, Color.White);
         return root;
     }
 }

@@ -62,21 +62,7 @@ public static class HudLayout
     }
 
     public static UiText Label(RectTransform rt, string text, int size, Color color, TextAnchor alignment = TextAnchor.MiddleRight, bool autoSize = true)
-    {
-        var label = rt.GameObject.AddComponent<UiText>();
-        label.Font = GameplayUiText.DefaultFont;
-        label.Text = text;
-        label.FontSize = size;
-        label.AutoSize = autoSize;
-        label.AutoSizeMax = size;
-        label.AutoSizeMin = Math.Min(size, 16);
-        label.RightToLeft = true;
-        label.PreserveNumbers = true;
-        label.Alignment = alignment;
-        label.Color = color;
-        label.RaycastTarget = false;
-        return label;
-    }
+        => GameplayUiText.AddPersianLabel(rt, text, size, Math.Min(size, 16), color, alignment, autoSize);
 
     /// <summary>A labelled button in the shared button art, its states shown by <see cref="NavalButtonSkin"/>.</summary>
     public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, NavalButtonStyle style, string text, int fontSize = 44)
