@@ -139,14 +139,6 @@ public sealed partial class MenuBottomNavigation
     private void GlideOverlay()
     {
         if (!_overlayInitialized || !IsAlive(selectionOverlay)) return;
-        var position = selectionOverlay!.AnchoredPosition;
-        var remaining = _overlayTargetPos - position;
-        if (remaining.LengthSquared() < 0.25f)
-        {
-            if (position != _overlayTargetPos) selectionOverlay.AnchoredPosition = _overlayTargetPos;
-            return;
-        }
-        float t = Mathf.Clamp01(1f - MathF.Exp(-overlayMoveSpeed * Time.UnscaledDeltaTime));
-        selectionOverlay.AnchoredPosition = position + remaining * t;
+        UiGlide.Toward(selectionOverlay!, _overlayTargetPos, overlayMoveSpeed);
     }
 }

@@ -81,15 +81,7 @@ public sealed class SavedSettingsPanel
     public void Tick()
     {
         if (!EngineObject.IsAlive(qualitySelectionOverlay) || !EngineObject.IsAlive(_qualityOverlayParent)) return;
-        var position = qualitySelectionOverlay!.AnchoredPosition;
-        var remaining = _qualityOverlayTargetPos - position;
-        if (remaining.LengthSquared() < 0.25f)
-        {
-            if (position != _qualityOverlayTargetPos) qualitySelectionOverlay.AnchoredPosition = _qualityOverlayTargetPos;
-            return;
-        }
-        float t = Mathf.Clamp01(1f - MathF.Exp(-qualityOverlayMoveSpeed * Time.UnscaledDeltaTime));
-        qualitySelectionOverlay.AnchoredPosition = position + remaining * t;
+        UiGlide.Toward(qualitySelectionOverlay!, _qualityOverlayTargetPos, qualityOverlayMoveSpeed);
     }
 
     public void SetSoundVolume(float value)
