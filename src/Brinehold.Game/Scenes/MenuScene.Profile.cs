@@ -145,23 +145,31 @@ public static partial class MenuScene
 
     private static void BuildPhoneLinkBoxes(MenuProfileDisplay display, RectTransform panelRoot)
     {
-        var (numberBox, numberCover) = ModalBox("PhoneNumberBox", panelRoot, 520f);
+        var (numberCover, numberField, requestCode) = DigitsEntryBox("PhoneNumberBox", panelRoot, "شماره موبایل", "PhoneField", "۰۹۱۲۱۲۳۴۵۶۷",
+            "RequestCode", "دریافت کد", display.ClosePhoneLinkPanels);
         display.inputPhonePanel = numberCover.GameObject;
-        numberCover.OnClick.AddListener(display.ClosePhoneLinkPanels);
-        PlacedLabel("Title", numberBox, Top, new Vector2(0f, -30f), new Vector2(800f, 80f), "شماره موبایل", 56f).Color = NavalPalette.BrassLight;
-        display.inputPhoneField = TextField("PhoneField", numberBox, Top, new Vector2(0f, -140f), new Vector2(780f, 120f), "۰۹۱۲۱۲۳۴۵۶۷", InputContentType.Digits);
-        display.inputPhoneText = display.inputPhoneField.TextComponent;
-        display.linkPhoneRequestOtpButton = Button("RequestCode", numberBox, Bottom, new Vector2(0f, 40f), new Vector2(500f, 120f), MenuArt.PlayButton, MenuArt.Go,
-            "دریافت کد", 48f);
+        display.inputPhoneField = numberField;
+        display.inputPhoneText = numberField.TextComponent;
+        display.linkPhoneRequestOtpButton = requestCode;
 
-        var (codeBox, codeCover) = ModalBox("PhoneCodeBox", panelRoot, 520f);
+        var (codeCover, codeField, verifyCode) = DigitsEntryBox("PhoneCodeBox", panelRoot, "کد تایید", "CodeField", "کد پیامک‌شده",
+            "VerifyCode", "تایید", display.ClosePhoneLinkPanels);
         display.linkPhoneEnterOtpPanel = codeCover.GameObject;
-        codeCover.OnClick.AddListener(display.ClosePhoneLinkPanels);
-        PlacedLabel("Title", codeBox, Top, new Vector2(0f, -30f), new Vector2(800f, 80f), "کد تایید", 56f).Color = NavalPalette.BrassLight;
-        display.linkPhoneOtpField = TextField("CodeField", codeBox, Top, new Vector2(0f, -140f), new Vector2(780f, 120f), "کد پیامک‌شده", InputContentType.Digits);
-        display.linkPhoneOtpText = display.linkPhoneOtpField.TextComponent;
-        display.linkPhoneVerifyOtpButton = Button("VerifyCode", codeBox, Bottom, new Vector2(0f, 40f), new Vector2(500f, 120f), MenuArt.PlayButton, MenuArt.Go,
-            "تایید", 48f);
+        display.linkPhoneOtpField = codeField;
+        display.linkPhoneOtpText = codeField.TextComponent;
+        display.linkPhoneVerifyOtpButton = verifyCode;
+    }
+
+    /// <summary>A modal box that asks for digits: its title, the field and the button that sends them; a tap beside it runs <paramref name="close"/>.</summary>
+    private static (Button Cover, InputField Field, Button Send) DigitsEntryBox(string name, RectTransform parent, string title, string fieldName,
+        string placeholder, string sendName, string sendLabel, Action close)
+    {
+        var (box, cover) = ModalBox(name, parent, 520f);
+        cover.OnClick.AddListener(close);
+        PlacedLabel("Title", box, Top, new Vector2(0f, -30f), new Vector2(800f, 80f), title, 56f).Color = NavalPalette.BrassLight;
+        var field = TextField(fieldName, box, Top, new Vector2(0f, -140f), new Vector2(780f, 120f), placeholder, InputContentType.Digits);
+        var send = Button(sendName, box, Bottom, new Vector2(0f, 40f), new Vector2(500f, 120f), MenuArt.PlayButton, MenuArt.Go, sendLabel, 48f);
+        return (cover, field, send);
     }
 
     /// <summary>The sign-in overlay over the whole menu: the choice box, the phone box and the code box.</summary>
