@@ -276,12 +276,7 @@ public sealed partial class MenuChestShopUI : Behaviour
             return;
         }
         GameTelemetry.ResourceSpent("Gold", price, "OilPack", "OilPack");
-        _wallet.AddOil(slot.oilAmount);
-        GameTelemetry.ResourceEarned("Oil", slot.oilAmount, "OilPack", "OilPack");
-        GameManager.Instance?.CommitSave();
-        GameAudio.Play(GameAudioKey.PurchaseOil);
-        ToastSystem.Show(oilPackPurchaseToast, ToastTone.Success);
-        RefreshAll();
+        GrantOil(slot.oilAmount, "OilPack", oilPackPurchaseToast);
     }
 
     public void ClaimDailyFreeOil()
@@ -296,11 +291,17 @@ public sealed partial class MenuChestShopUI : Behaviour
         }
         using var commit = GameManager.BeginCommit();
         _save.LastFreeOilClaimUtcTicks = now.Ticks;
-        _wallet.AddOil(slot.oilAmount);
-        GameTelemetry.ResourceEarned("Oil", slot.oilAmount, "DailyFreeOil", "DailyFreeOil");
+        GrantOil(slot.oilAmount, "DailyFreeOil", freeOilClaimedToast);
+    }
+
+    /// <summary>Pays oil from <paramref name="source"/> (also its analytics item), commits, and says so with the purchase sound and a toast.</summary>
+    private void GrantOil(int amount, string source, string toast)
+    {
+        _wallet!.AddOil(amount);
+        GameTelemetry.ResourceEarned("Oil", amount, source, source);
         GameManager.Instance?.CommitSave();
         GameAudio.Play(GameAudioKey.PurchaseOil);
-        ToastSystem.Show(freeOilClaimedToast, ToastTone.Success);
+        ToastSystem.Show(toast, ToastTone.Success);
         RefreshAll();
     }
 
