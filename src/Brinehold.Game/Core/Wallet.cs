@@ -33,68 +33,37 @@ public sealed class Wallet : Behaviour, ISaveBoundService, IOilAccount
 
     public void AddOil(int amount)
     {
-        if (amount == 0 || _data is null) return;
-        int old = _data.Oil;
-        _data.Oil = Sum(old, amount);
-        Raise(OilChanged, old, _data.Oil);
+        if (_data is not null) Add(ref _data.Oil, amount, OilChanged, countFromZero: false);
     }
 
     public void AddGold(int amount)
     {
-        if (amount == 0 || _data is null) return;
-        int old = _data.Gold;
-        _data.Gold = Sum(old, amount);
-        Raise(GoldChanged, old, _data.Gold);
+        if (_data is not null) Add(ref _data.Gold, amount, GoldChanged, countFromZero: false);
     }
 
     public void AddDrones(int amount)
     {
-        if (amount == 0 || _data is null) return;
-        int old = Math.Max(0, _data.SpecialDroneCount);
-        _data.SpecialDroneCount = Sum(old, amount);
-        Raise(DronesChanged, old, _data.SpecialDroneCount);
+        if (_data is not null) Add(ref _data.SpecialDroneCount, amount, DronesChanged, countFromZero: true);
     }
 
     public void AddHypersonicMissiles(int amount)
     {
-        if (amount == 0 || _data is null) return;
-        int old = Math.Max(0, _data.SpecialHypersonicMissileCount);
-        _data.SpecialHypersonicMissileCount = Sum(old, amount);
-        Raise(HypersonicMissilesChanged, old, _data.SpecialHypersonicMissileCount);
+        if (_data is not null) Add(ref _data.SpecialHypersonicMissileCount, amount, HypersonicMissilesChanged, countFromZero: true);
     }
 
     public void AddFreezeSpells(int amount)
     {
-        if (amount == 0 || _data is null) return;
-        int old = Math.Max(0, _data.SpecialFreezeSpellCount);
-        _data.SpecialFreezeSpellCount = Sum(old, amount);
-        Raise(FreezeSpellsChanged, old, _data.SpecialFreezeSpellCount);
+        if (_data is not null) Add(ref _data.SpecialFreezeSpellCount, amount, FreezeSpellsChanged, countFromZero: true);
     }
 
     /// <summary>
     /// Spends oil when enough is stored. A non-positive amount costs nothing and succeeds; without a
     /// bound record nothing can be paid, so the purchase is refused.
     /// </summary>
-    public bool TrySpendOil(int amount)
-    {
-        if (amount <= 0) return true;
-        if (_data is null || _data.Oil < amount) return false;
-        int old = _data.Oil;
-        _data.Oil = old - amount;
-        Raise(OilChanged, old, _data.Oil);
-        return true;
-    }
+    public bool TrySpendOil(int amount) => amount <= 0 || _data is not null && TrySpend(ref _data.Oil, amount, OilChanged);
 
     /// <summary>As <see cref="TrySpendOil"/>, for gold.</summary>
-    public bool TrySpendGold(int amount)
-    {
-        if (amount <= 0) return true;
-        if (_data is null || _data.Gold < amount) return false;
-        int old = _data.Gold;
-        _data.Gold = old - amount;
-        Raise(GoldChanged, old, _data.Gold);
-        return true;
-    }
+    public bool TrySpendGold(int amount) => amount <= 0 || _data is not null && TrySpend(ref _data.Gold, amount, GoldChanged);
 
     /// <summary>
     /// After another part wrote amounts into the record (cloud save): raises the event of each
@@ -111,6 +80,24 @@ public sealed class Wallet : Behaviour, ISaveBoundService, IOilAccount
     }
 
     private static int Sum(int old, int amount) => (int)Math.Clamp((long)old + amount, 0L, int.MaxValue);
+
+    /// <summary>Adds to one stored amount, never past 0 or the int range; the specials count a negative stored amount as 0.</summary>
+    private void Add(ref int stored, int amount, Action<int, int>? changed, bool countFromZero)
+    {
+        if (amount == 0) return;
+        int old = countFromZero ? Math.Max(0, stored) : stored;
+        stored = Sum(old, amount);
+        Raise(changed, old, stored);
+    }
+
+    private bool TrySpend(ref int stored, int amount, Action<int, int>? changed)
+    {
+        if (stored < amount) return false;
+        int old = stored;
+        stored = old - amount;
+        Raise(changed, old, stored);
+        return true;
+    }
 
     private void Raise(Action<int, int>? handlers, int old, int now)
     {
