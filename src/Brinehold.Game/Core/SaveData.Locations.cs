@@ -58,9 +58,7 @@ public sealed partial class SaveData
     public void MarkLevelRewardClaimed(int dayNumber)
     {
         EnsureValidShape();
-        if (dayNumber <= 0 || HasDay(dayNumber, ClaimedLevelRewardDayNumbers, HighestEndlessRewardDayClaimed)) return;
-        if (dayNumber <= AuthoredDayLimit) ClaimedLevelRewardDayNumbers.Add(dayNumber);
-        else HighestEndlessRewardDayClaimed = Math.Max(HighestEndlessRewardDayClaimed, dayNumber);
+        MarkDay(dayNumber, ClaimedLevelRewardDayNumbers, ref HighestEndlessRewardDayClaimed);
     }
 
     public bool HasAccountXpRewardedDay(int dayNumber)
@@ -72,9 +70,15 @@ public sealed partial class SaveData
     public void MarkAccountXpRewardedDay(int dayNumber)
     {
         EnsureValidShape();
-        if (dayNumber <= 0 || HasDay(dayNumber, AccountXpRewardedDayNumbers, HighestEndlessXpDayRewarded)) return;
-        if (dayNumber <= AuthoredDayLimit) AccountXpRewardedDayNumbers.Add(dayNumber);
-        else HighestEndlessXpDayRewarded = Math.Max(HighestEndlessXpDayRewarded, dayNumber);
+        MarkDay(dayNumber, AccountXpRewardedDayNumbers, ref HighestEndlessXpDayRewarded);
+    }
+
+    /// <summary>Authored days are kept one by one; endless days only as the highest one marked.</summary>
+    private static void MarkDay(int dayNumber, List<int> list, ref int endlessMark)
+    {
+        if (dayNumber <= 0 || HasDay(dayNumber, list, endlessMark)) return;
+        if (dayNumber <= AuthoredDayLimit) list.Add(dayNumber);
+        else endlessMark = Math.Max(endlessMark, dayNumber);
     }
 
     private static bool HasDay(int dayNumber, List<int> list, int endlessMark) =>
