@@ -108,21 +108,7 @@ public sealed class NotificationManager : Behaviour
     /// </summary>
     public int Schedule(string key, NotificationContent content, DateTime fireTime, TimeSpan? repeatInterval = null)
     {
-        if (!OnPhone)
-        {
-            Log.Warning(OffPhoneWarning);
-            return -1;
-        }
-        if (string.IsNullOrEmpty(key))
-        {
-            Log.Error("[Notifications] Schedule needs a non-empty key.");
-            return -1;
-        }
-        if (content is null)
-        {
-            Log.Error("[Notifications] Schedule needs content.");
-            return -1;
-        }
+        if (!CanSchedule(nameof(Schedule), key, content, "content")) return -1;
         Cancel(key);
         var local = ToLocal(fireTime);
         var notification = Build(content, local);
@@ -136,27 +122,34 @@ public sealed class NotificationManager : Behaviour
     /// <summary>Sends a fully built notification on <paramref name="customChannelId"/> (this channel when blank) and tracks it.</summary>
     public int ScheduleCustom(string key, LocalNotification notification, string? customChannelId = null)
     {
-        if (!OnPhone)
-        {
-            Log.Warning(OffPhoneWarning);
-            return -1;
-        }
-        if (string.IsNullOrEmpty(key))
-        {
-            Log.Error("[Notifications] ScheduleCustom needs a non-empty key.");
-            return -1;
-        }
-        if (notification is null)
-        {
-            Log.Error("[Notifications] ScheduleCustom needs a notification.");
-            return -1;
-        }
+        if (!CanSchedule(nameof(ScheduleCustom), key, notification, "a notification")) return -1;
         Cancel(key);
         notification.FireTime = ToLocal(notification.FireTime);
         int id = Send(notification, string.IsNullOrEmpty(customChannelId) ? channelId : customChannelId);
         if (id < 0) return -1;
         registry.Set(key, id, notification.FireTime, notification.RepeatInterval is not null);
         return id;
+    }
+
+    /// <summary>False, with the reason logged, off the phone and for a call without its key or its <paramref name="what"/>.</summary>
+    private bool CanSchedule(string caller, string key, object? payload, string what)
+    {
+        if (!OnPhone)
+        {
+            Log.Warning(OffPhoneWarning);
+            return false;
+        }
+        if (string.IsNullOrEmpty(key))
+        {
+            Log.Error($"[Notifications] {caller} needs a non-empty key.");
+            return false;
+        }
+        if (payload is null)
+        {
+            Log.Error($"[Notifications] {caller} needs {what}.");
+            return false;
+        }
+        return true;
     }
 
     /// <summary>Shows a notification at once on this channel; it is not tracked.</summary>
