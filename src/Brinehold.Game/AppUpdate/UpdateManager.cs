@@ -55,12 +55,7 @@ public sealed class UpdateManager : Behaviour
     }
 
     /// <summary>The manager of the run, created on an object named "UpdateManager" when there is none.</summary>
-    public static UpdateManager EnsureExists()
-    {
-        if (IsAlive(Instance)) return Instance!;
-        new GameObject("UpdateManager").AddComponent<UpdateManager>();
-        return Instance!;
-    }
+    public static UpdateManager EnsureExists() => RunService.Ensure(() => Instance);
 
     protected override void Awake()
     {

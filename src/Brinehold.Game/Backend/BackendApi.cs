@@ -1,4 +1,5 @@
 using System.Collections;
+using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Protocol;
 
@@ -50,12 +51,7 @@ public sealed partial class BackendApi : Behaviour
     }
 
     /// <summary>The client, created on an object named "BackendApi" when there is none.</summary>
-    public static BackendApi EnsureExists()
-    {
-        if (IsAlive(Instance)) return Instance!;
-        new GameObject("BackendApi").AddComponent<BackendApi>();
-        return Instance!;
-    }
+    public static BackendApi EnsureExists() => RunService.Ensure(() => Instance);
 
     /// <summary>
     /// The client with the presence heartbeat and the score sending on its object, so they live as long

@@ -20,4 +20,15 @@ public static class RunService
         EngineObject.DontDestroyOnLoad(service.GameObject);
         return true;
     }
+
+    /// <summary>
+    /// The run's service that <paramref name="instance"/> reads; when there is none, one is created on
+    /// a new object named after its type, whose creation step makes it the instance.
+    /// </summary>
+    public static T Ensure<T>(Func<T?> instance) where T : Behaviour, new()
+    {
+        if (EngineObject.IsAlive(instance())) return instance()!;
+        new GameObject(typeof(T).Name).AddComponent<T>();
+        return instance()!;
+    }
 }

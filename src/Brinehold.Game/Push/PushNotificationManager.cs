@@ -42,12 +42,7 @@ public sealed class PushNotificationManager : Behaviour
     }
 
     /// <summary>The manager of the run, created on an object named "PushNotificationManager" when there is none.</summary>
-    public static PushNotificationManager EnsureExists()
-    {
-        if (IsAlive(Instance)) return Instance!;
-        new GameObject("PushNotificationManager").AddComponent<PushNotificationManager>();
-        return Instance!;
-    }
+    public static PushNotificationManager EnsureExists() => RunService.Ensure(() => Instance);
 
     protected override void Awake()
     {
