@@ -39,12 +39,7 @@ public static class BackendSession
     }
 
     /// <summary>Reads the file; a missing, unreadable or malformed one means signed out and is deleted.</summary>
-    public static void Load()
-    {
-        if (TryLoadFile()) return;
-        ResetFields();
-        s_file.Delete();
-    }
+    public static void Load() => s_file.Load(ApplyStored, ResetFields);
 
     public static void ApplyTokens(TokenPairDto tokens)
     {
@@ -59,14 +54,11 @@ public static class BackendSession
 
     public static void Clear()
     {
-        ResetFields();
-        s_file.Delete();
-        s_file.RaiseChanged();
+        s_file.Clear(ResetFields);
     }
 
-    private static bool TryLoadFile()
+    private static bool ApplyStored(PersistedSession record)
     {
-        if (!s_file.TryRead(out var record)) return false;
         AccessToken = record.AccessToken ?? "";
         RefreshToken = record.RefreshToken ?? "";
         PlayerId = record.PlayerId ?? "";

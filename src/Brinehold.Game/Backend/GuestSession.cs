@@ -34,12 +34,7 @@ public static class GuestSession
         s_file.ForgetListeners();
     }
 
-    public static void Load()
-    {
-        if (TryLoadFile()) return;
-        ResetFields();
-        s_file.Delete();
-    }
+    public static void Load() => s_file.Load(ApplyStored, ResetFields);
 
     public static void Apply(GuestCreatedDto created)
     {
@@ -56,14 +51,11 @@ public static class GuestSession
     public static void ClearIf(string? guestId)
     {
         if (!string.Equals(GuestId, guestId, StringComparison.Ordinal)) return;
-        ResetFields();
-        s_file.Delete();
-        s_file.RaiseChanged();
+        s_file.Clear(ResetFields);
     }
 
-    private static bool TryLoadFile()
+    private static bool ApplyStored(PersistedGuest record)
     {
-        if (!s_file.TryRead(out var record)) return false;
         if (string.IsNullOrEmpty(record.GuestId) || string.IsNullOrEmpty(record.Secret)) return false;
         GuestId = record.GuestId;
         Secret = record.Secret;

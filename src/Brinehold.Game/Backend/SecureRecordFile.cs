@@ -33,6 +33,22 @@ internal sealed class SecureRecordFile<T>(string fileName, string domain) where 
         return JsonRecord.TryFromJson(text, out record, out _) && record is not null;
     }
 
+    /// <summary>Hands the stored record to <paramref name="apply"/>; a missing, unreadable or refused one resets the owner and is deleted.</summary>
+    public void Load(Func<T, bool> apply, Action reset)
+    {
+        if (TryRead(out var record) && apply(record)) return;
+        reset();
+        Delete();
+    }
+
+    /// <summary>Resets the owner, deletes the file and tells the listeners.</summary>
+    public void Clear(Action reset)
+    {
+        reset();
+        Delete();
+        RaiseChanged();
+    }
+
     public void Write(T record) => SecureLocalStore.TryWriteEncrypted(PathFile, JsonRecord.ToJson(record), domain);
 
     public void Delete() => SecureLocalStore.DeleteQuietly(PathFile);
