@@ -44,19 +44,14 @@ public sealed partial class SaveData
     public const int MaxPendingPurchases = 64;
 
     // Unlike the id lists, repeats stay: two purchases of one pack are two credits.
-    private static List<string> CleanPendingPurchases(List<string>? ids)
-    {
-        if (ids is null) return new List<string>();
-        int write = 0;
-        for (int read = 0; read < ids.Count && write < MaxPendingPurchases; read++)
+    private static List<string> CleanPendingPurchases(List<string>? ids) =>
+        SaveShapeRules.KeepFirst(ids, MaxPendingPurchases, static (string id, out string kept) =>
         {
-            var id = ids[read];
-            if (string.IsNullOrWhiteSpace(id) || SaveShapeRules.IsOverlongId(id)) continue;
-            ids[write++] = SaveShapeRules.TrimIfNeeded(id);
-        }
-        if (write < ids.Count) ids.RemoveRange(write, ids.Count - write);
-        return ids;
-    }
+            kept = id;
+            if (string.IsNullOrWhiteSpace(id) || SaveShapeRules.IsOverlongId(id)) return false;
+            kept = SaveShapeRules.TrimIfNeeded(id);
+            return true;
+        });
 
     private static List<PowerupCardStack> MergeCardStacks(List<PowerupCardStack>? cards)
     {
@@ -84,23 +79,18 @@ public sealed partial class SaveData
 
     private static List<MenuPromoProgress> CleanPromos(List<MenuPromoProgress>? promos)
     {
-        if (promos is null) return new List<MenuPromoProgress>();
         s_seenIds.Clear();
-        int write = 0;
-        for (int read = 0; read < promos.Count && write < SaveShapeRules.MaxPromoEntries; read++)
+        return SaveShapeRules.KeepFirst(promos, SaveShapeRules.MaxPromoEntries, static (MenuPromoProgress p, out MenuPromoProgress kept) =>
         {
-            var p = promos[read];
-            if (p is null) continue;
+            kept = p;
+            if (p is null) return false;
             p.CampaignId = SaveShapeRules.CleanIdField(p.CampaignId);
-            if (p.CampaignId.Length == 0) continue;
-            if (!s_seenIds.Add(p.CampaignId)) continue;
+            if (p.CampaignId.Length == 0 || !s_seenIds.Add(p.CampaignId)) return false;
             if (p.Impressions < 0) p.Impressions = 0;
             if (p.LastShownMenuOpen < 0) p.LastShownMenuOpen = 0;
             if (p.Actions < 0) p.Actions = 0;
-            promos[write++] = p;
-        }
-        if (write < promos.Count) promos.RemoveRange(write, promos.Count - write);
-        return promos;
+            return true;
+        });
     }
 
     // Each step runs when the version stored at the start of the pass is at most its bound.

@@ -97,38 +97,45 @@ internal static class SaveShapeRules
         }
     }
 
+    /// <summary>The test of one entry of a list being cleaned: false drops it, true keeps <paramref name="kept"/> in its place.</summary>
+    public delegate bool EntryFilter<T>(T entry, out T kept);
+
+    /// <summary>
+    /// Cleans <paramref name="list"/> in place: the entries <paramref name="filter"/> keeps stay, in their
+    /// order, until <paramref name="max"/> are kept; the rest is removed. A missing list comes back empty.
+    /// </summary>
+    public static List<T> KeepFirst<T>(List<T>? list, int max, EntryFilter<T> filter)
+    {
+        if (list is null) return new List<T>();
+        int write = 0;
+        for (int read = 0; read < list.Count && write < max; read++)
+            if (filter(list[read], out var kept)) list[write++] = kept;
+        if (write < list.Count) list.RemoveRange(write, list.Count - write);
+        return list;
+    }
+
     /// <summary>Only days above 0, each once, in first-appearance order, at most <see cref="MaxDayListEntries"/>.</summary>
     public static List<int> PositiveUniqueDays(List<int>? days)
     {
-        if (days is null) return new List<int>();
         s_seenInts.Clear();
-        int write = 0;
-        for (int read = 0; read < days.Count && write < MaxDayListEntries; read++)
+        return KeepFirst(days, MaxDayListEntries, static (int day, out int kept) =>
         {
-            int d = days[read];
-            if (d <= 0 || !s_seenInts.Add(d)) continue;
-            days[write++] = d;
-        }
-        if (write < days.Count) days.RemoveRange(write, days.Count - write);
-        return days;
+            kept = day;
+            return day > 0 && s_seenInts.Add(day);
+        });
     }
 
     /// <summary>Entries trimmed; blanks, overlong ids and repeats dropped; order kept; at most <see cref="MaxIdListEntries"/>.</summary>
     public static List<string> CleanIdList(List<string>? ids)
     {
-        if (ids is null) return new List<string>();
         s_seenTexts.Clear();
-        int write = 0;
-        for (int read = 0; read < ids.Count && write < MaxIdListEntries; read++)
+        return KeepFirst(ids, MaxIdListEntries, static (string id, out string kept) =>
         {
-            var id = ids[read];
-            if (string.IsNullOrWhiteSpace(id) || IsOverlongId(id)) continue;
-            id = TrimIfNeeded(id);
-            if (!s_seenTexts.Add(id)) continue;
-            ids[write++] = id;
-        }
-        if (write < ids.Count) ids.RemoveRange(write, ids.Count - write);
-        return ids;
+            kept = id;
+            if (string.IsNullOrWhiteSpace(id) || IsOverlongId(id)) return false;
+            kept = TrimIfNeeded(id);
+            return s_seenTexts.Add(kept);
+        });
     }
 
     /// <summary>Appends the trimmed value to a cleaned list unless blank or already there.</summary>
@@ -205,19 +212,12 @@ internal static class SaveShapeRules
         return grants;
     }
 
-    private static List<string> CleanGrantCards(List<string>? cards)
-    {
-        if (cards is null) return new List<string>();
-        int write = 0;
-        for (int read = 0; read < cards.Count && write < MaxGrantCards; read++)
+    private static List<string> CleanGrantCards(List<string>? cards) =>
+        KeepFirst(cards, MaxGrantCards, static (string card, out string kept) =>
         {
-            var c = cards[read];
-            if (string.IsNullOrWhiteSpace(c) || IsOverlongId(c)) continue;
-            cards[write++] = c;
-        }
-        if (write < cards.Count) cards.RemoveRange(write, cards.Count - write);
-        return cards;
-    }
+            kept = card;
+            return !string.IsNullOrWhiteSpace(card) && !IsOverlongId(card);
+        });
 
     private static bool IsEmptyGrant(UnboundIapGrant g) =>
         g.Gold <= 0 && g.Oil <= 0 && g.Drones <= 0 && g.CardIds.Count == 0
