@@ -36,8 +36,7 @@ public static partial class NavalArt
     /// <summary>Side of the square icon drawings, in pixels.</summary>
     public const int IconSize = 128;
 
-    private static readonly Lock s_gate = new();
-    private static bool s_registered;
+    private static readonly PaintedArtSet s_art = new(Panel, RegisterAll);
 
     /// <summary>The sprite of the art <paramref name="id"/> (a blank stand-in, with a warning, for an unknown id).</summary>
     public static Sprite Get(string id)
@@ -66,16 +65,13 @@ public static partial class NavalArt
 
     /// <summary>Registers every recipe once per process; the recipes are pure, so this is safe to repeat.</summary>
     [LaunchHook(LaunchPhase.BeforeFirstScene)]
-    public static void EnsureRegistered()
+    public static void EnsureRegistered() => s_art.EnsureRegistered();
+
+    private static void RegisterAll()
     {
-        lock (s_gate)
-        {
-            if (s_registered && SpriteArt.IsRegistered(Panel)) return;
-            RegisterFrames();
-            RegisterButtons();
-            RegisterIcons();
-            RegisterHud();
-            s_registered = true;
-        }
+        RegisterFrames();
+        RegisterButtons();
+        RegisterIcons();
+        RegisterHud();
     }
 }

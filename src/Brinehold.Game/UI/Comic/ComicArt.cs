@@ -33,8 +33,7 @@ public static partial class ComicArt
     public static readonly Color Paper = Color.FromBytes(0xF4, 0xEE, 0xDC);
     public static readonly Color CaptionPaper = Color.FromBytes(0xF3, 0xD9, 0x8C);
 
-    private static readonly Lock s_gate = new();
-    private static bool s_registered;
+    private static readonly PaintedArtSet s_art = new(Page, RegisterAll);
 
     /// <summary>Every id this class paints.</summary>
     public static IReadOnlyList<string> Ids { get; } =
@@ -42,25 +41,22 @@ public static partial class ComicArt
 
     /// <summary>Registers every recipe once per process; the recipes are pure, so this is safe to repeat.</summary>
     [LaunchHook(LaunchPhase.BeforeFirstScene)]
-    public static void EnsureRegistered()
+    public static void EnsureRegistered() => s_art.EnsureRegistered();
+
+    private static void RegisterAll()
     {
-        lock (s_gate)
-        {
-            if (s_registered && SpriteArt.IsRegistered(Page)) return;
-            SpriteArt.Register(Page, PageDrawing);
-            SpriteArt.Register(Caption, CaptionDrawing);
-            SpriteArt.Register(Bubble, BubbleDrawing);
-            SpriteArt.Register(BubbleTail, BubbleTailDrawing);
-            SpriteArt.Register(Burst, BurstDrawing);
-            SpriteArt.Register(CoastNight, CoastNightDrawing);
-            SpriteArt.Register(RigAtSea, RigDrawing);
-            SpriteArt.Register(RadarScreen, RadarDrawing);
-            SpriteArt.Register(Commander, CommanderDrawing);
-            SpriteArt.Register(FleetHorizon, FleetDrawing);
-            SpriteArt.Register(Gun, GunDrawing);
-            SpriteArt.Register(Drone, DroneDrawing);
-            s_registered = true;
-        }
+        SpriteArt.Register(Page, PageDrawing);
+        SpriteArt.Register(Caption, CaptionDrawing);
+        SpriteArt.Register(Bubble, BubbleDrawing);
+        SpriteArt.Register(BubbleTail, BubbleTailDrawing);
+        SpriteArt.Register(Burst, BurstDrawing);
+        SpriteArt.Register(CoastNight, CoastNightDrawing);
+        SpriteArt.Register(RigAtSea, RigDrawing);
+        SpriteArt.Register(RadarScreen, RadarDrawing);
+        SpriteArt.Register(Commander, CommanderDrawing);
+        SpriteArt.Register(FleetHorizon, FleetDrawing);
+        SpriteArt.Register(Gun, GunDrawing);
+        SpriteArt.Register(Drone, DroneDrawing);
     }
 
     public static Sprite Get(string id)

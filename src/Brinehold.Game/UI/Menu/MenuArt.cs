@@ -39,8 +39,7 @@ public static partial class MenuArt
     public const string KnobId = "menu.knob";
     public const string CheckId = "menu.check";
 
-    private static readonly Lock s_gate = new();
-    private static bool s_registered;
+    private static readonly PaintedArtSet s_art = new(TabBarId, RegisterAll);
 
     public static Sprite Panel => NavalArt.Get(NavalArt.Panel);
     public static Sprite PanelDark => NavalArt.Get(NavalArt.PanelDark);
@@ -90,13 +89,13 @@ public static partial class MenuArt
     public static void EnsureRegistered()
     {
         NavalArt.EnsureRegistered();
-        lock (s_gate)
-        {
-            if (s_registered && SpriteArt.IsRegistered(TabBarId)) return;
-            RegisterFrames();
-            RegisterTiles();
-            RegisterIcons();
-            s_registered = true;
-        }
+        s_art.EnsureRegistered();
+    }
+
+    private static void RegisterAll()
+    {
+        RegisterFrames();
+        RegisterTiles();
+        RegisterIcons();
     }
 }

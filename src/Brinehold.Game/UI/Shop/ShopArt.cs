@@ -17,8 +17,7 @@ public static class ShopArt
     public const int PackSizes = 3;
     private const int Size = 256;
 
-    private static readonly Lock s_gate = new();
-    private static bool s_registered;
+    private static readonly PaintedArtSet s_art = new(UpgradeArrowId, RegisterAll);
 
     public static string ChestSpriteId(ChestTier tier, bool open) => "chest-" + tier.ToString().ToLowerInvariant() + (open ? "-open" : "-closed");
 
@@ -38,26 +37,26 @@ public static class ShopArt
     public static void EnsureRegistered()
     {
         NavalArt.EnsureRegistered();
-        lock (s_gate)
+        s_art.EnsureRegistered();
+    }
+
+    private static void RegisterAll()
+    {
+        foreach (var tier in Enum.GetValues<ChestTier>())
         {
-            if (s_registered && SpriteArt.IsRegistered(UpgradeArrowId)) return;
-            foreach (var tier in Enum.GetValues<ChestTier>())
-            {
-                var t = tier;
-                SpriteArt.Register(ChestSpriteId(t, false), () => ChestPicture(t, open: false));
-                SpriteArt.Register(ChestSpriteId(t, true), () => ChestPicture(t, open: true));
-            }
-            for (int i = 0; i < PackSizes; i++)
-            {
-                int n = i;
-                SpriteArt.Register(OilPackId(n), () => OilPack(n));
-                SpriteArt.Register(GoldPackId(n), () => GoldPack(n));
-            }
-            SpriteArt.Register(UpgradeArrowId, UpgradeArrow);
-            SpriteArt.Register(RibbonId, Ribbon);
-            SpriteArt.Register(RaysId, Rays);
-            s_registered = true;
+            var t = tier;
+            SpriteArt.Register(ChestSpriteId(t, false), () => ChestPicture(t, open: false));
+            SpriteArt.Register(ChestSpriteId(t, true), () => ChestPicture(t, open: true));
         }
+        for (int i = 0; i < PackSizes; i++)
+        {
+            int n = i;
+            SpriteArt.Register(OilPackId(n), () => OilPack(n));
+            SpriteArt.Register(GoldPackId(n), () => GoldPack(n));
+        }
+        SpriteArt.Register(UpgradeArrowId, UpgradeArrow);
+        SpriteArt.Register(RibbonId, Ribbon);
+        SpriteArt.Register(RaysId, Rays);
     }
 
     // Wood and metal by tier: common oak with iron, rare navy with steel, epic violet with brass, legendary black with gold.

@@ -20,8 +20,7 @@ public static class UpgradeArt
     public const string WeaponTileSelectedId = "upgrades.weapon.tile.selected";
     private const string CardPrefix = "upgrades.card.";
 
-    private static readonly Lock s_gate = new();
-    private static bool s_registered;
+    private static readonly PaintedArtSet s_art = new(SlotEmptyId, RegisterAll);
 
     public static string WeaponPortraitId(WeaponType weapon) => "upgrades.weapon." + weapon.ToString().ToLowerInvariant();
 
@@ -55,21 +54,21 @@ public static class UpgradeArt
     public static void EnsureRegistered()
     {
         NavalArt.EnsureRegistered();
-        lock (s_gate)
-        {
-            if (s_registered && SpriteArt.IsRegistered(SlotEmptyId)) return;
-            SpriteArt.Register(WeaponPortraitId(WeaponType.Gun), GunPortrait);
-            SpriteArt.Register(WeaponPortraitId(WeaponType.Missile), () => MissilePortrait(heavy: false));
-            SpriteArt.Register(WeaponPortraitId(WeaponType.Missile2), () => MissilePortrait(heavy: true));
-            SpriteArt.Register(WeaponPortraitId(WeaponType.SingleDrone), DronePortrait);
-            SpriteArt.Register(SlotEmptyId, () => SlotFrame(P.Steel, P.Navy, dashed: true));
-            SpriteArt.Register(SlotAssignedId, () => SlotFrame(P.Brass, P.NavyLight, dashed: false));
-            SpriteArt.Register(SlotLockedId, SlotLocked);
-            SpriteArt.Register(AmmoPipId, AmmoPip);
-            SpriteArt.Register(WeaponTileId, () => WeaponTile(P.Steel, 3f));
-            SpriteArt.Register(WeaponTileSelectedId, () => WeaponTile(P.BrassLight, 7f));
-            s_registered = true;
-        }
+        s_art.EnsureRegistered();
+    }
+
+    private static void RegisterAll()
+    {
+        SpriteArt.Register(WeaponPortraitId(WeaponType.Gun), GunPortrait);
+        SpriteArt.Register(WeaponPortraitId(WeaponType.Missile), () => MissilePortrait(heavy: false));
+        SpriteArt.Register(WeaponPortraitId(WeaponType.Missile2), () => MissilePortrait(heavy: true));
+        SpriteArt.Register(WeaponPortraitId(WeaponType.SingleDrone), DronePortrait);
+        SpriteArt.Register(SlotEmptyId, () => SlotFrame(P.Steel, P.Navy, dashed: true));
+        SpriteArt.Register(SlotAssignedId, () => SlotFrame(P.Brass, P.NavyLight, dashed: false));
+        SpriteArt.Register(SlotLockedId, SlotLocked);
+        SpriteArt.Register(AmmoPipId, AmmoPip);
+        SpriteArt.Register(WeaponTileId, () => WeaponTile(P.Steel, 3f));
+        SpriteArt.Register(WeaponTileSelectedId, () => WeaponTile(P.BrassLight, 7f));
     }
 
     // Twin barrels on a turret ring, seen from the side; a sea line under it.

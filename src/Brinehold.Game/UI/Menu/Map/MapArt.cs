@@ -17,7 +17,7 @@ public static class MapArt
     public const string StraitPreviewId = "map-strait";
     public const string RigPreviewId = "map-oil-rig";
 
-    private static readonly Lock s_gate = new();
+    private static readonly PaintedArtSet s_art = new(ChartId, RegisterAll);
 
     public static Sprite Get(string id)
     {
@@ -26,22 +26,20 @@ public static class MapArt
     }
 
     [LaunchHook(LaunchPhase.BeforeFirstScene)]
-    public static void EnsureRegistered()
+    public static void EnsureRegistered() => s_art.EnsureRegistered();
+
+    private static void RegisterAll()
     {
-        lock (s_gate)
-        {
-            if (SpriteArt.IsRegistered(ChartId)) return;
-            SpriteArt.Register(ChartId, Chart);
-            SpriteArt.Register(NodeId, () => Node(P.NavyLight, P.Navy, P.Steel));
-            SpriteArt.Register(NodeSelectedId, () => Node(P.Steel, P.NavyLight, P.BrassLight));
-            SpriteArt.Register(GlowId, () => Glow(P.Ice.WithAlpha(0.18f)));
-            SpriteArt.Register(GlowSelectedId, () => Glow(P.BrassLight.WithAlpha(0.55f)));
-            SpriteArt.Register(SkullId, () => Skull(P.Signal));
-            SpriteArt.Register(SkullDimId, () => Skull(P.Steel.WithAlpha(0.6f)));
-            SpriteArt.Register(CoastPreviewId, Coast);
-            SpriteArt.Register(StraitPreviewId, Strait);
-            SpriteArt.Register(RigPreviewId, Rig);
-        }
+        SpriteArt.Register(ChartId, Chart);
+        SpriteArt.Register(NodeId, () => Node(P.NavyLight, P.Navy, P.Steel));
+        SpriteArt.Register(NodeSelectedId, () => Node(P.Steel, P.NavyLight, P.BrassLight));
+        SpriteArt.Register(GlowId, () => Glow(P.Ice.WithAlpha(0.18f)));
+        SpriteArt.Register(GlowSelectedId, () => Glow(P.BrassLight.WithAlpha(0.55f)));
+        SpriteArt.Register(SkullId, () => Skull(P.Signal));
+        SpriteArt.Register(SkullDimId, () => Skull(P.Steel.WithAlpha(0.6f)));
+        SpriteArt.Register(CoastPreviewId, Coast);
+        SpriteArt.Register(StraitPreviewId, Strait);
+        SpriteArt.Register(RigPreviewId, Rig);
     }
 
     // A sea chart: depth bands, a grid and the coastlines the nodes sit on.
