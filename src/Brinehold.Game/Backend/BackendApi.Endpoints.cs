@@ -122,12 +122,7 @@ public sealed partial class BackendApi
         }
     }
 
-    public void CancelTelegramLogin()
-    {
-        var running = _telegramPoll;
-        _telegramPoll = null;
-        if (running is not null) StopCoroutine(running);
-    }
+    public void CancelTelegramLogin() => StopPoll(ref _telegramPoll);
 
     // ---- Linking a phone number or the messenger to the signed-in account ----
 
@@ -162,10 +157,13 @@ public sealed partial class BackendApi
         }
     }
 
-    public void CancelTelegramLink()
+    public void CancelTelegramLink() => StopPoll(ref _telegramLinkPoll);
+
+    /// <summary>Stops the routine <paramref name="poll"/> holds, if any, and forgets it first.</summary>
+    private void StopPoll(ref Coroutine? poll)
     {
-        var running = _telegramLinkPoll;
-        _telegramLinkPoll = null;
+        var running = poll;
+        poll = null;
         if (running is not null) StopCoroutine(running);
     }
 
