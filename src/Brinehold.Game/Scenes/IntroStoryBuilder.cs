@@ -130,6 +130,13 @@ public static class IntroStoryBuilder
         return player;
     }
 
+    /// <summary>A white plate on <paramref name="rt"/> that shows the comic picture <paramref name="artKey"/>.</summary>
+    private static void ComicPlate(RectTransform rt, string artKey)
+    {
+        Picture(rt, null, Color.White);
+        rt.GameObject.AddComponent<ComicArtImage>().artKey = artKey;
+    }
+
     private static RectTransform BuildBeat(ComicBeatDefinition def, int index, RectTransform view)
     {
         var size = Vec(def.Size, new Vector2(400f, 200f));
@@ -138,23 +145,19 @@ public static class IntroStoryBuilder
         switch (def.Kind)
         {
             case ComicBeatKind.Panel:
-                Picture(rt, null, Color.White);
-                rt.GameObject.AddComponent<ComicArtImage>().artKey = def.Art;
+                ComicPlate(rt, def.Art);
                 break;
             case ComicBeatKind.Caption:
-                Picture(rt, null, Color.White);
-                rt.GameObject.AddComponent<ComicArtImage>().artKey = ComicArt.Caption;
+                ComicPlate(rt, ComicArt.Caption);
                 Lettering(rt, def, ComicArt.InkLine, 26f);
                 break;
             case ComicBeatKind.Bubble:
-                Picture(rt, null, Color.White);
-                rt.GameObject.AddComponent<ComicArtImage>().artKey = ComicArt.Bubble;
+                ComicPlate(rt, ComicArt.Bubble);
                 if (def.Tail != ComicBubbleTail.None) Tail(rt, def.Tail);
                 Lettering(rt, def, ComicArt.InkLine, 36f);
                 break;
             case ComicBeatKind.Effect:
-                Picture(rt, null, Color.White);
-                rt.GameObject.AddComponent<ComicArtImage>().artKey = ComicArt.Burst;
+                ComicPlate(rt, ComicArt.Burst);
                 Lettering(rt, def, NavalPalette.SignalDark, 70f);
                 break;
         }
@@ -173,8 +176,7 @@ public static class IntroStoryBuilder
         rt.AnchoredPosition = new Vector2(0f, top ? -8f : 8f);
         rt.SizeDelta = new Vector2(80f, 80f);
         rt.LocalScale = new Vector3(right ? -1f : 1f, top ? -1f : 1f, 1f);
-        Picture(rt, null, Color.White);
-        rt.GameObject.AddComponent<ComicArtImage>().artKey = ComicArt.BubbleTail;
+        ComicPlate(rt, ComicArt.BubbleTail);
         rt.SetAsFirstSibling();
     }
 
