@@ -60,26 +60,12 @@ public sealed partial class CloudSave
         Log("Bootstrap: " + attempt.Data.Count + " keys" + (attempt.ResetLocal ? ", local save belongs to another account" : "") + ".");
         LogBody("Bootstrap request", text);
 
-        string? answer = null;
-        BackendError? error = null;
-        bool failed = false;
+        var answer = new ServerAnswer();
         try
         {
-            yield return api!.BootstrapSaveRoutine(text, t => answer = t, e => { error = e; failed = true; });
+            yield return api!.BootstrapSaveRoutine(text, answer.Received, answer.Refused);
             if (epoch != _epoch) yield break;
-            if (failed)
-            {
-                HandleError(error);
-                yield break;
-            }
-            _lastResponse = answer ?? "";
-            LogBody("Bootstrap response", _lastResponse);
-            if (TryParseObject(answer) is not { } response)
-            {
-                HandleError(new BackendError { Code = "BAD_RESPONSE", Message = "Unreadable bootstrap response." });
-                yield break;
-            }
-            HandleBootstrapResponse(response, attempt);
+            if (ReadResponse(answer, "Bootstrap") is { } response) HandleBootstrapResponse(response, attempt);
         }
         finally
         {

@@ -69,27 +69,13 @@ public sealed partial class CloudSave
         Log("Sync from revision " + _state.Revision + ": " + keys.Count + " changed key(s)" + (keys.Count > 0 ? ": " + string.Join(", ", keys) : "") + ".");
         LogBody("Sync request", text);
 
-        string? answer = null;
-        BackendError? error = null;
-        bool failed = false;
+        var answer = new ServerAnswer();
         try
         {
-            yield return api!.SyncSaveRoutine(text, t => answer = t, e => { error = e; failed = true; });
+            yield return api!.SyncSaveRoutine(text, answer.Received, answer.Refused);
             _lastSyncAt = Now;
             if (epoch != _epoch) yield break;
-            if (failed)
-            {
-                HandleError(error);
-                yield break;
-            }
-            _lastResponse = answer ?? "";
-            LogBody("Sync response", _lastResponse);
-            if (TryParseObject(answer) is not { } response)
-            {
-                HandleError(new BackendError { Code = "BAD_RESPONSE", Message = "Unreadable sync response." });
-                yield break;
-            }
-            HandleSyncResponse(response, snapshot, changes);
+            if (ReadResponse(answer, "Sync") is { } response) HandleSyncResponse(response, snapshot, changes);
         }
         finally
         {
@@ -275,6 +261,40 @@ public sealed partial class CloudSave
     }
 
     internal static long ReadLong(JsonNode? token, long fallback) => JsonDom.TryGetLong(token, out var value) ? value : fallback;
+
+    /// <summary>What the server answered one call: its text, or the error it was refused with.</summary>
+    private sealed class ServerAnswer
+    {
+        public string? Text;
+        public BackendError? Error;
+        public bool Failed;
+
+        public void Received(string text) => Text = text;
+
+        public void Refused(BackendError error)
+        {
+            Error = error;
+            Failed = true;
+        }
+    }
+
+    /// <summary>
+    /// The answer of a <paramref name="call"/> ("Bootstrap", "Sync") as a JSON object, kept and logged; a
+    /// refusal or an unreadable answer is handled as the call's error and gives null.
+    /// </summary>
+    private JsonObject? ReadResponse(ServerAnswer answer, string call)
+    {
+        if (answer.Failed)
+        {
+            HandleError(answer.Error);
+            return null;
+        }
+        _lastResponse = answer.Text ?? "";
+        LogBody(call + " response", _lastResponse);
+        if (TryParseObject(answer.Text) is { } response) return response;
+        HandleError(new BackendError { Code = "BAD_RESPONSE", Message = "Unreadable " + call.ToLowerInvariant() + " response." });
+        return null;
+    }
 
     internal static JsonObject? TryParseObject(string? text)
     {
