@@ -47,26 +47,11 @@ public static class TestScene
     /// <summary>Creates the scene's objects; <paramref name="extraMeshes"/> and <paramref name="particles"/> load it for benchmarks.</summary>
     public static void Build(int extraMeshes, int particles)
     {
-        RenderSettings.Fog = true;
-        RenderSettings.FogMode = FogMode.ExponentialSquared;
-        RenderSettings.FogDensity = 0.012f;
-        RenderSettings.FogColor = new Color(0.66f, 0.75f, 0.82f);
-        RenderSettings.SkyTopColor = new Color(0.22f, 0.42f, 0.72f);
-        RenderSettings.SkyHorizonColor = new Color(0.7f, 0.8f, 0.88f);
-        RenderSettings.SkyBottomColor = new Color(0.2f, 0.3f, 0.38f);
-        RenderSettings.UpdateEnvironment();
+        SceneStage.Sky(top: new Color(0.22f, 0.42f, 0.72f), horizon: new Color(0.7f, 0.8f, 0.88f), bottom: new Color(0.2f, 0.3f, 0.38f),
+            fogDensity: 0.012f, fogColor: new Color(0.66f, 0.75f, 0.82f));
 
-        var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camGo.Transform.Position = CameraPosition;
-        camGo.Transform.Rotation = Rotation.LookRotation(CameraTarget - CameraPosition);
-        var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 55f;
-        cam.FarClipPlane = 600f;
-
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.Transform.EulerAngles = new Vector3(45f, 25f, 0f);
-        sun.Color = new Color(1f, 0.96f, 0.88f);
-        sun.Intensity = 0.85f;
+        var cam = SceneStage.MainCamera(CameraPosition, CameraTarget, farClip: 600f, fieldOfView: 55f);
+        SceneStage.Sun(new Vector3(45f, 25f, 0f), new Color(1f, 0.96f, 0.88f), 0.85f);
 
         var lit = new Material("Lit") { Name = "Lit" };
         var sea = new Material("Lit") { Name = "Sea", Color = new Color(0.12f, 0.32f, 0.45f) };
