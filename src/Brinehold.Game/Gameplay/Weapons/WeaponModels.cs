@@ -247,31 +247,9 @@ public static class WeaponModels
     }
 
     private static ParticleSystem Burst(GameObject root, string name, int count, ParticleRange life, ParticleRange speed, ParticleRange size,
-        Color start, Color end, ParticleShape shape, float radius, float angle, float gravity, bool additive, float endSize)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(root.Transform, worldPositionStays: false);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.Looping = false;
-        ps.Duration = 0.2f;
-        ps.EmissionRate = 0f;
-        ps.Bursts = [new ParticleBurst(0f, count)];
-        ps.MaxParticles = count;
-        ps.StartLifetime = life;
-        ps.StartSpeed = speed;
-        ps.StartSize = size;
-        ps.StartColor = start;
-        ps.ColorOverLifetimeEnabled = true;
-        ps.ColorOverLifetimeEnd = end;
-        ps.Shape = shape;
-        ps.ShapeRadius = radius;
-        ps.ShapeAngle = angle;
-        ps.GravityModifier = gravity;
-        ps.Damping = 0.9f;
-        ps.EndSizeMultiplier = endSize;
-        ps.Material = Particles(name, additive);
-        return ps;
-    }
+        Color start, Color end, ParticleShape shape, float radius, float angle, float gravity, bool additive, float endSize) =>
+        WeaponEffectBuilder.Burst(root, name, count, life, speed, size, start, end, endSize, Particles(name, additive), shape, radius, angle,
+            gravity, damping: 0.9f, duration: 0.2f);
 
     /// <summary>Builds every effect template the weapons spawn.</summary>
     public static WeaponEffects CreateEffects()
