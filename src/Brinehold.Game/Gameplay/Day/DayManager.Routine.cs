@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Brinehold.Core;
-using Brinehold.Engine;
 
 namespace Brinehold.Gameplay;
 

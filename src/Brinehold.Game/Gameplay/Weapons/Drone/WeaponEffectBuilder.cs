@@ -1,6 +1,3 @@
-using System.Numerics;
-using Brinehold.Engine;
-
 namespace Brinehold.Gameplay;
 
 /// <summary>The particle pieces the weapon effects are made of, built once per template.</summary>
