@@ -63,13 +63,6 @@ public sealed partial class Missile
         if (IsAlive(rig) && rig!.IsActiveAndEnabled) rig.ShakeGameplayUi(GameplayUiShakeStrength.Medium);
     }
 
-    private void TriggerImpactShake(bool intercepted, bool hitShip)
-    {
-        if (!IsAlive(_cameraRig)) return;
-        if (intercepted) _cameraRig!.Shake(interceptShakeMagnitude, interceptShakeDuration);
-        else if (hitShip) _cameraRig!.Shake(impactShakeMagnitude, impactShakeDuration);
-    }
-
     /// <summary>
     /// Damages the locked ship with a hull hit, then every other ship in the splash once, by its
     /// first collider in the query's order. The list holds <see cref="MaxDamagedShips"/> ships,
@@ -109,15 +102,6 @@ public sealed partial class Missile
         Array.Clear(s_overlap, 0, n);
         Array.Clear(_damaged, 0, count);
         return hit;
-    }
-
-    private static bool Contains(Ship?[] ships, int count, Ship ship)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            if (ReferenceEquals(ships[i], ship)) return true;
-        }
-        return false;
     }
 
     private IEnumerator SubmergeDrainTrailAndRelease(int gen)

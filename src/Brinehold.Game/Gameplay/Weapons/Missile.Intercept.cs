@@ -31,10 +31,6 @@ public sealed partial class Missile
         TryCompleteRelease(gen);
     }
 
-    /// <summary>Interception time: the longer of the beam and projectile settings, cut to the flight left, never under 0.25 s.</summary>
-    public float GetTrackedInterceptDuration(float flightElapsed, float fallTime) =>
-        InterceptBeam.TrackedDuration(interceptMaxProjectileDuration, interceptBeamDuration, flightElapsed, fallTime);
-
     private IEnumerator PlayInterceptVisual(int gen, Ship source, Vector3 p0, Vector3 p1, Vector3 p2, float flightElapsed, float fallTime)
     {
         if (!IsAlive(source) || source.IsSinking || !source.GameObject.ActiveInHierarchy) yield break;
@@ -75,7 +71,4 @@ public sealed partial class Missile
 
     private LineRenderer[]? CreateInterceptBeam(Vector3 origin, Vector3 end) =>
         InterceptBeam.Create(origin, end, interceptBeamDuration, interceptBeamWidth, interceptBeamColor, "Intercept Beam");
-
-    private void UpdateInterceptBeam(LineRenderer[] lines, Vector3 origin, Vector3 end, float alpha) =>
-        InterceptBeam.Update(lines, origin, end, alpha, interceptBeamWidth, interceptBeamColor);
 }

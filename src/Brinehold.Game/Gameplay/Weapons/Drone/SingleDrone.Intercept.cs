@@ -14,10 +14,6 @@ public sealed partial class SingleDrone
 
     public float GetInterceptProjectileDuration() => Math.Clamp(interceptMaxProjectileDuration, 0.45f, 0.9f);
 
-    /// <summary>How long the drone flies on while the enemy shot closes in: the beam or projectile time, cut to the flight left, never under 0.25 s.</summary>
-    public float GetTrackedInterceptDuration(float flightElapsed, float totalDuration) =>
-        InterceptBeam.TrackedDuration(interceptMaxProjectileDuration, interceptBeamDuration, flightElapsed, totalDuration);
-
     private IEnumerator HandleIntercept(int gen, Ship source, Vector3 start, Vector3 diveStart, float cruiseDuration, float diveDuration,
         float flightElapsed, float totalDuration)
     {
@@ -100,7 +96,4 @@ public sealed partial class SingleDrone
     /// <summary>The red beam from the enemy ship: a wide faint outer line and a bright core; none when switched off.</summary>
     internal LineRenderer[]? CreateInterceptBeam(Vector3 origin, Vector3 end) =>
         InterceptBeam.Create(origin, end, interceptBeamDuration, interceptBeamWidth, interceptBeamColor, "Enemy Intercept Beam");
-
-    internal void UpdateInterceptBeam(LineRenderer[] lines, Vector3 origin, Vector3 end, float alpha) =>
-        InterceptBeam.Update(lines, origin, end, alpha, interceptBeamWidth, interceptBeamColor);
 }

@@ -7,11 +7,9 @@ namespace Brinehold.Gameplay;
 /// <summary>
 /// One pooled kamikaze attack drone: placed ahead of the battle camera at cruise height, it
 /// cruises straight at its target with a gentle bob, dives onto it along a cubic curve and
-/// explodes; once per flight the ship it is about to hit may shoot it down. Every flight has a
-/// generation, and a routine step of an older flight ends without effect, so the drone can be
-/// recycled at any moment.
+/// explodes; once per flight the ship it is about to hit may shoot it down.
 /// </summary>
-public sealed partial class SingleDrone : Behaviour
+public sealed partial class SingleDrone : GuidedMunition<SingleDroneData>
 {
     private const float HullHitDistance = 2.2f;
     private const int QueryCapacity = 16;
@@ -20,38 +18,6 @@ public sealed partial class SingleDrone : Behaviour
     private static readonly Ship?[] s_hitShips = new Ship?[QueryCapacity + 1];
     private static float s_nextInterceptToastTime;
 
-    public GameObject? interceptFxPrefab;
-    public GameObject? waterSplashFxPrefab;
-    public GameObject? impactFxPrefab;
-    public float impactShakeMagnitude;
-    public float impactShakeDuration;
-    public float interceptShakeMagnitude;
-    public float interceptShakeDuration;
-    public float interceptRecycleDelay;
-    public GameObject? interceptLaunchFxPrefab;
-    public GameObject? interceptProjectileFxPrefab;
-    public float interceptProjectileSpeed;
-    public float interceptMaxProjectileDuration;
-    public float interceptBeamDuration;
-    public float interceptBeamWidth;
-    public Color interceptBeamColor;
-    public string interceptToastMessage;
-    public float interceptToastCooldownSeconds;
-
-    private SingleDroneData? _data;
-    private WeaponUpgradeLevel? _upgradeLevel;
-    private WeaponPowerupStats _powerups = WeaponPowerupStats.Default;
-    private Vector3 _target;
-    private TargetLockData _targetLock;
-    private Camera? _cam;
-    private GameplayCameraController? _cameraRig;
-    private Action? _onComplete;
-    private Action? _onImpactReached;
-    private bool _releaseInvoked;
-    private bool _impactNotified;
-    private bool _hasTargetLock;
-    private int _flightGen;
-    private int _ammoShotId;
     private Vector2 _spawnOffset;
     private float _cruiseBobPhase;
     private Collider[]? _flightColliders;
@@ -65,17 +31,7 @@ public sealed partial class SingleDrone : Behaviour
         interceptShakeMagnitude = 0.1f;
         interceptShakeDuration = 0.12f;
         interceptRecycleDelay = 0.35f;
-        interceptProjectileSpeed = 220f;
-        interceptMaxProjectileDuration = 0.8f;
-        interceptBeamDuration = 0.8f;
-        interceptBeamWidth = 1.15f;
-        interceptBeamColor = new Color(1f, 0.03f, 0f, 1f);
-        interceptToastMessage = "مهمات شما رهگیری شد!";
-        interceptToastCooldownSeconds = 0.9f;
     }
-
-    /// <summary>True only while the drone releases itself from its own disable hook.</summary>
-    public bool IsDeactivating { get; private set; }
 
     internal Vector3 Target => _target;
     internal bool HasTargetLock => _hasTargetLock;
@@ -109,37 +65,16 @@ public sealed partial class SingleDrone : Behaviour
     public void Launch(SingleDroneData? data, TargetLockData targetLock, Camera? launchCamera, WeaponUpgradeLevel? upgradeLevel,
         WeaponPowerupStats powerups, Vector2 spawnOffset, Action? onComplete, Action? onImpactReached, int ammoShotId)
     {
-        int gen = ++_flightGen;
-        _data = data;
-        _upgradeLevel = upgradeLevel;
-        _powerups = powerups;
+        int gen = BeginFlight(data, targetLock, upgradeLevel, powerups, onComplete, onImpactReached, ammoShotId);
         _spawnOffset = spawnOffset;
         _cam = IsAlive(launchCamera) ? launchCamera : null;
         _cameraRig = _cam?.GetComponentInParent<GameplayCameraController>();
-        _targetLock = targetLock;
-        _hasTargetLock = targetLock.HasTarget;
-        _target = ResolveTargetPoint();
-        _onComplete = onComplete;
-        _onImpactReached = onImpactReached;
-        _releaseInvoked = _impactNotified = false;
-        _ammoShotId = ammoShotId;
         _cruiseBobPhase = EngineRandom.Value * MathF.PI * 2f;
         Transform.SetParent(null, worldPositionStays: true);
         ResetForFlight();
         GameAudio.PlayLoop(GameAudioKey.DroneMoving, this);
         StopAllCoroutines();
         StartCoroutine(FlyRoutine(gen));
-    }
-
-    public void ResetForPool()
-    {
-        _flightGen++;
-        StopAllCoroutines();
-        StopFlightAudio();
-        _releaseInvoked = false;
-        _onComplete = null;
-        _onImpactReached = null;
-        _hasTargetLock = false;
     }
 
     private void ResetForFlight()
@@ -169,48 +104,9 @@ public sealed partial class SingleDrone : Behaviour
             foreach (var trail in _flightTrails) trail.Emitting = false;
     }
 
-    public void StopFlightAudio() => GameAudio.Stop(GameAudioKey.DroneMoving, this);
+    public override void StopFlightAudio() => GameAudio.Stop(GameAudioKey.DroneMoving, this);
 
-    public void NotifyImpactReached()
-    {
-        if (_impactNotified) return;
-        _impactNotified = true;
-        var callback = _onImpactReached;
-        callback?.Invoke();
-    }
-
-    public bool IsCurrentFlight(int gen) => gen == _flightGen && _data is not null;
-
-    public bool TryCompleteRelease(int gen)
-    {
-        if (!IsCurrentFlight(gen) || _releaseInvoked) return false;
-        _releaseInvoked = true;
-        StopFlightAudio();
-        var callback = _onComplete;
-        _onComplete = null;
-        callback?.Invoke();
-        return true;
-    }
-
-    protected override void OnDisable()
-    {
-        int gen = _flightGen;
-        StopAllCoroutines();
-        if (_releaseInvoked) return;
-        StopFlightAudio();
-        NotifyImpactReached();
-        IsDeactivating = true;
-        try { TryCompleteRelease(gen); }
-        finally { IsDeactivating = false; }
-    }
-
-    private Vector3 ResolveTargetPoint()
-    {
-        var p = _targetLock.CurrentPoint;
-        if (_data is null) return p;
-        p.Y = _hasTargetLock ? MathF.Max(p.Y, _data.WaterSurfaceY) : _data.WaterSurfaceY;
-        return p;
-    }
+    private protected override float WaterSurfaceY(SingleDroneData data) => data.WaterSurfaceY;
 
     private Ship? LockedShip
     {
@@ -327,12 +223,6 @@ public sealed partial class SingleDrone : Behaviour
         var d = pos - prev;
         if (d.LengthSquared() > 1e-8f) Transform.Rotation = Rotation.LookRotation(d, Vector3.UnitY);
         Transform.Position = pos;
-    }
-
-    private static float HorizontalDistance(Vector3 a, Vector3 b)
-    {
-        float dx = b.X - a.X, dz = b.Z - a.Z;
-        return MathF.Sqrt(dx * dx + dz * dz);
     }
 
     /// <summary>Where the drone starts: ahead of the camera along its flat forward, or 30 units behind the target without one.</summary>
@@ -475,13 +365,6 @@ public sealed partial class SingleDrone : Behaviour
         return any;
     }
 
-    private static bool Contains(Ship?[] list, int count, Ship ship)
-    {
-        for (int i = 0; i < count; i++)
-            if (ReferenceEquals(list[i], ship)) return true;
-        return false;
-    }
-
     private IEnumerator SubmergeAndRelease(int gen)
     {
         if (!IsCurrentFlight(gen)) yield break;
@@ -506,13 +389,6 @@ public sealed partial class SingleDrone : Behaviour
             yield return null;
         }
         TryCompleteRelease(gen);
-    }
-
-    private void TriggerImpactShake(bool intercepted, bool hitShip)
-    {
-        if (_cameraRig is null || !IsAlive(_cameraRig)) return;
-        if (intercepted) _cameraRig.Shake(interceptShakeMagnitude, interceptShakeDuration);
-        else if (hitShip) _cameraRig.Shake(impactShakeMagnitude, impactShakeDuration);
     }
 
     private static void SpawnFx(GameObject? template, Vector3 position, Quaternion rotation) =>

@@ -1,0 +1,168 @@
+using Brinehold.Core;
+
+namespace Brinehold.Gameplay;
+
+/// <summary>
+/// What the guided missile and the attack drone share: the enemy's interception settings and
+/// effects, the flight's target and lock, and the pooled flight itself. Every flight has a
+/// generation number; a routine step of an older flight ends without effect, so the munition can be
+/// recycled at any moment. A flight ends with two callbacks, each called at most once: when the
+/// impact is reached, and when the munition may go back to its pool.
+/// </summary>
+public abstract class GuidedMunition<TData> : Behaviour where TData : class
+{
+    public GameObject? interceptFxPrefab;
+    public GameObject? waterSplashFxPrefab;
+    public GameObject? impactFxPrefab;
+    public float impactShakeMagnitude;
+    public float impactShakeDuration;
+    public float interceptShakeMagnitude;
+    public float interceptShakeDuration;
+    public float interceptRecycleDelay;
+    public GameObject? interceptLaunchFxPrefab;
+    public GameObject? interceptProjectileFxPrefab;
+    public float interceptProjectileSpeed;
+    public float interceptMaxProjectileDuration;
+    public float interceptBeamDuration;
+    public float interceptBeamWidth;
+    public Color interceptBeamColor;
+    public string interceptToastMessage;
+    public float interceptToastCooldownSeconds;
+
+    private protected TData? _data;
+    private protected WeaponUpgradeLevel? _upgradeLevel;
+    private protected WeaponPowerupStats _powerups = WeaponPowerupStats.Default;
+    private protected Vector3 _target;
+    private protected TargetLockData _targetLock;
+    private protected Camera? _cam;
+    private protected GameplayCameraController? _cameraRig;
+    private protected bool _hasTargetLock;
+    private protected int _flightGen;
+    private protected int _ammoShotId;
+    private Action? _onComplete;
+    private Action? _onImpactReached;
+    private bool _releaseInvoked;
+    private bool _impactNotified;
+
+    private protected GuidedMunition()
+    {
+        interceptProjectileSpeed = 220f;
+        interceptMaxProjectileDuration = 0.8f;
+        interceptBeamDuration = 0.8f;
+        interceptBeamWidth = 1.15f;
+        interceptBeamColor = new Color(1f, 0.03f, 0f, 1f);
+        interceptToastMessage = "مهمات شما رهگیری شد!";
+        interceptToastCooldownSeconds = 0.9f;
+    }
+
+    /// <summary>True only while the munition releases itself from its own disable hook.</summary>
+    public bool IsDeactivating { get; private set; }
+
+    public bool IsCurrentFlight(int gen) => gen == _flightGen && _data is not null;
+
+    /// <summary>Stops the loop that sounds while the munition flies.</summary>
+    public abstract void StopFlightAudio();
+
+    /// <summary>The water level of <paramref name="data"/>: an unlocked target lies on it, a locked one never below it.</summary>
+    private protected abstract float WaterSurfaceY(TData data);
+
+    /// <summary>Starts a new flight with its data, target and callbacks; returns its generation.</summary>
+    private protected int BeginFlight(TData? data, TargetLockData targetLock, WeaponUpgradeLevel? upgradeLevel, WeaponPowerupStats powerups,
+        Action? onComplete, Action? onImpactReached, int ammoShotId)
+    {
+        int gen = ++_flightGen;
+        _data = data;
+        _upgradeLevel = upgradeLevel;
+        _powerups = powerups;
+        _targetLock = targetLock;
+        _hasTargetLock = targetLock.HasTarget;
+        _target = ResolveTargetPoint();
+        _onComplete = onComplete;
+        _onImpactReached = onImpactReached;
+        _releaseInvoked = _impactNotified = false;
+        _ammoShotId = ammoShotId;
+        return gen;
+    }
+
+    /// <summary>Ends the flight for the pool without its callbacks: steps still running find a newer generation.</summary>
+    public virtual void ResetForPool()
+    {
+        _flightGen++;
+        StopAllCoroutines();
+        StopFlightAudio();
+        _releaseInvoked = false;
+        _onComplete = null;
+        _onImpactReached = null;
+        _hasTargetLock = false;
+    }
+
+    public void NotifyImpactReached()
+    {
+        if (_impactNotified) return;
+        _impactNotified = true;
+        var callback = _onImpactReached;
+        callback?.Invoke();
+    }
+
+    /// <summary>Hands the munition back once per flight; false for an older flight or when already handed back.</summary>
+    public bool TryCompleteRelease(int gen)
+    {
+        if (!IsCurrentFlight(gen) || _releaseInvoked) return false;
+        _releaseInvoked = true;
+        StopFlightAudio();
+        var callback = _onComplete;
+        _onComplete = null;
+        callback?.Invoke();
+        return true;
+    }
+
+    protected override void OnDisable()
+    {
+        int gen = _flightGen;
+        StopAllCoroutines();
+        if (_releaseInvoked) return;
+        StopFlightAudio();
+        NotifyImpactReached();
+        IsDeactivating = true;
+        try { TryCompleteRelease(gen); }
+        finally { IsDeactivating = false; }
+    }
+
+    private protected Vector3 ResolveTargetPoint()
+    {
+        var p = _targetLock.CurrentPoint;
+        if (_data is null) return p;
+        float water = WaterSurfaceY(_data);
+        p.Y = _hasTargetLock ? MathF.Max(p.Y, water) : water;
+        return p;
+    }
+
+    /// <summary>How long the munition flies on while the enemy shot closes in: the beam or projectile time, cut to the flight left, never under 0.25 s.</summary>
+    public float GetTrackedInterceptDuration(float flightElapsed, float totalDuration) =>
+        InterceptBeam.TrackedDuration(interceptMaxProjectileDuration, interceptBeamDuration, flightElapsed, totalDuration);
+
+    internal void UpdateInterceptBeam(LineRenderer[] lines, Vector3 origin, Vector3 end, float alpha) =>
+        InterceptBeam.Update(lines, origin, end, alpha, interceptBeamWidth, interceptBeamColor);
+
+    private protected void TriggerImpactShake(bool intercepted, bool hitShip)
+    {
+        if (!IsAlive(_cameraRig)) return;
+        if (intercepted) _cameraRig!.Shake(interceptShakeMagnitude, interceptShakeDuration);
+        else if (hitShip) _cameraRig!.Shake(impactShakeMagnitude, impactShakeDuration);
+    }
+
+    private protected static float HorizontalDistance(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    private protected static bool Contains(Ship?[] ships, int count, Ship ship)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (ReferenceEquals(ships[i], ship)) return true;
+        }
+        return false;
+    }
+}
