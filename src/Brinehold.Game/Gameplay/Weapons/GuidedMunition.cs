@@ -1,3 +1,4 @@
+using System.Collections;
 using Brinehold.Core;
 
 namespace Brinehold.Gameplay;
@@ -11,6 +12,9 @@ namespace Brinehold.Gameplay;
 /// </summary>
 public abstract class GuidedMunition<TData> : Behaviour where TData : class
 {
+    /// <summary>Within this flat distance of the impact a ship's hull takes the hit.</summary>
+    private protected const float HullHitDistance = 2.2f;
+
     public GameObject? interceptFxPrefab;
     public GameObject? waterSplashFxPrefab;
     public GameObject? impactFxPrefab;
@@ -135,6 +139,90 @@ public abstract class GuidedMunition<TData> : Behaviour where TData : class
         float water = WaterSurfaceY(_data);
         p.Y = _hasTargetLock ? MathF.Max(p.Y, water) : water;
         return p;
+    }
+
+    /// <summary>Aims the flight at the lock's point or, without a lock, at a point scattered within <paramref name="accuracyRadius"/> of the aim.</summary>
+    private protected void AimWithScatter(float accuracyRadius)
+    {
+        _target = ResolveTargetPoint();
+        if (_hasTargetLock) return;
+        var r = EngineRandom.InsideUnitCircle;
+        _target.X += r.X * accuracyRadius;
+        _target.Z += r.Y * accuracyRadius;
+    }
+
+    private protected void LockOn(Ship ship)
+    {
+        _targetLock = new TargetLockData(ship.Transform, ship.GetWeaponTargetPosition());
+        _hasTargetLock = true;
+        _target = ResolveTargetPoint();
+    }
+
+    /// <summary>
+    /// The ship that would take the hit at <paramref name="impact"/> in the hull (its nearest point
+    /// within <see cref="HullHitDistance"/> on the flat) and so may shoot the munition down: the
+    /// nearest such ship by its centre. <paramref name="buffer"/> is the caller's query buffer, left clear.
+    /// </summary>
+    private protected static Ship? FindHullHitShip(Vector3 impact, float splashRadius, Collider[] buffer)
+    {
+        int n = Physics.OverlapSphereNonAlloc(impact, splashRadius, buffer, LayerMask.AllLayers, QueryTriggerInteraction.Collide);
+        Ship? best = null;
+        float bestSq = float.PositiveInfinity;
+        for (int i = 0; i < n; i++)
+        {
+            var col = buffer[i];
+            var ship = col.GetComponentInParent<Ship>();
+            if (!IsAlive(ship) || ship!.IsSinking || !ship.GameObject.ActiveInHierarchy) continue;
+            if (HorizontalDistance(impact, col.ClosestPoint(impact)) >= HullHitDistance) continue;
+            float d = Vector3.DistanceSquared(ship.Transform.Position, impact);
+            if (d < bestSq)
+            {
+                bestSq = d;
+                best = ship;
+            }
+        }
+        Array.Clear(buffer, 0, n);
+        return best;
+    }
+
+    /// <summary>The splash factor of the water-explosion card, 1 without it.</summary>
+    private protected float SplashCardMultiplier => _powerups.WaterExplosion ? _powerups.WaterExplosionSplashDamageMultiplier : 1f;
+
+    /// <summary>
+    /// The damage to a ship whose nearest point to the impact is <paramref name="closest"/>: a hull hit
+    /// within <see cref="HullHitDistance"/> on the flat, else splash falling off to nothing at the radius.
+    /// </summary>
+    private protected static float ImpactDamage(Vector3 impact, Vector3 closest, float power, float radius, float hullHitMultiplier,
+        float splashMultiplier, float splashCard) =>
+        HorizontalDistance(impact, closest) < HullHitDistance
+            ? power * hullHitMultiplier
+            : power * splashMultiplier * splashCard * Mathf.Clamp01(1f - Vector3.Distance(impact, closest) / MathF.Max(0.01f, radius));
+
+    /// <summary>Sinks from where the munition is to <paramref name="depth"/> below <paramref name="waterY"/> at the depth's pace, in 0.06 s to <paramref name="maxSeconds"/>.</summary>
+    private protected IEnumerator SinkBelowWater(int gen, float waterY, float depth, float sinkDuration, float maxSeconds)
+    {
+        var from = Transform.Position;
+        var to = new Vector3(from.X, waterY - depth, from.Z);
+        float rate = MathF.Abs(depth) / MathF.Max(0.05f, sinkDuration);
+        float duration = Math.Clamp(MathF.Abs(from.Y - to.Y) / MathF.Max(0.1f, rate), 0.06f, maxSeconds);
+        float local = 0f;
+        while (local < duration)
+        {
+            if (!IsCurrentFlight(gen)) yield break;
+            local += Time.DeltaTime;
+            Transform.Position = from + (to - from) * Mathf.Clamp01(local / duration);
+            yield return null;
+        }
+    }
+
+    /// <summary>Waits <paramref name="seconds"/> of game time, ending early once the flight is no longer current.</summary>
+    private protected IEnumerator WaitFlightSeconds(int gen, float seconds)
+    {
+        for (float waited = 0f; waited < seconds; waited += Time.DeltaTime)
+        {
+            if (!IsCurrentFlight(gen)) yield break;
+            yield return null;
+        }
     }
 
     /// <summary>How long the munition flies on while the enemy shot closes in: the beam or projectile time, cut to the flight left, never under 0.25 s.</summary>

@@ -84,7 +84,7 @@ public sealed partial class Missile
             _damaged[count++] = locked;
             hit = true;
         }
-        float splashCard = _powerups.WaterExplosion ? _powerups.WaterExplosionSplashDamageMultiplier : 1f;
+        float splashCard = SplashCardMultiplier;
         for (int i = 0; i < n; i++)
         {
             var col = s_overlap[i];
@@ -92,9 +92,7 @@ public sealed partial class Missile
             if (!IsAlive(ship) || ship!.IsSinking || Contains(_damaged, count, ship)) continue;
             if (count >= _damaged.Length) continue;
             var c = col.ClosestPoint(impact);
-            float damage = HorizontalDistance(impact, c) < 2.2f
-                ? power * data.HullHitMultiplier
-                : power * data.SplashDamageMultiplier * splashCard * Mathf.Clamp01(1f - Vector3.Distance(impact, c) / MathF.Max(0.01f, r));
+            float damage = ImpactDamage(impact, c, power, r, data.HullHitMultiplier, data.SplashDamageMultiplier, splashCard);
             ship.ApplyPlayerWeaponDamage(damage, PlayerKillSource.Missile);
             _damaged[count++] = ship;
             hit = true;
@@ -111,22 +109,12 @@ public sealed partial class Missile
         EnableAllColliders(false);
         StopEmittingParticlesAndTrails();
         var start = Transform.Position;
-        var end = new Vector3(start.X, data.WaterSurfaceY - data.UnderwaterSinkDepth, start.Z);
-        float speed = MathF.Abs(data.UnderwaterSinkDepth) / MathF.Max(0.05f, data.UnderwaterSinkDuration);
-        float dur = Math.Clamp(MathF.Abs(start.Y - end.Y) / MathF.Max(0.1f, speed), 0.06f, 14f);
-        float e = 0f;
-        while (e < dur)
-        {
-            if (!IsCurrentFlight(gen)) yield break;
-            e += Time.DeltaTime;
-            Transform.Position = start + (end - start) * Mathf.Clamp01(e / dur);
-            yield return null;
-        }
+        yield return SinkBelowWater(gen, data.WaterSurfaceY, data.UnderwaterSinkDepth, data.UnderwaterSinkDuration, maxSeconds: 14f);
         if (!IsCurrentFlight(gen)) yield break;
-        Transform.Position = end;
+        Transform.Position = new Vector3(start.X, data.WaterSurfaceY - data.UnderwaterSinkDepth, start.Z);
         if (data.TrailFadeExtraWait > 0f)
         {
-            yield return WaitGameSeconds(this, gen, data.TrailFadeExtraWait);
+            yield return WaitFlightSeconds(gen, data.TrailFadeExtraWait);
             if (!IsCurrentFlight(gen)) yield break;
         }
         TryCompleteRelease(gen);

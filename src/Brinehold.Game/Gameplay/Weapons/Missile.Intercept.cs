@@ -25,7 +25,7 @@ public sealed partial class Missile
         StopEmittingParticlesAndTrails();
         if (interceptRecycleDelay > 0f)
         {
-            yield return WaitGameSeconds(this, gen, interceptRecycleDelay);
+            yield return WaitFlightSeconds(gen, interceptRecycleDelay);
             if (!IsCurrentFlight(gen)) yield break;
         }
         TryCompleteRelease(gen);

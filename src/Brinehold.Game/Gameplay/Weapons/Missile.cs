@@ -174,14 +174,4 @@ public sealed partial class Missile : GuidedMunition<MissileData>
         return len > 0.00001f ? v / len : Vector3.Zero;
     }
 
-    private static IEnumerator WaitGameSeconds(Missile m, int gen, float seconds)
-    {
-        float t = 0f;
-        while (t < seconds)
-        {
-            if (!m.IsCurrentFlight(gen)) yield break;
-            yield return null;
-            t += Time.DeltaTime;
-        }
-    }
 }

@@ -33,14 +33,7 @@ public sealed partial class SingleDrone
         NotifyImpactReached();
         StopEmitting();
 
-        if (interceptRecycleDelay > 0f)
-        {
-            for (float waited = 0f; waited < interceptRecycleDelay; waited += Time.DeltaTime)
-            {
-                if (!IsCurrentFlight(gen)) yield break;
-                yield return null;
-            }
-        }
+        yield return WaitFlightSeconds(gen, interceptRecycleDelay);
         TryCompleteRelease(gen);
     }
 

@@ -11,7 +11,6 @@ namespace Brinehold.Gameplay;
 /// </summary>
 public sealed partial class SingleDrone : GuidedMunition<SingleDroneData>
 {
-    private const float HullHitDistance = 2.2f;
     private const int QueryCapacity = 16;
     private static readonly Collider[] s_query = new Collider[QueryCapacity];
     // The locked ship plus one ship per collider the query can return: no ship is ever left out.
@@ -117,24 +116,11 @@ public sealed partial class SingleDrone : GuidedMunition<SingleDroneData>
         }
     }
 
-    private void LockOn(Ship ship)
-    {
-        _targetLock = new TargetLockData(ship.Transform, ship.GetWeaponTargetPosition());
-        _hasTargetLock = true;
-        _target = ResolveTargetPoint();
-    }
-
     private IEnumerator FlyRoutine(int gen)
     {
         if (!IsCurrentFlight(gen)) yield break;
         var data = _data!;
-        _target = ResolveTargetPoint();
-        if (!_hasTargetLock)
-        {
-            var r = EngineRandom.InsideUnitCircle;
-            _target.X += r.X * data.AccuracyRadius;
-            _target.Z += r.Y * data.AccuracyRadius;
-        }
+        AimWithScatter(data.AccuracyRadius);
         float cruiseY = data.WaterSurfaceY + data.CruiseAltitudeAboveWater;
         var start = SpawnPosition(cruiseY);
         var diveStart = DiveStartPoint(start, _target, cruiseY, data.DiveTriggerDistance);
@@ -308,27 +294,7 @@ public sealed partial class SingleDrone : GuidedMunition<SingleDroneData>
     }
 
     /// <summary>The ship that would take the hull hit at <paramref name="impact"/> and so may shoot the drone down: the nearest such ship.</summary>
-    public static Ship? FindInterceptSource(Vector3 impact, float splashRadius)
-    {
-        int count = Physics.OverlapSphereNonAlloc(impact, splashRadius, s_query, LayerMask.AllLayers, QueryTriggerInteraction.Collide);
-        Ship? best = null;
-        float bestDistance = float.PositiveInfinity;
-        for (int i = 0; i < count; i++)
-        {
-            var collider = s_query[i];
-            s_query[i] = null!;
-            var ship = collider?.GetComponentInParent<Ship>();
-            if (ship is null || ship.IsSinking || !ship.GameObject.ActiveInHierarchy) continue;
-            if (HorizontalDistance(impact, collider!.ClosestPoint(impact)) >= HullHitDistance) continue;
-            float distance = Vector3.DistanceSquared(ship.Transform.Position, impact);
-            if (distance < bestDistance)
-            {
-                best = ship;
-                bestDistance = distance;
-            }
-        }
-        return best;
-    }
+    public static Ship? FindInterceptSource(Vector3 impact, float splashRadius) => FindHullHitShip(impact, splashRadius, s_query);
 
     /// <summary>Damages the ships at the impact, each once: the locked ship and ships within 2.2 units take hull hits, the rest splash.</summary>
     internal bool ResolveImpact(Vector3 impact)
@@ -346,7 +312,7 @@ public sealed partial class SingleDrone : GuidedMunition<SingleDroneData>
             s_hitShips[hitCount++] = locked;
             any = true;
         }
-        float splashCard = _powerups.WaterExplosion ? _powerups.WaterExplosionSplashDamageMultiplier : 1f;
+        float splashCard = SplashCardMultiplier;
         for (int i = 0; i < count; i++)
         {
             var collider = s_query[i];
@@ -354,9 +320,7 @@ public sealed partial class SingleDrone : GuidedMunition<SingleDroneData>
             var ship = collider?.GetComponentInParent<Ship>();
             if (ship is null || ship.IsSinking || Contains(s_hitShips, hitCount, ship)) continue;
             var c = collider!.ClosestPoint(impact);
-            float damage = HorizontalDistance(impact, c) < HullHitDistance
-                ? power * data.HullHitMultiplier
-                : power * data.SplashDamageMultiplier * splashCard * Mathf.Clamp01(1f - Vector3.Distance(impact, c) / MathF.Max(0.01f, r));
+            float damage = ImpactDamage(impact, c, power, r, data.HullHitMultiplier, data.SplashDamageMultiplier, splashCard);
             ship.ApplyPlayerWeaponDamage(damage, PlayerKillSource.SingleDrone);
             s_hitShips[hitCount++] = ship;
             if (damage > 0f) any = true;
@@ -370,24 +334,9 @@ public sealed partial class SingleDrone : GuidedMunition<SingleDroneData>
         if (!IsCurrentFlight(gen)) yield break;
         StopEmitting();
         var data = _data!;
-        var from = Transform.Position;
-        var to = new Vector3(from.X, data.WaterSurfaceY - data.UnderwaterSinkDepth, from.Z);
-        float rate = MathF.Abs(data.UnderwaterSinkDepth) / MathF.Max(0.05f, data.UnderwaterSinkDuration);
-        float duration = Math.Clamp(MathF.Abs(from.Y - to.Y) / MathF.Max(0.1f, rate), 0.06f, 10f);
-        float local = 0f;
-        while (local < duration)
-        {
-            if (!IsCurrentFlight(gen)) yield break;
-            local += Time.DeltaTime;
-            Transform.Position = from + (to - from) * Mathf.Clamp01(local / duration);
-            yield return null;
-        }
-        float extra = data.TrailFadeExtraWait;
-        for (float waited = 0f; waited < extra; waited += Time.DeltaTime)
-        {
-            if (!IsCurrentFlight(gen)) yield break;
-            yield return null;
-        }
+        yield return SinkBelowWater(gen, data.WaterSurfaceY, data.UnderwaterSinkDepth, data.UnderwaterSinkDuration, maxSeconds: 10f);
+        // A flight ended meanwhile makes the wait end at once and the release do nothing.
+        yield return WaitFlightSeconds(gen, data.TrailFadeExtraWait);
         TryCompleteRelease(gen);
     }
 
