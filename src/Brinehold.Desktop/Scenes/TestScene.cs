@@ -1,4 +1,5 @@
 using Brinehold.Engine;
+using Brinehold.Gameplay;
 
 namespace Brinehold.Desktop.Scenes;
 
@@ -172,19 +173,12 @@ public static class TestScene
         var go = new GameObject(name);
         go.Transform.Position = position;
         go.Transform.Rotation = Rotation.LookRotation(Vector3.UnitY);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.EmissionRate = rate;
-        ps.MaxParticles = max;
-        ps.StartLifetime = new ParticleRange(2f, 3.5f);
-        ps.StartSpeed = new ParticleRange(0.8f, 1.6f);
-        ps.StartSize = new ParticleRange(0.5f, 0.9f);
-        ps.EndSizeMultiplier = 3f;
-        ps.ShapeAngle = 12f;
-        ps.ShapeRadius = 0.2f;
-        ps.StartColor = new Color(0.35f, 0.35f, 0.37f, 0.7f);
-        ps.ColorOverLifetimeEnabled = true;
-        ps.ColorOverLifetimeEnd = new Color(1f, 1f, 1f, 0f);
-        ps.Damping = 0.8f;
+        var ps = go.AddComponent<ParticleSystem>().EmitSteadily(rate, max);
+        new ParticleLook(new(2f, 3.5f), new(0.8f, 1.6f), new(0.5f, 0.9f), Start: new Color(0.35f, 0.35f, 0.37f, 0.7f),
+            End: new Color(1f, 1f, 1f, 0f), EndSize: 3f)
+        {
+            ShapeAngle = 12f, ShapeRadius = 0.2f, Damping = 0.8f,
+        }.ApplyTo(ps);
     }
 
     private static void AddBurst(string name, Vector3 position, int count)

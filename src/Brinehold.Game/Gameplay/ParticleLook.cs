@@ -5,7 +5,7 @@ namespace Brinehold.Gameplay;
 /// birth, the colour they are born with and fade to, how much they grow, and the shape they leave
 /// from. What is not given keeps the particle system's own default.
 /// </summary>
-internal readonly record struct ParticleLook(ParticleRange Lifetime, ParticleRange Speed, ParticleRange Size, Color Start, Color End, float EndSize)
+public readonly record struct ParticleLook(ParticleRange Lifetime, ParticleRange Speed, ParticleRange Size, Color Start, Color End, float EndSize)
 {
     /// <summary>The tint at birth that the colour over life starts from.</summary>
     public Color FadeFrom { get; init; } = Color.White;
@@ -34,7 +34,7 @@ internal readonly record struct ParticleLook(ParticleRange Lifetime, ParticleRan
 }
 
 /// <summary>The two ways the effects emit: one burst per cycle, or a steady looping stream.</summary>
-internal static class ParticleEmission
+public static class ParticleEmission
 {
     /// <summary>One burst of <paramref name="count"/> particles <paramref name="at"/> seconds into a single cycle of <paramref name="duration"/>.</summary>
     public static ParticleSystem EmitOnce(this ParticleSystem ps, int count, float duration, float at = 0f)

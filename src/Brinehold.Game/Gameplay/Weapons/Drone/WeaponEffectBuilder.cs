@@ -35,7 +35,7 @@ internal static class WeaponEffectBuilder
         {
             Shape = shape, ShapeRadius = shapeRadius, ShapeAngle = shapeAngle, Gravity = gravity, Damping = damping,
         };
-        return Child(parent, name, Vector3.Zero, rotation, look, material).EmitOnce(count, duration);
+        return ParticleChild(parent, name, Vector3.Zero, rotation, look, material).EmitOnce(count, duration);
     }
 
     /// <summary>A looping stream that the owner starts and stops (engine glow, smoke).</summary>
@@ -43,20 +43,43 @@ internal static class WeaponEffectBuilder
         ParticleRange lifetime, ParticleRange speed, ParticleRange size, Color start, Color end, float endSize, Material material)
     {
         var look = new ParticleLook(lifetime, speed, size, start, end, endSize) { ShapeAngle = 8f, ShapeRadius = 0.08f, Damping = 0.9f };
-        return Child(parent, name, localPosition, localRotation, look, material).EmitSteadily(rate, max);
+        return ParticleChild(parent, name, localPosition, localRotation, look, material).EmitSteadily(rate, max);
     }
 
-    private static ParticleSystem Child(GameObject parent, string name, Vector3 localPosition, Quaternion? localRotation, ParticleLook look,
-        Material material)
+    private static ParticleSystem ParticleChild(GameObject parent, string name, Vector3 localPosition, Quaternion? localRotation,
+        ParticleLook look, Material material)
     {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        go.Transform.LocalPosition = localPosition;
+        var go = Child(parent, name, localPosition);
         if (localRotation is { } r) go.Transform.LocalRotation = r;
         var ps = go.AddComponent<ParticleSystem>();
         look.ApplyTo(ps);
         ps.Material = material;
         return ps;
+    }
+
+    /// <summary>An empty child object of <paramref name="parent"/> at <paramref name="localPosition"/>.</summary>
+    public static GameObject Child(GameObject parent, string name, Vector3 localPosition)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        go.Transform.LocalPosition = localPosition;
+        return go;
+    }
+
+    /// <summary>
+    /// A trail on <paramref name="go"/>, <paramref name="time"/> seconds long, narrowing from
+    /// <paramref name="startWidth"/> to <paramref name="endWidth"/> as it fades from <paramref name="start"/> to <paramref name="end"/>.
+    /// </summary>
+    public static TrailRenderer AddTrail(GameObject go, float time, float startWidth, float endWidth, Color start, Color end, Material material)
+    {
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.Time = time;
+        trail.StartWidth = startWidth;
+        trail.EndWidth = endWidth;
+        trail.StartColor = start;
+        trail.EndColor = end;
+        trail.SharedMaterial = material;
+        return trail;
     }
 
     public static void AddMesh(GameObject go, Mesh mesh, Material material)
