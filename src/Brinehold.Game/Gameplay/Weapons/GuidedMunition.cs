@@ -1,4 +1,5 @@
 using System.Collections;
+using Brinehold.Audio;
 using Brinehold.Core;
 
 namespace Brinehold.Gameplay;
@@ -66,6 +67,18 @@ public abstract class GuidedMunition<TData> : Behaviour where TData : class
 
     /// <summary>Stops the loop that sounds while the munition flies.</summary>
     public abstract void StopFlightAudio();
+
+    /// <summary>Shows a copy of an effect template (none without one).</summary>
+    private protected abstract void SpawnEffect(GameObject? template, Vector3 position, Quaternion rotation);
+
+    /// <summary>Shakes the battle HUD for a blast.</summary>
+    private protected abstract void ShakeHud();
+
+    /// <summary>Stops the flight's particles and trails emitting; what is out fades on its own.</summary>
+    private protected abstract void StopEmitting();
+
+    /// <summary>After a blast or a splash on the water: the munition goes under and is released.</summary>
+    private protected abstract IEnumerator SinkAndRelease(int gen);
 
     /// <summary>The water level of <paramref name="data"/>: an unlocked target lies on it, a locked one never below it.</summary>
     private protected abstract float WaterSurfaceY(TData data);
@@ -139,6 +152,54 @@ public abstract class GuidedMunition<TData> : Behaviour where TData : class
         float water = WaterSurfaceY(_data);
         p.Y = _hasTargetLock ? MathF.Max(p.Y, water) : water;
         return p;
+    }
+
+    /// <summary>
+    /// The end of a flight at the target: against a flyer the blast in the air and the release at once;
+    /// on the water the splash, with the blast as well when a ship was hit or the water-explosion card
+    /// is on, then the sinking.
+    /// </summary>
+    private protected IEnumerator Impact(int gen, bool air, bool hit, GameAudioKey blastSound)
+    {
+        if (air)
+        {
+            Blast(impactFxPrefab, _target, blastSound, intercepted: false);
+            NotifyImpactReached();
+            StopEmitting();
+            TryCompleteRelease(gen);
+            yield break;
+        }
+
+        var water = new Vector3(_target.X, WaterSurfaceY(_data!), _target.Z);
+        SpawnEffect(waterSplashFxPrefab, water, Quaternion.Identity);
+        StopFlightAudio();
+        if (hit || _powerups.WaterExplosion) Blast(impactFxPrefab, water + new Vector3(0f, 0.35f, 0f), blastSound, intercepted: false);
+        else GameAudio.Play(GameAudioKey.WaterSplash, this, water, true);
+        NotifyImpactReached();
+        yield return SinkAndRelease(gen);
+    }
+
+    /// <summary>The end of a flight the enemy shot down: the blast where the munition is, the release after the recycle delay.</summary>
+    private protected IEnumerator InterceptedEnd(int gen, GameObject? fx)
+    {
+        var at = Transform.Position;
+        Blast(fx, at, GameAudioKey.WeaponInterceptExplosion, intercepted: true);
+        NotifyImpactReached();
+        StopEmitting();
+        yield return WaitFlightSeconds(gen, interceptRecycleDelay);
+        TryCompleteRelease(gen);
+    }
+
+    /// <summary>A blast: its effect, the flight loop stopped, its sound, the phone's buzz, the HUD's and the camera's shake.</summary>
+    private void Blast(GameObject? fx, Vector3 at, GameAudioKey sound, bool intercepted)
+    {
+        SpawnEffect(fx, at, Quaternion.Identity);
+        StopFlightAudio();
+        GameAudio.Play(sound, this, at, true);
+        if (intercepted) HapticFeedback.Interception();
+        else HapticFeedback.Explosion();
+        ShakeHud();
+        TriggerImpactShake(intercepted, hitShip: !intercepted);
     }
 
     /// <summary>Aims the flight at the lock's point or, without a lock, at a point scattered within <paramref name="accuracyRadius"/> of the aim.</summary>

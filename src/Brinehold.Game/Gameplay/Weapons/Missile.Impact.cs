@@ -23,41 +23,10 @@ public sealed partial class Missile
         bool hit = ResolveImpact(_target);
         if (hit) WeaponResources.ReportPlayerAmmoShotHit(_ammoShotId);
 
-        if (airBlast)
-        {
-            SpawnOptional(impactFxPrefab, _target, Quaternion.Identity);
-            StopFlightAudio();
-            GameAudio.Play(GameAudioKey.MissileExplosion, this, _target, true);
-            HapticFeedback.Explosion();
-            ShakeHud();
-            TriggerImpactShake(intercepted: false, hitShip: true);
-            NotifyImpactReached();
-            StopEmittingParticlesAndTrails();
-            TryCompleteRelease(g);
-            yield break;
-        }
-
-        var w = new Vector3(_target.X, _data!.WaterSurfaceY, _target.Z);
-        SpawnOptional(waterSplashFxPrefab, w, Quaternion.Identity);
-        bool big = hit || _powerups.WaterExplosion;
-        StopFlightAudio();
-        if (big)
-        {
-            SpawnOptional(impactFxPrefab, w + new Vector3(0f, 0.35f, 0f), Quaternion.Identity);
-            GameAudio.Play(GameAudioKey.MissileExplosion, this, w, true);
-            HapticFeedback.Explosion();
-            ShakeHud();
-            TriggerImpactShake(intercepted: false, hitShip: true);
-        }
-        else
-        {
-            GameAudio.Play(GameAudioKey.WaterSplash, this, w, true);
-        }
-        NotifyImpactReached();
-        yield return SubmergeDrainTrailAndRelease(g);
+        yield return Impact(g, airBlast, hit, GameAudioKey.MissileExplosion);
     }
 
-    private static void ShakeHud()
+    private protected override void ShakeHud()
     {
         var rig = GameplayCameraController.Active;
         if (IsAlive(rig) && rig!.IsActiveAndEnabled) rig.ShakeGameplayUi(GameplayUiShakeStrength.Medium);
@@ -102,12 +71,12 @@ public sealed partial class Missile
         return hit;
     }
 
-    private IEnumerator SubmergeDrainTrailAndRelease(int gen)
+    private protected override IEnumerator SinkAndRelease(int gen)
     {
         if (!IsCurrentFlight(gen)) yield break;
         var data = _data!;
         EnableAllColliders(false);
-        StopEmittingParticlesAndTrails();
+        StopEmitting();
         var start = Transform.Position;
         yield return SinkBelowWater(gen, data.WaterSurfaceY, data.UnderwaterSinkDepth, data.UnderwaterSinkDuration, maxSeconds: 14f);
         if (!IsCurrentFlight(gen)) yield break;

@@ -14,21 +14,7 @@ public sealed partial class Missile
         yield return PlayInterceptVisual(gen, source, p0, p1, p2, flightElapsed, fallTime);
         if (!IsCurrentFlight(gen)) yield break;
 
-        var pos = Transform.Position;
-        SpawnOptional(interceptFxPrefab ?? impactFxPrefab ?? waterSplashFxPrefab, pos, Quaternion.Identity);
-        StopFlightAudio();
-        GameAudio.Play(GameAudioKey.WeaponInterceptExplosion, this, pos, true);
-        HapticFeedback.Interception();
-        ShakeHud();
-        TriggerImpactShake(intercepted: true, hitShip: false);
-        NotifyImpactReached();
-        StopEmittingParticlesAndTrails();
-        if (interceptRecycleDelay > 0f)
-        {
-            yield return WaitFlightSeconds(gen, interceptRecycleDelay);
-            if (!IsCurrentFlight(gen)) yield break;
-        }
-        TryCompleteRelease(gen);
+        yield return InterceptedEnd(gen, interceptFxPrefab ?? impactFxPrefab ?? waterSplashFxPrefab);
     }
 
     private IEnumerator PlayInterceptVisual(int gen, Ship source, Vector3 p0, Vector3 p1, Vector3 p2, float flightElapsed, float fallTime)

@@ -159,11 +159,14 @@ public sealed partial class Missile : GuidedMunition<MissileData>
         foreach (var c in Colliders) c.Enabled = enabled;
     }
 
-    private void StopEmittingParticlesAndTrails()
+    private protected override void StopEmitting()
     {
         foreach (var ps in ParticleSystems) ps.Stop(false, ParticleStopBehavior.StopEmitting);
         foreach (var trail in Trails) trail.Emitting = false;
     }
+
+    private protected override void SpawnEffect(GameObject? template, Vector3 position, Quaternion rotation) =>
+        SpawnOptional(template, position, rotation);
 
     private static GameObject? SpawnOptional(GameObject? template, Vector3 position, Quaternion rotation) =>
         WeaponEffectPool.Spawn(template, position, rotation);

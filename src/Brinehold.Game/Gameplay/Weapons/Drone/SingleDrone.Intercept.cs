@@ -22,19 +22,7 @@ public sealed partial class SingleDrone
         yield return PlayInterceptVisual(gen, source, start, diveStart, cruiseDuration, diveDuration, flightElapsed, totalDuration);
         if (!IsCurrentFlight(gen)) yield break;
 
-        var position = Transform.Position;
-        SpawnFx(IsAlive(interceptFxPrefab) ? interceptFxPrefab : IsAlive(impactFxPrefab) ? impactFxPrefab : waterSplashFxPrefab,
-            position, Quaternion.Identity);
-        StopFlightAudio();
-        GameAudio.Play(GameAudioKey.WeaponInterceptExplosion, this, position, true);
-        HapticFeedback.Interception();
-        GameplayCameraController.Active?.ShakeGameplayUi(GameplayUiShakeStrength.Medium);
-        TriggerImpactShake(true, false);
-        NotifyImpactReached();
-        StopEmitting();
-
-        yield return WaitFlightSeconds(gen, interceptRecycleDelay);
-        TryCompleteRelease(gen);
+        yield return InterceptedEnd(gen, IsAlive(interceptFxPrefab) ? interceptFxPrefab : IsAlive(impactFxPrefab) ? impactFxPrefab : waterSplashFxPrefab);
     }
 
     // One toast for a burst of interceptions, shared by every drone.

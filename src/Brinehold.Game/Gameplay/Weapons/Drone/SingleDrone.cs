@@ -95,7 +95,7 @@ public sealed partial class SingleDrone : GuidedMunition<SingleDroneData>
         }
     }
 
-    private void StopEmitting()
+    private protected override void StopEmitting()
     {
         if (_flightParticles is not null)
             foreach (var ps in _flightParticles) ps.Stop(withChildren: false);
@@ -170,38 +170,7 @@ public sealed partial class SingleDrone : GuidedMunition<SingleDroneData>
         bool hit = ResolveImpact(_target);
         if (hit) WeaponResources.ReportPlayerAmmoShotHit(_ammoShotId);
 
-        if (air)
-        {
-            SpawnFx(impactFxPrefab, _target, Quaternion.Identity);
-            StopFlightAudio();
-            GameAudio.Play(GameAudioKey.DroneExplosion, this, _target, true);
-            HapticFeedback.Explosion();
-            GameplayCameraController.Active?.ShakeGameplayUi(GameplayUiShakeStrength.Medium);
-            TriggerImpactShake(false, true);
-            NotifyImpactReached();
-            StopEmitting();
-            TryCompleteRelease(gen);
-            yield break;
-        }
-
-        var water = new Vector3(_target.X, data.WaterSurfaceY, _target.Z);
-        SpawnFx(waterSplashFxPrefab, water, Quaternion.Identity);
-        bool big = hit || _powerups.WaterExplosion;
-        StopFlightAudio();
-        if (big)
-        {
-            SpawnFx(impactFxPrefab, water + new Vector3(0f, 0.35f, 0f), Quaternion.Identity);
-            GameAudio.Play(GameAudioKey.DroneExplosion, this, water, true);
-            HapticFeedback.Explosion();
-            GameplayCameraController.Active?.ShakeGameplayUi(GameplayUiShakeStrength.Medium);
-            TriggerImpactShake(false, true);
-        }
-        else
-        {
-            GameAudio.Play(GameAudioKey.WaterSplash, this, water, true);
-        }
-        NotifyImpactReached();
-        yield return SubmergeAndRelease(gen);
+        yield return Impact(gen, air, hit, GameAudioKey.DroneExplosion);
     }
 
     private void Place(Vector3 pos, Vector3 prev)
@@ -329,7 +298,7 @@ public sealed partial class SingleDrone : GuidedMunition<SingleDroneData>
         return any;
     }
 
-    private IEnumerator SubmergeAndRelease(int gen)
+    private protected override IEnumerator SinkAndRelease(int gen)
     {
         if (!IsCurrentFlight(gen)) yield break;
         StopEmitting();
@@ -339,6 +308,10 @@ public sealed partial class SingleDrone : GuidedMunition<SingleDroneData>
         yield return WaitFlightSeconds(gen, data.TrailFadeExtraWait);
         TryCompleteRelease(gen);
     }
+
+    private protected override void ShakeHud() => GameplayCameraController.Active?.ShakeGameplayUi(GameplayUiShakeStrength.Medium);
+
+    private protected override void SpawnEffect(GameObject? template, Vector3 position, Quaternion rotation) => SpawnFx(template, position, rotation);
 
     private static void SpawnFx(GameObject? template, Vector3 position, Quaternion rotation) =>
         WeaponEffectPool.Spawn(template, position, rotation, 1f, WeaponEffectPool.LifetimeOf(template));
