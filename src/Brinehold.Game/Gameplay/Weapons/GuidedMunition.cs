@@ -80,6 +80,9 @@ public abstract class GuidedMunition<TData> : Behaviour where TData : class
     /// <summary>After a blast or a splash on the water: the munition goes under and is released.</summary>
     private protected abstract IEnumerator SinkAndRelease(int gen);
 
+    /// <summary>The beam from the enemy ship to the munition, or none when switched off.</summary>
+    internal abstract LineRenderer[]? CreateInterceptBeam(Vector3 origin, Vector3 end);
+
     /// <summary>The water level of <paramref name="data"/>: an unlocked target lies on it, a locked one never below it.</summary>
     private protected abstract float WaterSurfaceY(TData data);
 
@@ -188,6 +191,54 @@ public abstract class GuidedMunition<TData> : Behaviour where TData : class
         StopEmitting();
         yield return WaitFlightSeconds(gen, interceptRecycleDelay);
         TryCompleteRelease(gen);
+    }
+
+    /// <summary>
+    /// What the player sees of the enemy's shot before the blast: the launch flash and sound at the
+    /// ship's gun, then the beam and the projectile closing in while the munition flies on for the
+    /// tracked time; <paramref name="flyOn"/> moves it to a time on its path from where it was and
+    /// says where it is. The beam and the projectile go when this ends, also when the flight is cut short.
+    /// </summary>
+    private protected IEnumerator PlayInterceptVisual(int gen, Ship source, float flightElapsed, float totalDuration,
+        Func<float, Vector3, Vector3> flyOn)
+    {
+        if (!IsAlive(source) || source.IsSinking || !source.GameObject.ActiveInHierarchy) yield break;
+        var origin = source.GetInterceptOriginPosition();
+        var from = Transform.Position;
+        if ((from - origin).LengthSquared() < 0.01f) yield break;
+        var facing = Rotation.LookRotation(Vector3.Normalize(from - origin), Vector3.UnitY);
+        GameAudio.Play(GameAudioKey.WeaponIntercepted, source, origin, true);
+        SpawnEffect(interceptLaunchFxPrefab, origin, facing);
+        var beam = CreateInterceptBeam(origin, from);
+        GameObject? projectile = IsAlive(interceptProjectileFxPrefab) ? Instantiate(interceptProjectileFxPrefab!, origin, facing) : null;
+        try
+        {
+            float duration = GetTrackedInterceptDuration(flightElapsed, totalDuration);
+            float pathEnd = MathF.Min(flightElapsed + duration, totalDuration - 0.05f);
+            float local = 0f;
+            var prev = from;
+            while (local < duration && IsCurrentFlight(gen))
+            {
+                local += Time.DeltaTime;
+                float a = Mathf.Clamp01(local / duration);
+                var pos = flyOn(flightElapsed + (pathEnd - flightElapsed) * a, prev);
+                prev = pos;
+                if (beam is not null) UpdateInterceptBeam(beam, origin, pos, 1f - a);
+                if (IsAlive(projectile))
+                {
+                    var toMunition = pos - origin;
+                    if (toMunition.LengthSquared() > 0.01f) projectile!.Transform.Rotation = Rotation.LookRotation(toMunition, Vector3.UnitY);
+                    projectile!.Transform.Position = origin + toMunition * a;
+                }
+                yield return null;
+            }
+        }
+        finally
+        {
+            // Also runs when the flight is cut short and the routine is stopped.
+            if (IsAlive(projectile)) Destroy(projectile);
+            if (beam is not null) InterceptBeam.Destroy(beam);
+        }
     }
 
     /// <summary>A blast: its effect, the flight loop stopped, its sound, the phone's buzz, the HUD's and the camera's shake.</summary>
