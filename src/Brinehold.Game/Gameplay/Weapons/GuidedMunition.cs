@@ -68,6 +68,12 @@ public abstract class GuidedMunition<TData> : Behaviour where TData : class
     /// <summary>Stops the loop that sounds while the munition flies.</summary>
     public abstract void StopFlightAudio();
 
+    /// <summary>The damage of a hit: the upgrade row's power when it has one, else the data's, with the powerups applied.</summary>
+    public abstract float GetPower();
+
+    /// <summary>The splash radius: the upgrade row's when it has one, else the data's, with the powerups applied.</summary>
+    public abstract float GetSplashRadius();
+
     /// <summary>Shows a copy of an effect template (none without one).</summary>
     private protected abstract void SpawnEffect(GameObject? template, Vector3 position, Quaternion rotation);
 
@@ -299,6 +305,46 @@ public abstract class GuidedMunition<TData> : Behaviour where TData : class
 
     /// <summary>The splash factor of the water-explosion card, 1 without it.</summary>
     private protected float SplashCardMultiplier => _powerups.WaterExplosion ? _powerups.WaterExplosionSplashDamageMultiplier : 1f;
+
+    /// <summary>
+    /// Damages the ships at <paramref name="impact"/>, each once: the locked ship with a hull hit first,
+    /// then every other ship in the splash by its first collider in the query's order (see
+    /// <see cref="ImpactDamage"/>). <paramref name="damaged"/> holds the ships hit so far; a ship that
+    /// finds it full is left out. Says whether any ship was hit, and whether any took damage.
+    /// </summary>
+    private protected (bool Hit, bool Damaged) DamageShipsAt(Vector3 impact, Collider[] query, Ship?[] damaged, float hullHitMultiplier,
+        float splashMultiplier, PlayerKillSource source)
+    {
+        float r = GetSplashRadius();
+        float power = GetPower();
+        int n = Physics.OverlapSphereNonAlloc(impact, r, query, LayerMask.AllLayers, QueryTriggerInteraction.Collide);
+        int count = 0;
+        bool hit = false, damagedAny = false;
+        var locked = _targetLock.ShipTarget;
+        if (IsAlive(locked) && !locked!.IsSinking && locked.GameObject.ActiveInHierarchy)
+        {
+            locked.ApplyPlayerWeaponDamage(power * hullHitMultiplier, source);
+            damaged[count++] = locked;
+            hit = damagedAny = true;
+        }
+        float splashCard = SplashCardMultiplier;
+        for (int i = 0; i < n; i++)
+        {
+            var col = query[i];
+            var ship = col.GetComponentInParent<Ship>();
+            if (!IsAlive(ship) || ship!.IsSinking || Contains(damaged, count, ship)) continue;
+            if (count >= damaged.Length) continue;
+            var c = col.ClosestPoint(impact);
+            float damage = ImpactDamage(impact, c, power, r, hullHitMultiplier, splashMultiplier, splashCard);
+            ship.ApplyPlayerWeaponDamage(damage, source);
+            damaged[count++] = ship;
+            hit = true;
+            if (damage > 0f) damagedAny = true;
+        }
+        Array.Clear(query, 0, n);
+        Array.Clear(damaged, 0, count);
+        return (hit, damagedAny);
+    }
 
     /// <summary>
     /// The damage to a ship whose nearest point to the impact is <paramref name="closest"/>: a hull hit

@@ -182,13 +182,13 @@ public sealed partial class Missile
     /// <summary>The ship that would take the missile in the hull (within 2.2 units of the aim), nearest first.</summary>
     public static Ship? FindInterceptSource(Vector3 impact, float splashRadius) => FindHullHitShip(impact, splashRadius, s_overlap);
 
-    public float GetSplashRadius()
+    public override float GetSplashRadius()
     {
         float r = _upgradeLevel is not null && _upgradeLevel.CurrentRadius > 0f ? _upgradeLevel.CurrentRadius : _data?.SplashRadius ?? 0f;
         return _powerups.ApplyRadius(r);
     }
 
-    public float GetPower()
+    public override float GetPower()
     {
         float p = _upgradeLevel is not null && _upgradeLevel.CurrentPower > 0f ? _upgradeLevel.CurrentPower : _data?.Damage ?? 0f;
         return _powerups.ApplyDamage(p);

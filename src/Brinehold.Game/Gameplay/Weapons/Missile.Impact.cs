@@ -41,34 +41,7 @@ public sealed partial class Missile
     {
         var data = _data;
         if (data is null) return false;
-        float r = GetSplashRadius();
-        float power = GetPower();
-        int n = Physics.OverlapSphereNonAlloc(impact, r, s_overlap, LayerMask.AllLayers, QueryTriggerInteraction.Collide);
-        int count = 0;
-        bool hit = false;
-        var locked = _targetLock.ShipTarget;
-        if (IsAlive(locked) && !locked!.IsSinking && locked.GameObject.ActiveInHierarchy)
-        {
-            locked.ApplyPlayerWeaponDamage(power * data.HullHitMultiplier, PlayerKillSource.Missile);
-            _damaged[count++] = locked;
-            hit = true;
-        }
-        float splashCard = SplashCardMultiplier;
-        for (int i = 0; i < n; i++)
-        {
-            var col = s_overlap[i];
-            var ship = col.GetComponentInParent<Ship>(includeInactive: true);
-            if (!IsAlive(ship) || ship!.IsSinking || Contains(_damaged, count, ship)) continue;
-            if (count >= _damaged.Length) continue;
-            var c = col.ClosestPoint(impact);
-            float damage = ImpactDamage(impact, c, power, r, data.HullHitMultiplier, data.SplashDamageMultiplier, splashCard);
-            ship.ApplyPlayerWeaponDamage(damage, PlayerKillSource.Missile);
-            _damaged[count++] = ship;
-            hit = true;
-        }
-        Array.Clear(s_overlap, 0, n);
-        Array.Clear(_damaged, 0, count);
-        return hit;
+        return DamageShipsAt(impact, s_overlap, _damaged, data.HullHitMultiplier, data.SplashDamageMultiplier, PlayerKillSource.Missile).Hit;
     }
 
     private protected override IEnumerator SinkAndRelease(int gen)

@@ -39,13 +39,13 @@ public sealed partial class SingleDrone : GuidedMunition<SingleDroneData>
     internal int AmmoShotId => _ammoShotId;
     internal static float NextInterceptToastTime => s_nextInterceptToastTime;
 
-    public float GetPower()
+    public override float GetPower()
     {
         var row = _upgradeLevel;
         return _powerups.ApplyDamage(row is not null && row.CurrentPower > 0f ? row.CurrentPower : _data?.Damage ?? 0f);
     }
 
-    public float GetSplashRadius()
+    public override float GetSplashRadius()
     {
         var row = _upgradeLevel;
         return _powerups.ApplyRadius(row is not null && row.CurrentRadius > 0f ? row.CurrentRadius : _data?.SplashRadius ?? 0f);
@@ -265,37 +265,12 @@ public sealed partial class SingleDrone : GuidedMunition<SingleDroneData>
     /// <summary>The ship that would take the hull hit at <paramref name="impact"/> and so may shoot the drone down: the nearest such ship.</summary>
     public static Ship? FindInterceptSource(Vector3 impact, float splashRadius) => FindHullHitShip(impact, splashRadius, s_query);
 
-    /// <summary>Damages the ships at the impact, each once: the locked ship and ships within 2.2 units take hull hits, the rest splash.</summary>
+    /// <summary>Damages the ships at the impact, each once: the locked ship and ships within 2.2 units take hull hits, the rest splash; true when any took damage.</summary>
     internal bool ResolveImpact(Vector3 impact)
     {
-        float r = GetSplashRadius();
-        float power = GetPower();
-        var data = _data!;
-        int count = Physics.OverlapSphereNonAlloc(impact, r, s_query, LayerMask.AllLayers, QueryTriggerInteraction.Collide);
-        int hitCount = 0;
-        bool any = false;
-        var locked = LockedShip;
-        if (locked is not null && !locked.IsSinking && locked.GameObject.ActiveInHierarchy)
-        {
-            locked.ApplyPlayerWeaponDamage(power * data.HullHitMultiplier, PlayerKillSource.SingleDrone);
-            s_hitShips[hitCount++] = locked;
-            any = true;
-        }
-        float splashCard = SplashCardMultiplier;
-        for (int i = 0; i < count; i++)
-        {
-            var collider = s_query[i];
-            s_query[i] = null!;
-            var ship = collider?.GetComponentInParent<Ship>();
-            if (ship is null || ship.IsSinking || Contains(s_hitShips, hitCount, ship)) continue;
-            var c = collider!.ClosestPoint(impact);
-            float damage = ImpactDamage(impact, c, power, r, data.HullHitMultiplier, data.SplashDamageMultiplier, splashCard);
-            ship.ApplyPlayerWeaponDamage(damage, PlayerKillSource.SingleDrone);
-            s_hitShips[hitCount++] = ship;
-            if (damage > 0f) any = true;
-        }
-        Array.Clear(s_hitShips, 0, hitCount);
-        return any;
+        var data = _data;
+        if (data is null) return false;
+        return DamageShipsAt(impact, s_query, s_hitShips, data.HullHitMultiplier, data.SplashDamageMultiplier, PlayerKillSource.SingleDrone).Damaged;
     }
 
     private protected override IEnumerator SinkAndRelease(int gen)
