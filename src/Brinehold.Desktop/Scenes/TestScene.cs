@@ -124,7 +124,9 @@ public static class TestScene
         if (particles > 0)
         {
             int per = Math.Max(1, particles / 4);
-            for (int i = 0; i < 4; i++) AddBurst("Bench Burst " + i, new Vector3(-6f + i * 4f, 1f, 16f), per);
+            for (int i = 0; i < 4; i++)
+                AddLoadCloud("Bench Burst " + i, new Vector3(-6f + i * 4f, 1f, 16f), per, new ParticleRange(0.2f, 1f), 0.3f, 1.5f,
+                    new Color(1f, 0.7f, 0.3f, 0.8f));
         }
     }
 
@@ -181,7 +183,9 @@ public static class TestScene
         }.ApplyTo(ps);
     }
 
-    private static void AddBurst(string name, Vector3 position, int count)
+    /// <summary>A cloud of <paramref name="count"/> particles thrown out once that live on for the whole run: load for the benchmarks.</summary>
+    internal static ParticleSystem AddLoadCloud(string name, Vector3 position, int count, ParticleRange speed, ParticleRange size, float radius,
+        Color color)
     {
         var go = new GameObject(name);
         go.Transform.Position = position;
@@ -191,12 +195,13 @@ public static class TestScene
         ps.MaxParticles = count;
         ps.Duration = 1000f;
         ps.StartLifetime = 1000f;
-        ps.StartSpeed = new ParticleRange(0.2f, 1f);
-        ps.StartSize = 0.3f;
+        ps.StartSpeed = speed;
+        ps.StartSize = size;
         ps.Shape = ParticleShape.Sphere;
-        ps.ShapeRadius = 1.5f;
+        ps.ShapeRadius = radius;
         ps.Damping = 0.5f;
-        ps.StartColor = new Color(1f, 0.7f, 0.3f, 0.8f);
+        ps.StartColor = color;
+        return ps;
     }
 
     private static Texture2D SoftBlob(int w, int h)
