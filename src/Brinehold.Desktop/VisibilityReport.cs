@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Brinehold.Desktop.Rendering;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;

@@ -1,5 +1,4 @@
 #if DEBUG
-using System.Numerics;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
 

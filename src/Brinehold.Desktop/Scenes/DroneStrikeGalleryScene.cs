@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brinehold.Engine;
 using Brinehold.Gameplay;
 
@@ -23,26 +22,14 @@ public static class DroneStrikeGalleryScene
 
     private static void Build(bool skip)
     {
-        RenderSettings.Fog = true;
-        RenderSettings.FogMode = FogMode.ExponentialSquared;
-        RenderSettings.FogDensity = 0.004f;
-        RenderSettings.FogColor = new Color(0.68f, 0.77f, 0.84f);
-        RenderSettings.SkyTopColor = new Color(0.2f, 0.4f, 0.7f);
-        RenderSettings.SkyHorizonColor = new Color(0.72f, 0.8f, 0.88f);
-        RenderSettings.UpdateEnvironment();
+        SceneStage.Sky(top: new Color(0.2f, 0.4f, 0.7f), horizon: new Color(0.72f, 0.8f, 0.88f),
+            fogDensity: 0.004f, fogColor: new Color(0.68f, 0.77f, 0.84f));
 
-        var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camGo.Transform.Position = new Vector3(0f, 60f, -90f);
-        camGo.Transform.Rotation = Rotation.Euler(25f, 0f, 0f);
-        var cam = camGo.AddComponent<Camera>();
-        cam.FarClipPlane = 1200f;
-        camGo.AddComponent<DroneCameraEffect>();
+        var cam = SceneStage.MainCamera(new Vector3(0f, 60f, -90f), Rotation.Euler(25f, 0f, 0f), farClip: 1200f);
+        cam.GameObject.AddComponent<DroneCameraEffect>();
 
-        new GameObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(40f, 30f, 0f);
-        var sea = new GameObject("Sea");
-        sea.Transform.Position = new Vector3(0f, Sea, 0f);
-        sea.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Plane(new Vector2(1600f, 1600f), 32, 32, Color.White);
-        sea.AddComponent<MeshRenderer>().SharedMaterial = new Material("Lit") { Name = "Sea", Color = new Color(0.12f, 0.32f, 0.45f) };
+        SceneStage.Sun(new Vector3(40f, 30f, 0f));
+        SceneStage.Sea(new Vector3(0f, Sea, 0f), 1600f, 32, new Color(0.12f, 0.32f, 0.45f));
         var hull = new Material("Lit") { Name = "Hull", Color = new Color(0.45f, 0.47f, 0.5f) };
         for (int i = 0; i < 5; i++)
         {

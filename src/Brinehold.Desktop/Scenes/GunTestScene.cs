@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Gameplay;
@@ -35,25 +34,10 @@ public static class GunTestScene
         var gunData = content?.Guns.FirstOrDefault() ?? new GunData { ProjectilePrefab = GunTemplates.TracerBulletKey };
         var droneData = content?.SingleDrones.FirstOrDefault() ?? new SingleDroneData();
 
-        RenderSettings.Fog = true;
-        RenderSettings.FogMode = FogMode.ExponentialSquared;
-        RenderSettings.FogDensity = 0.0035f;
-        RenderSettings.FogColor = new Color(0.68f, 0.76f, 0.82f);
-        RenderSettings.SkyTopColor = new Color(0.2f, 0.4f, 0.7f);
-        RenderSettings.SkyHorizonColor = new Color(0.72f, 0.8f, 0.86f);
-        RenderSettings.SkyBottomColor = new Color(0.2f, 0.3f, 0.38f);
-        RenderSettings.UpdateEnvironment();
-
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.Transform.EulerAngles = new Vector3(40f, 30f, 0f);
-        sun.Color = new Color(1f, 0.96f, 0.88f);
-        sun.Intensity = 0.9f;
-
-        var seaMaterial = new Material("Lit") { Name = "Sea", Color = new Color(0.1f, 0.3f, 0.42f) };
-        var sea = new GameObject("Sea");
-        sea.Transform.Position = new Vector3(0f, WaterY, 100f);
-        sea.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Plane(new Vector2(1400f, 1400f), 40, 40, Color.White);
-        sea.AddComponent<MeshRenderer>().SharedMaterial = seaMaterial;
+        SceneStage.Sky(top: new Color(0.2f, 0.4f, 0.7f), horizon: new Color(0.72f, 0.8f, 0.86f), bottom: new Color(0.2f, 0.3f, 0.38f),
+            fogDensity: 0.0035f, fogColor: new Color(0.68f, 0.76f, 0.82f));
+        SceneStage.Sun(new Vector3(40f, 30f, 0f), new Color(1f, 0.96f, 0.88f), 0.9f);
+        SceneStage.Sea(new Vector3(0f, WaterY, 100f), 1400f, 40, new Color(0.1f, 0.3f, 0.42f));
 
         var target = AddShip("Frigate", new Vector3(26f, WaterY, 46f), 5f);
         AddShip("Patrol Boat", new Vector3(-30f, WaterY, 78f), 8f);
@@ -67,11 +51,8 @@ public static class GunTestScene
         var volume = new GameObject("Global Volume").AddComponent<Volume>();
         volume.SharedProfile = profile;
 
-        var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camGo.Transform.Position = new Vector3(0f, 46f, -72f);
-        camGo.Transform.EulerAngles = new Vector3(15f, 0f, 0f);
-        var cam = camGo.AddComponent<Camera>();
-        cam.FarClipPlane = 1200f;
+        var cam = SceneStage.MainCamera(new Vector3(0f, 46f, -72f), Rotation.Euler(15f, 0f, 0f), farClip: 1200f);
+        var camGo = cam.GameObject;
         var rig = camGo.AddComponent<GameplayCameraController>();
         rig.ApplyLocationSettings(location?.CameraSettings);
         var vignette = camGo.AddComponent<AimVignetteController>();

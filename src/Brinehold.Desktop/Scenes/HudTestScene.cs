@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
@@ -34,28 +33,12 @@ public static class HudTestScene
 
     public static void Build(HudTestState state)
     {
-        RenderSettings.Fog = true;
-        RenderSettings.FogMode = FogMode.ExponentialSquared;
-        RenderSettings.FogDensity = 0.006f;
-        RenderSettings.FogColor = new Color(0.62f, 0.72f, 0.8f);
-        RenderSettings.SkyTopColor = new Color(0.2f, 0.4f, 0.7f);
-        RenderSettings.SkyHorizonColor = new Color(0.7f, 0.8f, 0.88f);
-        RenderSettings.SkyBottomColor = new Color(0.2f, 0.3f, 0.38f);
-        RenderSettings.UpdateEnvironment();
+        SceneStage.Sky(top: new Color(0.2f, 0.4f, 0.7f), horizon: new Color(0.7f, 0.8f, 0.88f), bottom: new Color(0.2f, 0.3f, 0.38f),
+            fogDensity: 0.006f, fogColor: new Color(0.62f, 0.72f, 0.8f));
 
-        var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camGo.Transform.Position = new Vector3(0f, 14f, -40f);
-        camGo.Transform.Rotation = Rotation.LookRotation(new Vector3(0f, 0f, 30f) - camGo.Transform.Position);
-        var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 55f;
-        cam.FarClipPlane = 800f;
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.Transform.EulerAngles = new Vector3(45f, 25f, 0f);
-        sun.Intensity = 0.9f;
-
-        var sea = new GameObject("Sea");
-        sea.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Plane(new Vector2(1200f, 1200f), 32, 32, Color.White);
-        sea.AddComponent<MeshRenderer>().SharedMaterial = new Material("Lit") { Name = "Sea", Color = new Color(0.1f, 0.3f, 0.42f) };
+        var cam = SceneStage.MainCamera(new Vector3(0f, 14f, -40f), new Vector3(0f, 0f, 30f), farClip: 800f, fieldOfView: 55f);
+        SceneStage.Sun(new Vector3(45f, 25f, 0f), intensity: 0.9f);
+        SceneStage.Sea(Vector3.Zero, 1200f, 32, new Color(0.1f, 0.3f, 0.42f));
 
         var ships = new List<Ship>();
         var hull = new Material("Lit") { Name = "Hull" };

@@ -1,17 +1,11 @@
+using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.UI;
 
 namespace Brinehold.Desktop.Scenes;
 
 /// <summary>Opens the location map as soon as the menu is ready.</summary>
-internal sealed class MenuMapOpener : Behaviour
+internal sealed class MenuMapOpener : MenuShotDriver
 {
-    private bool _done;
-
-    protected override void Update()
-    {
-        if (_done || !MenuStartButton.InitialStartupLoadingFinished) return;
-        _done = true;
-        FindFirstObjectByType<MenuLocationButton>()?.OpenMap();
-    }
+    protected override void OnMenuReady(SaveData? save) => FindFirstObjectByType<MenuLocationButton>()?.OpenMap();
 }

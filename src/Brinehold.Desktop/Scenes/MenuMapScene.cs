@@ -10,9 +10,5 @@ internal static class MenuMapScene
 {
     public const string Name = "MenuMap";
 
-    public static void Register(SceneRegistry scenes) => scenes.Register(Name, () =>
-    {
-        Brinehold.Scenes.MenuScene.Build();
-        new GameObject("MenuMapOpener").AddComponent<MenuMapOpener>();
-    });
+    public static void Register(SceneRegistry scenes) => scenes.Register(Name, () => MenuShotDriver.BuildMenuWith<MenuMapOpener>());
 }

@@ -1,10 +1,11 @@
+using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.UI;
 
 namespace Brinehold.Desktop.Scenes;
 
 /// <summary>Opens one menu panel as soon as the menu is ready.</summary>
-internal sealed class MenuPanelOpener : Behaviour
+internal sealed class MenuPanelOpener : MenuShotDriver
 {
     public enum Panel
     {
@@ -13,12 +14,9 @@ internal sealed class MenuPanelOpener : Behaviour
     }
 
     public Panel panel;
-    private bool _done;
 
-    protected override void Update()
+    protected override void OnMenuReady(SaveData? save)
     {
-        if (_done || !MenuStartButton.InitialStartupLoadingFinished) return;
-        _done = true;
         if (panel == Panel.Settings) FindFirstObjectByType<MenuBottomNavigation>()?.OpenSettings();
         else FindFirstObjectByType<MenuSeasonProgressUI>()?.OpenChallenges();
     }

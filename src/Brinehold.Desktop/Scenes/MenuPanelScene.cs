@@ -17,9 +17,5 @@ internal static class MenuPanelScene
         scenes.Register(ChallengesName, () => Build(MenuPanelOpener.Panel.Challenges));
     }
 
-    private static void Build(MenuPanelOpener.Panel panel)
-    {
-        Brinehold.Scenes.MenuScene.Build();
-        new GameObject("MenuPanelOpener").AddComponent<MenuPanelOpener>().panel = panel;
-    }
+    private static void Build(MenuPanelOpener.Panel panel) => MenuShotDriver.BuildMenuWith<MenuPanelOpener>().panel = panel;
 }

@@ -11,9 +11,5 @@ internal static class MenuPromoScene
 {
     public const string Name = "MenuPromo";
 
-    public static void Register(SceneRegistry scenes) => scenes.Register(Name, () =>
-    {
-        Brinehold.Scenes.MenuScene.Build();
-        new GameObject("MenuPromoVisit").AddComponent<MenuPromoVisit>();
-    });
+    public static void Register(SceneRegistry scenes) => scenes.Register(Name, () => MenuShotDriver.BuildMenuWith<MenuPromoVisit>());
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brinehold.Engine;
 
 namespace Brinehold.Desktop.Scenes;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Gameplay;
@@ -35,26 +34,10 @@ public static class ShipGalleryScene
     /// <summary>Builds the gallery; with <paramref name="effectsView"/> the camera's position and target are taken relative to the effects row.</summary>
     public static void Build(Vector3 camPos, Vector3 camTarget, float fieldOfView, bool effectsView)
     {
-        RenderSettings.Fog = true;
-        RenderSettings.FogMode = FogMode.ExponentialSquared;
-        RenderSettings.FogDensity = 0.004f;
-        RenderSettings.FogColor = new Color(0.7f, 0.8f, 0.88f);
-        RenderSettings.SkyTopColor = new Color(0.25f, 0.48f, 0.8f);
-        RenderSettings.SkyHorizonColor = new Color(0.75f, 0.84f, 0.92f);
-        RenderSettings.SkyBottomColor = new Color(0.2f, 0.32f, 0.42f);
-        RenderSettings.AmbientLight = new Color(0.45f, 0.5f, 0.55f);
-        RenderSettings.UpdateEnvironment();
-
-
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.Transform.EulerAngles = new Vector3(50f, 30f, 0f);
-        sun.Color = new Color(1f, 0.97f, 0.9f);
-        sun.Intensity = 1f;
-
-        var sea = new GameObject("Sea");
-        sea.Transform.Position = new Vector3(0f, Water, 0f);
-        sea.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Plane(new Vector2(900f, 900f), 8, 8, Color.White);
-        sea.AddComponent<MeshRenderer>().SharedMaterial = new Material("Lit") { Name = "Sea", Color = new Color(0.1f, 0.3f, 0.42f) };
+        SceneStage.Sky(top: new Color(0.25f, 0.48f, 0.8f), horizon: new Color(0.75f, 0.84f, 0.92f), bottom: new Color(0.2f, 0.32f, 0.42f),
+            fogDensity: 0.004f, fogColor: new Color(0.7f, 0.8f, 0.88f), ambient: new Color(0.45f, 0.5f, 0.55f));
+        SceneStage.Sun(new Vector3(50f, 30f, 0f), new Color(1f, 0.97f, 0.9f), 1f);
+        SceneStage.Sea(new Vector3(0f, Water, 0f), 900f, 8, new Color(0.1f, 0.3f, 0.42f));
 
         var content = ContentLoader.LoadDefault();
         var types = content?.Ships ?? [];
@@ -87,12 +70,7 @@ public static class ShipGalleryScene
             camPos.Z += row;
             camTarget.Z += row;
         }
-        var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camGo.Transform.Position = camPos;
-        camGo.Transform.Rotation = Rotation.LookRotation(camTarget - camPos);
-        var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = fieldOfView;
-        cam.FarClipPlane = 900f;
+        var cam = SceneStage.MainCamera(camPos, camTarget, farClip: 900f, fieldOfView);
 
         var director = new GameObject("Gallery Effects").AddComponent<GalleryEffects>();
         director.factory = factory;

@@ -8,7 +8,7 @@ namespace Brinehold.Desktop.Scenes;
 /// Once the menu is ready, gives the record (in memory only) some gold and a few cards, then
 /// opens the Shop tab on the asked view.
 /// </summary>
-internal sealed class ShopScreenOpener : Behaviour
+internal sealed class ShopScreenOpener : MenuShotDriver
 {
     public enum View
     {
@@ -20,12 +20,12 @@ internal sealed class ShopScreenOpener : Behaviour
     }
 
     public View view;
-    private bool _done;
 
-    protected override void Update()
+    protected override bool NeedsRecord => true;
+
+    protected override void OnMenuReady(SaveData? save)
     {
-        if (_done || !MenuStartButton.InitialStartupLoadingFinished || GameManager.Instance?.Save is not { } save) return;
-        _done = true;
+        if (save is null) return;
         save.Gold = Math.Max(save.Gold, 5000);
         foreach (var (id, count) in new[] { ("gun_extended_mag", 3), ("damage_x1.1", 1), ("faster_refill", 4) })
             if (save.GetPowerupCardCount(id) == 0) save.AddPowerupCard(id, count);

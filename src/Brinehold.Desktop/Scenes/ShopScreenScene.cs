@@ -20,9 +20,5 @@ internal static class ShopScreenScene
         scenes.Register("MenuStarterPack", () => Build(ShopScreenOpener.View.StarterPack));
     }
 
-    private static void Build(ShopScreenOpener.View view)
-    {
-        Brinehold.Scenes.MenuScene.Build();
-        new GameObject("ShopScreenOpener").AddComponent<ShopScreenOpener>().view = view;
-    }
+    private static void Build(ShopScreenOpener.View view) => MenuShotDriver.BuildMenuWith<ShopScreenOpener>().view = view;
 }

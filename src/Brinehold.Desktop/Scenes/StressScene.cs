@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;
 
@@ -66,20 +65,9 @@ public static class StressScene
 
         for (int i = 0; i < ParticleSystems; i++)
         {
-            var go = new GameObject("Stress Particles " + i);
-            go.Transform.Position = new Vector3(-18f + i * 4f, 2f, 14f + (i % 3) * 10f);
-            var ps = go.AddComponent<ParticleSystem>();
-            ps.EmissionRate = 0f;
-            ps.Bursts = [new ParticleBurst(0f, ParticlesPerSystem)];
-            ps.MaxParticles = ParticlesPerSystem;
-            ps.Duration = 1000f;
-            ps.StartLifetime = 1000f;
-            ps.StartSpeed = new ParticleRange(0.1f, 0.6f);
-            ps.StartSize = new ParticleRange(0.2f, 0.5f);
-            ps.Shape = ParticleShape.Sphere;
-            ps.ShapeRadius = 2f;
-            ps.Damping = 0.5f;
-            ps.StartColor = i % 2 == 0 ? new Color(1f, 0.7f, 0.3f, 0.8f) : new Color(0.6f, 0.6f, 0.65f, 0.6f);
+            TestScene.AddLoadCloud("Stress Particles " + i, new Vector3(-18f + i * 4f, 2f, 14f + (i % 3) * 10f), ParticlesPerSystem,
+                new ParticleRange(0.1f, 0.6f), new ParticleRange(0.2f, 0.5f), 2f,
+                i % 2 == 0 ? new Color(1f, 0.7f, 0.3f, 0.8f) : new Color(0.6f, 0.6f, 0.65f, 0.6f));
         }
 
         var canvas = UiFactory.CreateScreenCanvas("Stress Labels");

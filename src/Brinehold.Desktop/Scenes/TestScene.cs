@@ -1,5 +1,5 @@
-using System.Numerics;
 using Brinehold.Engine;
+using Brinehold.Gameplay;
 
 namespace Brinehold.Desktop.Scenes;
 
@@ -47,26 +47,11 @@ public static class TestScene
     /// <summary>Creates the scene's objects; <paramref name="extraMeshes"/> and <paramref name="particles"/> load it for benchmarks.</summary>
     public static void Build(int extraMeshes, int particles)
     {
-        RenderSettings.Fog = true;
-        RenderSettings.FogMode = FogMode.ExponentialSquared;
-        RenderSettings.FogDensity = 0.012f;
-        RenderSettings.FogColor = new Color(0.66f, 0.75f, 0.82f);
-        RenderSettings.SkyTopColor = new Color(0.22f, 0.42f, 0.72f);
-        RenderSettings.SkyHorizonColor = new Color(0.7f, 0.8f, 0.88f);
-        RenderSettings.SkyBottomColor = new Color(0.2f, 0.3f, 0.38f);
-        RenderSettings.UpdateEnvironment();
+        SceneStage.Sky(top: new Color(0.22f, 0.42f, 0.72f), horizon: new Color(0.7f, 0.8f, 0.88f), bottom: new Color(0.2f, 0.3f, 0.38f),
+            fogDensity: 0.012f, fogColor: new Color(0.66f, 0.75f, 0.82f));
 
-        var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camGo.Transform.Position = CameraPosition;
-        camGo.Transform.Rotation = Rotation.LookRotation(CameraTarget - CameraPosition);
-        var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 55f;
-        cam.FarClipPlane = 600f;
-
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.Transform.EulerAngles = new Vector3(45f, 25f, 0f);
-        sun.Color = new Color(1f, 0.96f, 0.88f);
-        sun.Intensity = 0.85f;
+        var cam = SceneStage.MainCamera(CameraPosition, CameraTarget, farClip: 600f, fieldOfView: 55f);
+        SceneStage.Sun(new Vector3(45f, 25f, 0f), new Color(1f, 0.96f, 0.88f), 0.85f);
 
         var lit = new Material("Lit") { Name = "Lit" };
         var sea = new Material("Lit") { Name = "Sea", Color = new Color(0.12f, 0.32f, 0.45f) };
@@ -139,7 +124,9 @@ public static class TestScene
         if (particles > 0)
         {
             int per = Math.Max(1, particles / 4);
-            for (int i = 0; i < 4; i++) AddBurst("Bench Burst " + i, new Vector3(-6f + i * 4f, 1f, 16f), per);
+            for (int i = 0; i < 4; i++)
+                AddLoadCloud("Bench Burst " + i, new Vector3(-6f + i * 4f, 1f, 16f), per, new ParticleRange(0.2f, 1f), 0.3f, 1.5f,
+                    new Color(1f, 0.7f, 0.3f, 0.8f));
         }
     }
 
@@ -188,22 +175,17 @@ public static class TestScene
         var go = new GameObject(name);
         go.Transform.Position = position;
         go.Transform.Rotation = Rotation.LookRotation(Vector3.UnitY);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.EmissionRate = rate;
-        ps.MaxParticles = max;
-        ps.StartLifetime = new ParticleRange(2f, 3.5f);
-        ps.StartSpeed = new ParticleRange(0.8f, 1.6f);
-        ps.StartSize = new ParticleRange(0.5f, 0.9f);
-        ps.EndSizeMultiplier = 3f;
-        ps.ShapeAngle = 12f;
-        ps.ShapeRadius = 0.2f;
-        ps.StartColor = new Color(0.35f, 0.35f, 0.37f, 0.7f);
-        ps.ColorOverLifetimeEnabled = true;
-        ps.ColorOverLifetimeEnd = new Color(1f, 1f, 1f, 0f);
-        ps.Damping = 0.8f;
+        var ps = go.AddComponent<ParticleSystem>().EmitSteadily(rate, max);
+        new ParticleLook(new(2f, 3.5f), new(0.8f, 1.6f), new(0.5f, 0.9f), Start: new Color(0.35f, 0.35f, 0.37f, 0.7f),
+            End: new Color(1f, 1f, 1f, 0f), EndSize: 3f)
+        {
+            ShapeAngle = 12f, ShapeRadius = 0.2f, Damping = 0.8f,
+        }.ApplyTo(ps);
     }
 
-    private static void AddBurst(string name, Vector3 position, int count)
+    /// <summary>A cloud of <paramref name="count"/> particles thrown out once that live on for the whole run: load for the benchmarks.</summary>
+    internal static ParticleSystem AddLoadCloud(string name, Vector3 position, int count, ParticleRange speed, ParticleRange size, float radius,
+        Color color)
     {
         var go = new GameObject(name);
         go.Transform.Position = position;
@@ -213,12 +195,13 @@ public static class TestScene
         ps.MaxParticles = count;
         ps.Duration = 1000f;
         ps.StartLifetime = 1000f;
-        ps.StartSpeed = new ParticleRange(0.2f, 1f);
-        ps.StartSize = 0.3f;
+        ps.StartSpeed = speed;
+        ps.StartSize = size;
         ps.Shape = ParticleShape.Sphere;
-        ps.ShapeRadius = 1.5f;
+        ps.ShapeRadius = radius;
         ps.Damping = 0.5f;
-        ps.StartColor = new Color(1f, 0.7f, 0.3f, 0.8f);
+        ps.StartColor = color;
+        return ps;
     }
 
     private static Texture2D SoftBlob(int w, int h)

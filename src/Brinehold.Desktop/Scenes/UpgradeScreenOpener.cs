@@ -8,7 +8,7 @@ namespace Brinehold.Desktop.Scenes;
 /// Once the menu is ready, gives the record (in memory only) a campaign past day 1, some oil and a
 /// handful of cards, then opens the Upgrade tab on the asked view.
 /// </summary>
-internal sealed class UpgradeScreenOpener : Behaviour
+internal sealed class UpgradeScreenOpener : MenuShotDriver
 {
     public enum View
     {
@@ -19,12 +19,12 @@ internal sealed class UpgradeScreenOpener : Behaviour
     }
 
     public View view;
-    private bool _done;
 
-    protected override void Update()
+    protected override bool NeedsRecord => true;
+
+    protected override void OnMenuReady(SaveData? save)
     {
-        if (_done || !MenuStartButton.InitialStartupLoadingFinished || GameManager.Instance?.Save is not { } save) return;
-        _done = true;
+        if (save is null) return;
         save.HighestDayUnlocked = Math.Max(save.HighestDayUnlocked, 6);
         save.Oil = Math.Max(save.Oil, 25000);
         save.UnlockedWeaponMask |= 1 << (int)WeaponType.Gun;

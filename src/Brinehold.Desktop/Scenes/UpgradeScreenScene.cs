@@ -16,9 +16,5 @@ internal static class UpgradeScreenScene
         scenes.Register("MenuCardPicker", () => Build(UpgradeScreenOpener.View.Picker));
     }
 
-    private static void Build(UpgradeScreenOpener.View view)
-    {
-        Brinehold.Scenes.MenuScene.Build();
-        new GameObject("UpgradeScreenOpener").AddComponent<UpgradeScreenOpener>().view = view;
-    }
+    private static void Build(UpgradeScreenOpener.View view) => MenuShotDriver.BuildMenuWith<UpgradeScreenOpener>().view = view;
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brinehold.Engine;
 using Brinehold.Gameplay;
 
@@ -33,21 +32,10 @@ public static class WeaponFxGallery
 
     private static void Build()
     {
-        RenderSettings.SkyTopColor = new Color(0.2f, 0.4f, 0.7f);
-        RenderSettings.SkyHorizonColor = new Color(0.72f, 0.8f, 0.86f);
-        RenderSettings.SkyBottomColor = new Color(0.2f, 0.3f, 0.38f);
-        RenderSettings.UpdateEnvironment();
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.Transform.EulerAngles = new Vector3(40f, 30f, 0f);
-        var sea = new GameObject("Sea");
-        sea.Transform.Position = new Vector3(0f, 15f, 60f);
-        sea.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Plane(new Vector2(400f, 400f), 20, 20, Color.White);
-        sea.AddComponent<MeshRenderer>().SharedMaterial = new Material("Lit") { Name = "Sea", Color = new Color(0.1f, 0.3f, 0.42f) };
-
-        var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camGo.Transform.Position = new Vector3(0f, 26f, -20f);
-        camGo.Transform.Rotation = Rotation.LookRotation(new Vector3(0f, 18f, 30f) - camGo.Transform.Position);
-        camGo.AddComponent<Camera>().FarClipPlane = 800f;
+        SceneStage.Sky(top: new Color(0.2f, 0.4f, 0.7f), horizon: new Color(0.72f, 0.8f, 0.86f), bottom: new Color(0.2f, 0.3f, 0.38f));
+        SceneStage.Sun(new Vector3(40f, 30f, 0f));
+        SceneStage.Sea(new Vector3(0f, 15f, 60f), 400f, 20, new Color(0.1f, 0.3f, 0.42f));
+        SceneStage.MainCamera(new Vector3(0f, 26f, -20f), new Vector3(0f, 18f, 30f), farClip: 800f);
 
         var drone = AttackDroneTemplates.BuildDrone();
         var replay = new GameObject("Replay").AddComponent<Replay>();

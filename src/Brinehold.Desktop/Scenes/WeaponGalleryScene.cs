@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brinehold.Core;
 using Brinehold.Engine;
 using Brinehold.Gameplay;
@@ -25,22 +24,11 @@ public static class WeaponGalleryScene
 
     private static void Build(bool droneView)
     {
-        RenderSettings.Fog = true;
-        RenderSettings.FogMode = FogMode.ExponentialSquared;
-        RenderSettings.FogDensity = 0.008f;
-        RenderSettings.FogColor = new Color(0.68f, 0.77f, 0.84f);
-        RenderSettings.SkyTopColor = new Color(0.2f, 0.4f, 0.7f);
-        RenderSettings.SkyHorizonColor = new Color(0.72f, 0.8f, 0.88f);
-        RenderSettings.SkyBottomColor = new Color(0.2f, 0.3f, 0.38f);
-        RenderSettings.UpdateEnvironment();
+        SceneStage.Sky(top: new Color(0.2f, 0.4f, 0.7f), horizon: new Color(0.72f, 0.8f, 0.88f), bottom: new Color(0.2f, 0.3f, 0.38f),
+            fogDensity: 0.008f, fogColor: new Color(0.68f, 0.77f, 0.84f));
 
-        var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        var eye = new Vector3(0f, Sea + 9f, -17f);
-        camGo.Transform.Position = eye;
-        camGo.Transform.Rotation = Rotation.LookRotation(new Vector3(0f, Sea + 3f, 6f) - eye);
-        var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 60f;
-        cam.FarClipPlane = 800f;
+        var cam = SceneStage.MainCamera(new Vector3(0f, Sea + 9f, -17f), new Vector3(0f, Sea + 3f, 6f), farClip: 800f, fieldOfView: 60f);
+        var camGo = cam.GameObject;
         if (droneView)
         {
             var effect = camGo.AddComponent<DroneCameraEffect>();
@@ -48,14 +36,8 @@ public static class WeaponGalleryScene
             effect.SetRuntimeGlitchIntensity(1.5f);
         }
 
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.Transform.EulerAngles = new Vector3(40f, 30f, 0f);
-        sun.Intensity = 0.9f;
-
-        var seaGo = new GameObject("Sea");
-        seaGo.Transform.Position = new Vector3(0f, Sea, 0f);
-        seaGo.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Plane(new Vector2(800f, 800f), 32, 32, Color.White);
-        seaGo.AddComponent<MeshRenderer>().SharedMaterial = new Material("Lit") { Name = "Sea", Color = new Color(0.12f, 0.32f, 0.45f) };
+        SceneStage.Sun(new Vector3(40f, 30f, 0f), intensity: 0.9f);
+        SceneStage.Sea(new Vector3(0f, Sea, 0f), 800f, 32, new Color(0.12f, 0.32f, 0.45f));
 
         var effects = WeaponModels.CreateEffects();
         Show(WeaponModels.CreateMissileTemplate(heavy: false, effects).GameObject, new Vector3(-2.6f, Sea + 9.5f, 2f), 60f);

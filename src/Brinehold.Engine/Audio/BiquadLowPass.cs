@@ -9,8 +9,7 @@ internal struct BiquadLowPass
     private const float Q = 0.70710678f;
 
     private float _b0, _b1, _b2, _a1, _a2;
-    private float _xl1, _xl2, _yl1, _yl2;
-    private float _xr1, _xr2, _yr1, _yr2;
+    private Channel _left, _right;
     private float _cutoff;
 
     public readonly bool Enabled => _cutoff > 0f;
@@ -50,25 +49,30 @@ internal struct BiquadLowPass
 
     public void Reset()
     {
-        _xl1 = _xl2 = _yl1 = _yl2 = 0f;
-        _xr1 = _xr2 = _yr1 = _yr2 = 0f;
+        _left = default;
+        _right = default;
     }
 
     public void Process(ref float left, ref float right)
     {
-        float yl = _b0 * left + _b1 * _xl1 + _b2 * _xl2 - _a1 * _yl1 - _a2 * _yl2;
-        _xl2 = _xl1;
-        _xl1 = left;
-        _yl2 = _yl1;
-        _yl1 = Flush(yl);
-        left = yl;
+        left = _left.Step(left, in this);
+        right = _right.Step(right, in this);
+    }
 
-        float yr = _b0 * right + _b1 * _xr1 + _b2 * _xr2 - _a1 * _yr1 - _a2 * _yr2;
-        _xr2 = _xr1;
-        _xr1 = right;
-        _yr2 = _yr1;
-        _yr1 = Flush(yr);
-        right = yr;
+    /// <summary>The last two inputs and outputs of one channel.</summary>
+    private struct Channel
+    {
+        private float _x1, _x2, _y1, _y2;
+
+        public float Step(float x, in BiquadLowPass f)
+        {
+            float y = f._b0 * x + f._b1 * _x1 + f._b2 * _x2 - f._a1 * _y1 - f._a2 * _y2;
+            _x2 = _x1;
+            _x1 = x;
+            _y2 = _y1;
+            _y1 = Flush(y);
+            return y;
+        }
     }
 
     // Denormal state values in a decaying tail slow the filter down a lot on some CPUs.

@@ -22,8 +22,8 @@ public sealed partial class EngineRuntime
         if (c is Collider col) Physics.Add(col);
         if (c is not Behaviour b) return;
         b.Sequence = Interlocked.Increment(ref s_sequence);
-        if (b.Hooks.HasUpdate) { InsertSorted(_updaters, b); _updatersDirty = true; }
-        if (b.Hooks.HasLateUpdate) { InsertSorted(_lateUpdaters, b); _lateDirty = true; }
+        if (b.Hooks.HasUpdate) _updaters.Add(b);
+        if (b.Hooks.HasLateUpdate) _lateUpdaters.Add(b);
         if (b.Hooks.HasPause || b.Hooks.HasFocus || b.Hooks.HasQuit) InsertSorted(_appListeners, b);
         if (!b.GameObject.ActiveInHierarchy) return;
         if (_batchDepth > 0) _batch.Add(b);

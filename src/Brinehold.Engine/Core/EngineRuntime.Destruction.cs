@@ -103,8 +103,8 @@ public sealed partial class EngineRuntime
     {
         if (c is Collider col) Physics.Remove(col);
         if (c is not Behaviour b) return;
-        if (b.Hooks.HasUpdate && _updaters.Remove(b)) _updatersDirty = true;
-        if (b.Hooks.HasLateUpdate && _lateUpdaters.Remove(b)) _lateDirty = true;
+        if (b.Hooks.HasUpdate) _updaters.Remove(b);
+        if (b.Hooks.HasLateUpdate) _lateUpdaters.Remove(b);
         if (b.Hooks.HasPause || b.Hooks.HasFocus || b.Hooks.HasQuit) _appListeners.Remove(b);
         _pendingStarts.Remove(b);
     }

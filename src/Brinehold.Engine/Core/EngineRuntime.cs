@@ -13,19 +13,11 @@ public sealed partial class EngineRuntime : IDisposable
     private static long s_sequence;
 
     private readonly List<GameObject> _objects = new(256);
-    private readonly List<Behaviour> _updaters = new(256);
-    private readonly List<Behaviour> _lateUpdaters = new(64);
+    private readonly UpdatePhase _updaters = new(late: false, capacity: 256);
+    private readonly UpdatePhase _lateUpdaters = new(late: true, capacity: 64);
     private readonly List<Behaviour> _appListeners = new(32);
     private readonly List<Behaviour> _pendingStarts = new(64);
     private readonly List<(EngineObject Obj, double Due)> _pendingDestroys = new(16);
-    // What the frame walks: copies of the lists, refilled in place when objects come and go, so a
-    // hook that adds or removes a behaviour does not change the walk under way.
-    private Behaviour[] _updateSnapshot = [];
-    private int _updateCount;
-    private Behaviour[] _lateSnapshot = [];
-    private int _lateCount;
-    private bool _updatersDirty;
-    private bool _lateDirty;
     private int _batchDepth;
     private readonly List<Behaviour> _batch = new(64);
     private readonly HashSet<Assembly> _extraAssemblies = [];
@@ -95,46 +87,12 @@ public sealed partial class EngineRuntime : IDisposable
             RunPendingStarts();
             if (probe is not null) mark = ProbeMark(probe, "engine: clock, input, starts", mark);
 
-            if (_updatersDirty) { _updateCount = Snapshot(_updaters, ref _updateSnapshot); _updatersDirty = false; }
-            var ups = _updateSnapshot;
-            int upCount = _updateCount;
-            for (int i = 0; i < upCount; i++)
-            {
-                var b = ups[i];
-                if (!b.StartCalled || b.IsDestroyed || !b.Enabled || !b.GameObject.ActiveInHierarchy) continue;
-                if (probe is null) b.CallUpdate();
-                else
-                {
-                    mark = ProbeMark(probe, "engine: update list", mark);
-                    b.CallUpdate();
-                    probe.AddUpdate(b, GC.GetAllocatedBytesForCurrentThread() - mark);
-                    // What the probe itself allocated is nobody's.
-                    mark = GC.GetAllocatedBytesForCurrentThread();
-                }
-            }
-            if (probe is not null) mark = ProbeMark(probe, "engine: update list", mark);
+            mark = RunPhase(_updaters, probe, mark);
 
             Routines.Resume(endOfFrame: false);
             if (probe is not null) mark = ProbeMark(probe, "engine: routine list", mark);
 
-            if (_lateDirty) { _lateCount = Snapshot(_lateUpdaters, ref _lateSnapshot); _lateDirty = false; }
-            var lates = _lateSnapshot;
-            int lateCount = _lateCount;
-            for (int i = 0; i < lateCount; i++)
-            {
-                var b = lates[i];
-                if (!b.StartCalled || b.IsDestroyed || !b.Enabled || !b.GameObject.ActiveInHierarchy) continue;
-                if (probe is null) b.CallLateUpdate();
-                else
-                {
-                    mark = ProbeMark(probe, "engine: late update list", mark);
-                    b.CallLateUpdate();
-                    probe.AddLateUpdate(b, GC.GetAllocatedBytesForCurrentThread() - mark);
-                    // What the probe itself allocated is nobody's.
-                    mark = GC.GetAllocatedBytesForCurrentThread();
-                }
-            }
-            if (probe is not null) mark = ProbeMark(probe, "engine: late update list", mark);
+            mark = RunPhase(_lateUpdaters, probe, mark);
 
             Routines.Resume(endOfFrame: true);
             if (probe is not null) mark = ProbeMark(probe, "engine: routine list", mark);
@@ -160,14 +118,26 @@ public sealed partial class EngineRuntime : IDisposable
 
     private static long ProbeMark(AllocationProbe probe, string source, long mark) => probe.Mark(source, mark);
 
-    private static int Snapshot(List<Behaviour> list, ref Behaviour[] into)
+    /// <summary>Calls the phase on every started, enabled and active member; returns the probe's new mark.</summary>
+    private static long RunPhase(UpdatePhase phase, AllocationProbe? probe, long mark)
     {
-        int n = list.Count;
-        if (into.Length < n) into = new Behaviour[Math.Max(n, into.Length * 2)];
-        list.CopyTo(into);
-        // Entries past the count would keep destroyed behaviours alive.
-        Array.Clear(into, n, into.Length - n);
-        return n;
+        foreach (var b in phase.Walk())
+        {
+            if (!b.StartCalled || b.IsDestroyed || !b.Enabled || !b.GameObject.ActiveInHierarchy) continue;
+            if (probe is null) phase.Call(b);
+            else
+            {
+                mark = ProbeMark(probe, phase.ProbeSource, mark);
+                phase.Call(b);
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - mark;
+                if (phase.Late) probe.AddLateUpdate(b, bytes);
+                else probe.AddUpdate(b, bytes);
+                // What the probe itself allocated is nobody's.
+                mark = GC.GetAllocatedBytesForCurrentThread();
+            }
+        }
+        if (probe is not null) mark = ProbeMark(probe, phase.ProbeSource, mark);
+        return mark;
     }
 
     private void RunPendingStarts()
@@ -202,7 +172,7 @@ public sealed partial class EngineRuntime : IDisposable
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     }
 
-    private static void InsertSorted(List<Behaviour> list, Behaviour b)
+    internal static void InsertSorted(List<Behaviour> list, Behaviour b)
     {
         int lo = 0, hi = list.Count;
         while (lo < hi)

@@ -11,6 +11,19 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     /// <summary>Lays the children out last to first.</summary>
     public bool ReverseArrangement;
 
+    /// <summary>True for a column, false for a row.</summary>
+    private protected abstract bool IsVertical { get; }
+
+    public override void CalculateLayoutInputHorizontal()
+    {
+        base.CalculateLayoutInputHorizontal();
+        CalcAlongAxis(0, IsVertical);
+    }
+
+    public override void CalculateLayoutInputVertical() => CalcAlongAxis(1, IsVertical);
+    public override void SetLayoutHorizontal() => SetChildrenAlongAxis(0, IsVertical);
+    public override void SetLayoutVertical() => SetChildrenAlongAxis(1, IsVertical);
+
     protected void CalcAlongAxis(int axis, bool isVertical)
     {
         float combinedPadding = axis == 0 ? Padding.Horizontal : Padding.Vertical;

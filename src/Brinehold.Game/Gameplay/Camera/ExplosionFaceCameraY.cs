@@ -1,6 +1,3 @@
-using System.Numerics;
-using Brinehold.Engine;
-
 namespace Brinehold.Gameplay;
 
 /// <summary>Turns an explosion effect about world up so its flat billboards face the main camera.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Brinehold.Gameplay;
 
 /// <summary>One frame of camera shake: world offset, Euler degrees and the HUD roll it implies.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Brinehold.Gameplay;
 
 /// <summary>One frame of HUD impulse: offset in pixels and roll in degrees.</summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Brinehold.Core;
-using Brinehold.Engine;
 
 namespace Brinehold.Gameplay;
 
@@ -433,14 +432,8 @@ public sealed partial class DayManager
 
     internal static float CountHostileEscapeThreat(DayData? day)
     {
-        if (day?.Entries is null) return 0f;
-        float density = 0f;
         float total = 0f;
-        foreach (var entry in day.Entries)
-        {
-            if (entry?.Ship is null || !entry.IsHostile) continue;
-            total += GetShipEscapeThreat(entry.Ship) * GetEntrySpawnCount(day, entry, ref density);
-        }
+        foreach (var (entry, ships) in HostileSpawnCounts(day)) total += GetShipEscapeThreat(entry.Ship) * ships;
         return total;
     }
 }

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Brinehold.Core;
-using Brinehold.Engine;
 
 namespace Brinehold.Gameplay;
 
@@ -247,36 +246,36 @@ public sealed partial class DayManager
 
     internal static int CountHostileEntries(DayData? day)
     {
-        if (day?.Entries is null) return 0;
-        float density = 0f;
         int count = 0;
+        foreach (var (_, ships) in HostileSpawnCounts(day)) count += ships;
+        return count;
+    }
+
+    /// <summary>Each hostile entry of the day with the ships it spawns, the density spread over them in order as the spawner does.</summary>
+    private static IEnumerable<(DayWaveEntry Entry, int Ships)> HostileSpawnCounts(DayData? day)
+    {
+        if (day?.Entries is null) yield break;
+        float density = 0f;
         foreach (var entry in day.Entries)
         {
             if (entry?.Ship is null || !entry.IsHostile) continue;
-            count += GetEntrySpawnCount(day, entry, ref density);
+            yield return (entry, GetEntrySpawnCount(day, entry, ref density));
         }
-        return count;
     }
 
-    internal static int CountConvoyEntries(DayData? day)
+    internal static int CountConvoyEntries(DayData? day) =>
+        CountEntries(day, static entry => entry.IsConvoyShip && entry.Flag is not null && !entry.Flag.IsHostile);
+
+    internal static int CountMissionRoleEntries(DayData? day, MissionShipRole role) => CountEntries(day, entry => entry.MissionRole == role);
+
+    /// <summary>The ships spawned by the day's entries that <paramref name="counts"/>, at least one an entry.</summary>
+    private static int CountEntries(DayData? day, Func<DayWaveEntry, bool> counts)
     {
         if (day?.Entries is null) return 0;
         int count = 0;
         foreach (var entry in day.Entries)
         {
-            if (entry?.Ship is null || !entry.IsConvoyShip || entry.Flag is null || entry.Flag.IsHostile) continue;
-            count += Math.Max(1, entry.SpawnCount);
-        }
-        return count;
-    }
-
-    internal static int CountMissionRoleEntries(DayData? day, MissionShipRole role)
-    {
-        if (day?.Entries is null) return 0;
-        int count = 0;
-        foreach (var entry in day.Entries)
-        {
-            if (entry?.Ship is null || entry.MissionRole != role) continue;
+            if (entry?.Ship is null || !counts(entry)) continue;
             count += Math.Max(1, entry.SpawnCount);
         }
         return count;

@@ -1,8 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using Brinehold.Core;
-using Brinehold.Engine;
 
 namespace Brinehold.Gameplay;
 

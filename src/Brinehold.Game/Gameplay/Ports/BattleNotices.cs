@@ -1,5 +1,4 @@
 using Brinehold.Audio;
-using Brinehold.Engine;
 
 namespace Brinehold.Gameplay;
 

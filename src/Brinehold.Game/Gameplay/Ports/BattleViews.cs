@@ -1,4 +1,3 @@
-using Brinehold.Engine;
 using Brinehold.Engine.UI;
 
 namespace Brinehold.Gameplay;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Brinehold.Engine;
-
 namespace Brinehold.Gameplay;
 
 /// <summary>
@@ -18,22 +15,18 @@ public sealed class AtmosphereAssetLibrary : IAtmosphereAssetSource
     private readonly Dictionary<string, Material> _materials = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, VolumeProfile> _profiles = new(StringComparer.OrdinalIgnoreCase);
 
-    public Material? FindMaterial(string key)
-    {
-        if (string.IsNullOrWhiteSpace(key)) return null;
-        if (_materials.TryGetValue(key, out var m) && EngineObject.IsAlive(m)) return m;
-        m = CreateMaterial(key.Trim());
-        if (m is not null) _materials[key] = m;
-        return m;
-    }
+    public Material? FindMaterial(string key) => FindOrCreate(_materials, key, CreateMaterial);
 
-    public VolumeProfile? FindVolumeProfile(string key)
+    public VolumeProfile? FindVolumeProfile(string key) => FindOrCreate(_profiles, key, CreateGrade);
+
+    /// <summary>The asset made for <paramref name="key"/> (trimmed) the first time it is asked for, and again once it is gone; null for a blank or unknown key.</summary>
+    private static T? FindOrCreate<T>(Dictionary<string, T> made, string key, Func<string, T?> create) where T : EngineObject
     {
         if (string.IsNullOrWhiteSpace(key)) return null;
-        if (_profiles.TryGetValue(key, out var p) && EngineObject.IsAlive(p)) return p;
-        p = CreateGrade(key.Trim());
-        if (p is not null) _profiles[key] = p;
-        return p;
+        if (made.TryGetValue(key, out var found) && EngineObject.IsAlive(found)) return found;
+        found = create(key.Trim());
+        if (found is not null) made[key] = found;
+        return found;
     }
 
     private static Material? CreateMaterial(string key)

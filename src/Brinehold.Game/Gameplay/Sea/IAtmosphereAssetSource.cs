@@ -1,5 +1,3 @@
-using Brinehold.Engine;
-
 namespace Brinehold.Gameplay;
 
 /// <summary>Turns the material and grading keys of an atmosphere profile into scene assets.</summary>

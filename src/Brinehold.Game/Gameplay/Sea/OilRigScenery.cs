@@ -1,6 +1,3 @@
-using System.Numerics;
-using Brinehold.Engine;
-
 namespace Brinehold.Gameplay;
 
 /// <summary>
@@ -26,21 +23,12 @@ internal static class OilRigScenery
 
         var flare = SceneryKit.Child(root.Transform, "Flare", FlareTip);
         flare.Transform.Rotation = Rotation.Euler(-90f, 0f, 0f);
-        var fire = flare.AddComponent<ParticleSystem>();
-        fire.Looping = true;
-        fire.Shape = ParticleShape.Cone;
-        fire.ShapeRadius = 0.8f;
-        fire.ShapeAngle = 12f;
-        fire.StartSpeed = new ParticleRange(5f, 9f);
-        fire.StartLifetime = new ParticleRange(0.5f, 0.9f);
-        fire.StartSize = new ParticleRange(3f, 5f);
-        fire.EndSizeMultiplier = 1.8f;
-        fire.StartColor = new Color(1f, 0.72f, 0.3f, 0.9f);
-        fire.ColorOverLifetimeEnabled = true;
-        fire.ColorOverLifetimeStart = new Color(1f, 0.85f, 0.45f, 1f);
-        fire.ColorOverLifetimeEnd = new Color(0.9f, 0.25f, 0.05f, 0f);
-        fire.EmissionRate = 45f;
-        fire.MaxParticles = 80;
+        var fire = flare.AddComponent<ParticleSystem>().EmitSteadily(rate: 45f, max: 80);
+        new ParticleLook(new(0.5f, 0.9f), new(5f, 9f), new(3f, 5f), Start: new Color(1f, 0.72f, 0.3f, 0.9f),
+            End: new Color(0.9f, 0.25f, 0.05f, 0f), EndSize: 1.8f)
+        {
+            FadeFrom = new Color(1f, 0.85f, 0.45f, 1f), ShapeRadius = 0.8f, ShapeAngle = 12f,
+        }.ApplyTo(fire);
         fire.RandomSeed = 4242;
         var flame = new Material("Particles/Unlit") { Name = "Flare Flame" };
         flame.SetFloat("_Blend", 2f);

@@ -1,6 +1,5 @@
 using Brinehold.Audio;
 using Brinehold.Core;
-using Brinehold.Engine;
 
 namespace Brinehold.Gameplay;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Brinehold.Gameplay;
 
 /// <summary>One point of a wake trail, dropped at the stern.</summary>

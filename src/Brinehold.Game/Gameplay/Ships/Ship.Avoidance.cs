@@ -1,6 +1,3 @@
-using System.Numerics;
-using Brinehold.Engine;
-
 namespace Brinehold.Gameplay;
 
 public sealed partial class Ship
@@ -88,40 +85,34 @@ public sealed partial class Ship
         _avoidancePartner = null;
         _avoidanceSideSign = 0f;
 
-        Ship? best = null;
-        float bestDistance = float.PositiveInfinity;
-        var own = Transform.Position;
-        for (int i = ActiveShips.Count - 1; i >= 0; i--)
-        {
-            var other = ActiveShips[i];
-            if (other is null || !IsAlive(other) || !other.GameObject.ActiveInHierarchy)
-            {
-                ActiveShips.RemoveAt(i);
-                continue;
-            }
-            if (!IsValidAvoidancePartner(other)) continue;
-            float f = AheadDistance(other);
-            bool same = SameCourse(other);
-            if (!same && f < -0.01f) continue;
-            float closing = same ? (f >= 0f ? _currentSpeed - other._currentSpeed : other._currentSpeed - _currentSpeed)
-                : _currentSpeed + other._currentSpeed;
-            float abs = MathF.Abs(f);
-            if (abs > GetAvoidanceLookAhead(other)) continue;
-            float lateral = MathF.Abs(own.Z - other.Transform.Position.Z);
-            if (lateral > GetSideHullClearance(other) + AvoidanceReleasePadding) continue;
-            if (abs < bestDistance && (closing > MinimumClosingSpeed || abs <= ForwardGap(other)))
-            {
-                best = other;
-                bestDistance = abs;
-            }
-        }
+        var best = FindNearestActiveShip(float.PositiveInfinity, static (own, other) => own.AvoidanceDistance(other));
         if (best is null) return;
+        var own = Transform.Position;
         _avoidancePartner = best;
         float dz = own.Z - best.Transform.Position.Z;
         if (MathF.Abs(dz) <= 0.05f) _avoidanceSideSign = _sequence < best._sequence ? -1f : 1f;
         else _avoidanceSideSign = dz < 0f ? -1f : 1f;
         _avoidanceLaneZ = own.Z;
         SetAvoidanceLaneFromPartner(best);
+    }
+
+    /// <summary>
+    /// How far along the course <paramref name="other"/> lies when this ship must steer around it (in
+    /// the look-ahead, beside the hull and closing in, or already within the forward gap); infinity when not.
+    /// </summary>
+    private float AvoidanceDistance(Ship other)
+    {
+        if (!IsValidAvoidancePartner(other)) return float.PositiveInfinity;
+        float f = AheadDistance(other);
+        bool same = SameCourse(other);
+        if (!same && f < -0.01f) return float.PositiveInfinity;
+        float closing = same ? (f >= 0f ? _currentSpeed - other._currentSpeed : other._currentSpeed - _currentSpeed)
+            : _currentSpeed + other._currentSpeed;
+        float abs = MathF.Abs(f);
+        if (abs > GetAvoidanceLookAhead(other)) return float.PositiveInfinity;
+        float lateral = MathF.Abs(Transform.Position.Z - other.Transform.Position.Z);
+        if (lateral > GetSideHullClearance(other) + AvoidanceReleasePadding) return float.PositiveInfinity;
+        return closing > MinimumClosingSpeed || abs <= ForwardGap(other) ? abs : float.PositiveInfinity;
     }
 
     private float GetAvoidanceLookAhead(Ship b)

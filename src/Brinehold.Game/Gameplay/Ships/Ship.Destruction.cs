@@ -1,8 +1,6 @@
 using System.Collections;
-using System.Numerics;
 using Brinehold.Audio;
 using Brinehold.Core;
-using Brinehold.Engine;
 
 namespace Brinehold.Gameplay;
 

@@ -1,8 +1,6 @@
 using System.Globalization;
-using System.Numerics;
 using Brinehold.Audio;
 using Brinehold.Core;
-using Brinehold.Engine;
 
 namespace Brinehold.Gameplay;
 

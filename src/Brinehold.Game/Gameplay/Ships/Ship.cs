@@ -1,6 +1,4 @@
-using System.Numerics;
 using Brinehold.Core;
-using Brinehold.Engine;
 
 namespace Brinehold.Gameplay;
 

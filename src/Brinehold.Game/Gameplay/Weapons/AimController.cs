@@ -1,6 +1,4 @@
-using System.Numerics;
 using Brinehold.Core;
-using Brinehold.Engine;
 using Plane = Brinehold.Engine.Plane;
 
 namespace Brinehold.Gameplay;
@@ -231,9 +229,9 @@ public sealed partial class AimController : Behaviour
         copy.Transform.LocalScale = ring.LocalScale;
         copy.SetActive(true);
         var marker = copy.AddComponent<ImpactWarningMarker>();
-        marker.Initialize(copy.Transform.Position, markerDuration, markerFarColor, markerMidColor, markerNearColor, markerStackMergeRadius,
-            markerStackScaleStep, markerStackHeightStep, markerPulseMinHz, markerPulseMaxHz, markerPulseScale, markerDangerPulseScale,
-            markerSpinDegreesPerSecond);
+        marker.Initialize(copy.Transform.Position, markerDuration, new ImpactMarkerLook(markerFarColor, markerMidColor, markerNearColor,
+            markerStackMergeRadius, markerStackScaleStep, markerStackHeightStep, markerPulseMinHz, markerPulseMaxHz, markerPulseScale,
+            markerDangerPulseScale, markerSpinDegreesPerSecond));
         return copy;
     }
 

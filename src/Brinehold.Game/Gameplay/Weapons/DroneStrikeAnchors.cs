@@ -1,5 +1,3 @@
-using Brinehold.Engine;
-
 namespace Brinehold.Gameplay;
 
 /// <summary>Hands the drone strike the scene objects placed for it: the flight start, the cinematic and the flight HUD.</summary>

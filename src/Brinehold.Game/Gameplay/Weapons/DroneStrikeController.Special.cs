@@ -1,9 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using Brinehold.Audio;
 using Brinehold.Core;
-using Brinehold.Engine;
 
 namespace Brinehold.Gameplay;
 
@@ -119,12 +117,7 @@ public sealed partial class DroneStrikeController
         _hypersonicTargetingActive = false;
         _hypersonicStrikeActive = true;
         _hypersonicImpactReached = onImpactReached;
-        if (IsAlive(weaponManager))
-        {
-            weaponManager!.SetStrikeLock(true);
-            weaponManager.SetDroneStrikePresentation(true);
-        }
-        SetGameplayInput(false);
+        HoldForSpecialStrike();
         StartCoroutine(HypersonicRoutine(target));
         return true;
     }
@@ -278,14 +271,20 @@ public sealed partial class DroneStrikeController
         _freezeImpactReached = onImpactReached;
         var rig = GameplayCameraController.Active;
         if (IsAlive(rig)) rig!.ShakeGameplayUi(GameplayUiShakeStrength.Medium);
+        HoldForSpecialStrike();
+        StartCoroutine(FreezeRoutine(impact));
+        return true;
+    }
+
+    /// <summary>While a special strike plays: the weapons locked and shown as a drone strike, gameplay input off.</summary>
+    private void HoldForSpecialStrike()
+    {
         if (IsAlive(weaponManager))
         {
             weaponManager!.SetStrikeLock(true);
             weaponManager.SetDroneStrikePresentation(true);
         }
         SetGameplayInput(false);
-        StartCoroutine(FreezeRoutine(impact));
-        return true;
     }
 
     private IEnumerator FreezeRoutine(Vector3 impact)

@@ -1,7 +1,5 @@
 using System.Globalization;
-using System.Numerics;
 using Brinehold.Core;
-using Brinehold.Engine;
 using Brinehold.Engine.UI;
 
 namespace Brinehold.Gameplay;

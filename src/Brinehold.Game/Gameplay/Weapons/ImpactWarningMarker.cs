@@ -1,5 +1,3 @@
-using System.Numerics;
-using Brinehold.Engine;
 using Brinehold.Engine.UI;
 
 namespace Brinehold.Gameplay;
@@ -22,17 +20,9 @@ public sealed class ImpactWarningMarker : Behaviour
     private Vector3 _center;
     private Vector3 _baseScale = Vector3.One;
     private Quaternion _baseRotation = Quaternion.Identity;
-    private Color _farColor, _midColor, _nearColor;
+    private ImpactMarkerLook _look = new(default, default, default, 0.55f, 0.18f, 0.035f, 1.1f, 7.5f, 0.08f, 0.22f, 42f);
     private float _duration = 1f;
     private float _createdAt;
-    private float _stackMergeRadius = 0.55f;
-    private float _stackScaleStep = 0.18f;
-    private float _stackHeightStep = 0.035f;
-    private float _pulseMinHz = 1.1f;
-    private float _pulseMaxHz = 7.5f;
-    private float _pulseScale = 0.08f;
-    private float _dangerPulseScale = 0.22f;
-    private float _spinDegreesPerSecond = 42f;
     private int _serial;
     private int _stackIndex;
     private int _stackCount = 1;
@@ -51,21 +41,16 @@ public sealed class ImpactWarningMarker : Behaviour
 
     public void Initialize(Vector3 center, float duration, Color farColor, Color midColor, Color nearColor, float stackMergeRadius,
         float stackScaleStep, float stackHeightStep, float pulseMinHz, float pulseMaxHz, float pulseScale, float dangerPulseScale,
-        float spinDegreesPerSecond)
+        float spinDegreesPerSecond) =>
+        Initialize(center, duration, new ImpactMarkerLook(farColor, midColor, nearColor, stackMergeRadius, stackScaleStep, stackHeightStep,
+            pulseMinHz, pulseMaxHz, pulseScale, dangerPulseScale, spinDegreesPerSecond));
+
+    /// <summary>Places the marker at <paramref name="center"/> for an impact <paramref name="duration"/> seconds away, with <paramref name="look"/> held to what it can show.</summary>
+    public void Initialize(Vector3 center, float duration, ImpactMarkerLook look)
     {
         _center = center;
-        _farColor = farColor;
-        _midColor = midColor;
-        _nearColor = nearColor;
-        _stackMergeRadius = MathF.Max(0.01f, stackMergeRadius);
-        _stackScaleStep = MathF.Max(0f, stackScaleStep);
-        _stackHeightStep = MathF.Max(0f, stackHeightStep);
-        _pulseMinHz = MathF.Max(0.01f, pulseMinHz);
+        _look = look.Clamped();
         _duration = MathF.Max(0.05f, duration);
-        _pulseMaxHz = MathF.Max(_pulseMinHz, pulseMaxHz);
-        _pulseScale = MathF.Max(0f, pulseScale);
-        _dangerPulseScale = MathF.Max(_pulseScale, dangerPulseScale);
-        _spinDegreesPerSecond = spinDegreesPerSecond;
         _baseScale = Transform.LocalScale;
         _baseRotation = Transform.LocalRotation;
         _createdAt = Time.GameTime;
@@ -120,7 +105,7 @@ public sealed class ImpactWarningMarker : Behaviour
         foreach (var other in Active)
         {
             float dx = other._center.X - _center.X, dz = other._center.Z - _center.Z;
-            if (MathF.Sqrt(dx * dx + dz * dz) > _stackMergeRadius) continue;
+            if (MathF.Sqrt(dx * dx + dz * dz) > _look.StackMergeRadius) continue;
             count++;
             if (other._serial < _serial) index++;
         }
@@ -134,17 +119,20 @@ public sealed class ImpactWarningMarker : Behaviour
         float age = MathF.Max(0f, now - _createdAt);
         float p = Math.Clamp(age / _duration, 0f, 1f);
         float e = p * p * (3f - 2f * p);
-        float f = _pulseMinHz + (_pulseMaxHz - _pulseMinHz) * e;
+        var look = _look;
+        float f = look.PulseMinHz + (look.PulseMaxHz - look.PulseMinHz) * e;
         float wave = MathF.Sin(2f * MathF.PI * (1.65f * _stackIndex + now * f));
         float w = 0.5f * wave + 0.5f;
 
-        Transform.Position = _center + new Vector3(0f, _stackHeightStep * _stackIndex, 0f);
-        Transform.LocalRotation = _baseRotation * Rotation.AngleAxis((1f + e) * age * _spinDegreesPerSecond, Vector3.UnitY);
-        float scale = (1f + _stackScaleStep * _stackIndex) * (1f + MathF.Min(0.12f, 0.04f * (_stackCount - 1)))
-            * (1f + (_pulseScale + (_dangerPulseScale - _pulseScale) * e) * w);
+        Transform.Position = _center + new Vector3(0f, look.StackHeightStep * _stackIndex, 0f);
+        Transform.LocalRotation = _baseRotation * Rotation.AngleAxis((1f + e) * age * look.SpinDegreesPerSecond, Vector3.UnitY);
+        float scale = (1f + look.StackScaleStep * _stackIndex) * (1f + MathF.Min(0.12f, 0.04f * (_stackCount - 1)))
+            * (1f + (look.PulseScale + (look.DangerPulseScale - look.PulseScale) * e) * w);
         Transform.LocalScale = _baseScale * scale;
 
-        var c = p < 0.62f ? Color.Lerp(_farColor, _midColor, Mathf.Clamp01(p / 0.62f)) : Color.Lerp(_midColor, _nearColor, Mathf.Clamp01((p - 0.62f) / 0.38f));
+        var c = p < 0.62f
+            ? Color.Lerp(look.FarColor, look.MidColor, Mathf.Clamp01(p / 0.62f))
+            : Color.Lerp(look.MidColor, look.NearColor, Mathf.Clamp01((p - 0.62f) / 0.38f));
         float a0 = 0.68f * c.A;
         c = c.WithAlpha(a0 + Math.Clamp(0.35f + 0.65f * w, 0f, 1f) * (c.A - a0));
         CurrentColor = c;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Brinehold.Engine;
-
 namespace Brinehold.Gameplay;
 
 /// <summary>The red beam an intercepting ship shoots at a missile or a drone, shared by both.</summary>

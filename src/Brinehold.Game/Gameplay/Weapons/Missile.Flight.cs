@@ -1,7 +1,5 @@
 using System.Collections;
-using System.Numerics;
 using Brinehold.Core;
-using Brinehold.Engine;
 
 namespace Brinehold.Gameplay;
 
@@ -111,13 +109,7 @@ public sealed partial class Missile
     {
         if (!IsCurrentFlight(g)) yield break;
         var data = _data!;
-        _target = ResolveTargetPoint();
-        if (!_hasTargetLock)
-        {
-            var c = EngineRandom.InsideUnitCircle;
-            _target.X += c.X * data.AccuracyRadius;
-            _target.Z += c.Y * data.AccuracyRadius;
-        }
+        AimWithScatter(data.AccuracyRadius);
         var p0 = TrajectoryStart(out var camFwd, out var camRight, out var camUp);
         float dx = _target.X - p0.X, dz = _target.Z - p0.Z;
         var dir = dx * dx + dz * dz < 0.01f ? Normalize(camFwd) : Normalize(new Vector3(dx, 0f, dz));
@@ -178,13 +170,6 @@ public sealed partial class Missile
         yield return EndOfFlight(g, prevPos, lateLock);
     }
 
-    private void LockOn(Ship ship)
-    {
-        _targetLock = new TargetLockData(ship.Transform, ship.GetWeaponTargetPosition());
-        _hasTargetLock = true;
-        _target = ResolveTargetPoint();
-    }
-
     private bool TryRollInterception(out Ship? source)
     {
         source = FindInterceptSource(_target, GetSplashRadius());
@@ -195,35 +180,15 @@ public sealed partial class Missile
     }
 
     /// <summary>The ship that would take the missile in the hull (within 2.2 units of the aim), nearest first.</summary>
-    public static Ship? FindInterceptSource(Vector3 impact, float splashRadius)
-    {
-        int n = Physics.OverlapSphereNonAlloc(impact, splashRadius, s_overlap, LayerMask.AllLayers, QueryTriggerInteraction.Collide);
-        Ship? best = null;
-        float bestSq = float.MaxValue;
-        for (int i = 0; i < n; i++)
-        {
-            var col = s_overlap[i];
-            var ship = col.GetComponentInParent<Ship>(includeInactive: true);
-            if (!IsAlive(ship) || ship!.IsSinking || !ship.GameObject.ActiveInHierarchy) continue;
-            if (HorizontalDistance(impact, col.ClosestPoint(impact)) >= 2.2f) continue;
-            float d = (ship.Transform.Position - impact).LengthSquared();
-            if (d < bestSq)
-            {
-                bestSq = d;
-                best = ship;
-            }
-        }
-        Array.Clear(s_overlap, 0, n);
-        return best;
-    }
+    public static Ship? FindInterceptSource(Vector3 impact, float splashRadius) => FindHullHitShip(impact, splashRadius, s_overlap);
 
-    public float GetSplashRadius()
+    public override float GetSplashRadius()
     {
         float r = _upgradeLevel is not null && _upgradeLevel.CurrentRadius > 0f ? _upgradeLevel.CurrentRadius : _data?.SplashRadius ?? 0f;
         return _powerups.ApplyRadius(r);
     }
 
-    public float GetPower()
+    public override float GetPower()
     {
         float p = _upgradeLevel is not null && _upgradeLevel.CurrentPower > 0f ? _upgradeLevel.CurrentPower : _data?.Damage ?? 0f;
         return _powerups.ApplyDamage(p);

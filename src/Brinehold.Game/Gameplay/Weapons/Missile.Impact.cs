@@ -1,8 +1,6 @@
 using System.Collections;
-using System.Numerics;
 using Brinehold.Audio;
 using Brinehold.Core;
-using Brinehold.Engine;
 
 namespace Brinehold.Gameplay;
 
@@ -25,51 +23,13 @@ public sealed partial class Missile
         bool hit = ResolveImpact(_target);
         if (hit) WeaponResources.ReportPlayerAmmoShotHit(_ammoShotId);
 
-        if (airBlast)
-        {
-            SpawnOptional(impactFxPrefab, _target, Quaternion.Identity);
-            StopFlightAudio();
-            GameAudio.Play(GameAudioKey.MissileExplosion, this, _target, true);
-            HapticFeedback.Explosion();
-            ShakeHud();
-            TriggerImpactShake(intercepted: false, hitShip: true);
-            NotifyImpactReached();
-            StopEmittingParticlesAndTrails();
-            TryCompleteRelease(g);
-            yield break;
-        }
-
-        var w = new Vector3(_target.X, _data!.WaterSurfaceY, _target.Z);
-        SpawnOptional(waterSplashFxPrefab, w, Quaternion.Identity);
-        bool big = hit || _powerups.WaterExplosion;
-        StopFlightAudio();
-        if (big)
-        {
-            SpawnOptional(impactFxPrefab, w + new Vector3(0f, 0.35f, 0f), Quaternion.Identity);
-            GameAudio.Play(GameAudioKey.MissileExplosion, this, w, true);
-            HapticFeedback.Explosion();
-            ShakeHud();
-            TriggerImpactShake(intercepted: false, hitShip: true);
-        }
-        else
-        {
-            GameAudio.Play(GameAudioKey.WaterSplash, this, w, true);
-        }
-        NotifyImpactReached();
-        yield return SubmergeDrainTrailAndRelease(g);
+        yield return Impact(g, airBlast, hit, GameAudioKey.MissileExplosion);
     }
 
-    private static void ShakeHud()
+    private protected override void ShakeHud()
     {
         var rig = GameplayCameraController.Active;
         if (IsAlive(rig) && rig!.IsActiveAndEnabled) rig.ShakeGameplayUi(GameplayUiShakeStrength.Medium);
-    }
-
-    private void TriggerImpactShake(bool intercepted, bool hitShip)
-    {
-        if (!IsAlive(_cameraRig)) return;
-        if (intercepted) _cameraRig!.Shake(interceptShakeMagnitude, interceptShakeDuration);
-        else if (hitShip) _cameraRig!.Shake(impactShakeMagnitude, impactShakeDuration);
     }
 
     /// <summary>
@@ -81,70 +41,22 @@ public sealed partial class Missile
     {
         var data = _data;
         if (data is null) return false;
-        float r = GetSplashRadius();
-        float power = GetPower();
-        int n = Physics.OverlapSphereNonAlloc(impact, r, s_overlap, LayerMask.AllLayers, QueryTriggerInteraction.Collide);
-        int count = 0;
-        bool hit = false;
-        var locked = _targetLock.ShipTarget;
-        if (IsAlive(locked) && !locked!.IsSinking && locked.GameObject.ActiveInHierarchy)
-        {
-            locked.ApplyPlayerWeaponDamage(power * data.HullHitMultiplier, PlayerKillSource.Missile);
-            _damaged[count++] = locked;
-            hit = true;
-        }
-        float splashCard = _powerups.WaterExplosion ? _powerups.WaterExplosionSplashDamageMultiplier : 1f;
-        for (int i = 0; i < n; i++)
-        {
-            var col = s_overlap[i];
-            var ship = col.GetComponentInParent<Ship>(includeInactive: true);
-            if (!IsAlive(ship) || ship!.IsSinking || Contains(_damaged, count, ship)) continue;
-            if (count >= _damaged.Length) continue;
-            var c = col.ClosestPoint(impact);
-            float damage = HorizontalDistance(impact, c) < 2.2f
-                ? power * data.HullHitMultiplier
-                : power * data.SplashDamageMultiplier * splashCard * Mathf.Clamp01(1f - Vector3.Distance(impact, c) / MathF.Max(0.01f, r));
-            ship.ApplyPlayerWeaponDamage(damage, PlayerKillSource.Missile);
-            _damaged[count++] = ship;
-            hit = true;
-        }
-        Array.Clear(s_overlap, 0, n);
-        Array.Clear(_damaged, 0, count);
-        return hit;
+        return DamageShipsAt(impact, s_overlap, _damaged, data.HullHitMultiplier, data.SplashDamageMultiplier, PlayerKillSource.Missile).Hit;
     }
 
-    private static bool Contains(Ship?[] ships, int count, Ship ship)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            if (ReferenceEquals(ships[i], ship)) return true;
-        }
-        return false;
-    }
-
-    private IEnumerator SubmergeDrainTrailAndRelease(int gen)
+    private protected override IEnumerator SinkAndRelease(int gen)
     {
         if (!IsCurrentFlight(gen)) yield break;
         var data = _data!;
         EnableAllColliders(false);
-        StopEmittingParticlesAndTrails();
+        StopEmitting();
         var start = Transform.Position;
-        var end = new Vector3(start.X, data.WaterSurfaceY - data.UnderwaterSinkDepth, start.Z);
-        float speed = MathF.Abs(data.UnderwaterSinkDepth) / MathF.Max(0.05f, data.UnderwaterSinkDuration);
-        float dur = Math.Clamp(MathF.Abs(start.Y - end.Y) / MathF.Max(0.1f, speed), 0.06f, 14f);
-        float e = 0f;
-        while (e < dur)
-        {
-            if (!IsCurrentFlight(gen)) yield break;
-            e += Time.DeltaTime;
-            Transform.Position = start + (end - start) * Mathf.Clamp01(e / dur);
-            yield return null;
-        }
+        yield return SinkBelowWater(gen, data.WaterSurfaceY, data.UnderwaterSinkDepth, data.UnderwaterSinkDuration, maxSeconds: 14f);
         if (!IsCurrentFlight(gen)) yield break;
-        Transform.Position = end;
+        Transform.Position = new Vector3(start.X, data.WaterSurfaceY - data.UnderwaterSinkDepth, start.Z);
         if (data.TrailFadeExtraWait > 0f)
         {
-            yield return WaitGameSeconds(this, gen, data.TrailFadeExtraWait);
+            yield return WaitFlightSeconds(gen, data.TrailFadeExtraWait);
             if (!IsCurrentFlight(gen)) yield break;
         }
         TryCompleteRelease(gen);

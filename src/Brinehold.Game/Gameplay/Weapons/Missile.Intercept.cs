@@ -1,8 +1,6 @@
 using System.Collections;
-using System.Numerics;
 using Brinehold.Audio;
 using Brinehold.Core;
-using Brinehold.Engine;
 
 namespace Brinehold.Gameplay;
 
@@ -13,71 +11,24 @@ public sealed partial class Missile
         if (!IsCurrentFlight(gen)) yield break;
         InterceptBeam.ShowNotice(interceptToastMessage, interceptToastCooldownSeconds, ref s_nextInterceptToastTime);
         TutorialRuntime.Raise(TutorialSignal.MissileIntercepted, 0);
-        yield return PlayInterceptVisual(gen, source, p0, p1, p2, flightElapsed, fallTime);
+        yield return PlayInterceptVisual(gen, source, flightElapsed, fallTime,
+            (pathTime, previous) => FlyOnDuringIntercept(p0, p1, p2, fallTime, pathTime, previous));
         if (!IsCurrentFlight(gen)) yield break;
 
-        var pos = Transform.Position;
-        SpawnOptional(interceptFxPrefab ?? impactFxPrefab ?? waterSplashFxPrefab, pos, Quaternion.Identity);
-        StopFlightAudio();
-        GameAudio.Play(GameAudioKey.WeaponInterceptExplosion, this, pos, true);
-        HapticFeedback.Interception();
-        ShakeHud();
-        TriggerImpactShake(intercepted: true, hitShip: false);
-        NotifyImpactReached();
-        StopEmittingParticlesAndTrails();
-        if (interceptRecycleDelay > 0f)
-        {
-            yield return WaitGameSeconds(this, gen, interceptRecycleDelay);
-            if (!IsCurrentFlight(gen)) yield break;
-        }
-        TryCompleteRelease(gen);
+        yield return InterceptedEnd(gen, interceptFxPrefab ?? impactFxPrefab ?? waterSplashFxPrefab);
     }
 
-    /// <summary>Interception time: the longer of the beam and projectile settings, cut to the flight left, never under 0.25 s.</summary>
-    public float GetTrackedInterceptDuration(float flightElapsed, float fallTime) =>
-        InterceptBeam.TrackedDuration(interceptMaxProjectileDuration, interceptBeamDuration, flightElapsed, fallTime);
-
-    private IEnumerator PlayInterceptVisual(int gen, Ship source, Vector3 p0, Vector3 p1, Vector3 p2, float flightElapsed, float fallTime)
+    // The missile flies on along its curve (re-aimed at a locked target) while the enemy shot closes in.
+    private Vector3 FlyOnDuringIntercept(Vector3 p0, Vector3 p1, Vector3 p2, float fallTime, float pathTime, Vector3 previous)
     {
-        if (!IsAlive(source) || source.IsSinking || !source.GameObject.ActiveInHierarchy) yield break;
-        var origin = source.GetInterceptOriginPosition();
-        var m = Transform.Position;
-        if ((m - origin).LengthSquared() < 0.01f) yield break;
-        var facing = Rotation.LookRotation(Normalize(m - origin));
-        GameAudio.Play(GameAudioKey.WeaponIntercepted, source, origin, true);
-        SpawnOptional(interceptLaunchFxPrefab, origin, facing);
-        var beam = CreateInterceptBeam(origin, m);
-        GameObject? projectile = IsAlive(interceptProjectileFxPrefab) ? Instantiate(interceptProjectileFxPrefab!, origin, facing) : null;
-        float d = GetTrackedInterceptDuration(flightElapsed, fallTime);
-        float pathStart = flightElapsed;
-        float pathEnd = MathF.Min(fallTime - 0.05f, flightElapsed + d);
-        float elapsed = 0f;
-        var prevPos = m;
-        while (elapsed < d && IsCurrentFlight(gen))
-        {
-            elapsed += Time.DeltaTime;
-            float k = Mathf.Clamp01(elapsed / d);
-            float u = fallTime > 0f ? Mathf.Clamp01((pathStart + (pathEnd - pathStart) * k) / fallTime) : 1f;
-            if (_hasTargetLock) _target = ResolveTargetPoint();
-            var pos = EvaluateFlightPosition(p0, p1, p2, u);
-            if ((pos - prevPos).LengthSquared() > 1e-8f) Transform.Rotation = GetFlightRotation(pos - prevPos, u);
-            Transform.Position = pos;
-            prevPos = pos;
-            if (beam is not null) UpdateInterceptBeam(beam, origin, pos, 1f - k);
-            if (IsAlive(projectile))
-            {
-                if ((pos - origin).LengthSquared() > 0.01f) projectile!.Transform.Rotation = Rotation.LookRotation(pos - origin);
-                projectile!.Transform.Position = origin + (pos - origin) * k;
-            }
-            yield return null;
-        }
-        if (IsAlive(projectile)) Destroy(projectile);
-        if (beam is not null) InterceptBeam.Destroy(beam);
+        float u = fallTime > 0f ? Mathf.Clamp01(pathTime / fallTime) : 1f;
+        if (_hasTargetLock) _target = ResolveTargetPoint();
+        var pos = EvaluateFlightPosition(p0, p1, p2, u);
+        if ((pos - previous).LengthSquared() > 1e-8f) Transform.Rotation = GetFlightRotation(pos - previous, u);
+        Transform.Position = pos;
+        return pos;
     }
 
-    private LineRenderer[]? CreateInterceptBeam(Vector3 origin, Vector3 end) =>
+    internal override LineRenderer[]? CreateInterceptBeam(Vector3 origin, Vector3 end) =>
         InterceptBeam.Create(origin, end, interceptBeamDuration, interceptBeamWidth, interceptBeamColor, "Intercept Beam");
-
-    private void UpdateInterceptBeam(LineRenderer[] lines, Vector3 origin, Vector3 end, float alpha) =>
-        InterceptBeam.Update(lines, origin, end, alpha, interceptBeamWidth, interceptBeamColor);
 }

@@ -1,38 +1,17 @@
 using System.Collections;
-using System.Numerics;
 using Brinehold.Audio;
 using Brinehold.Core;
-using Brinehold.Engine;
 
 namespace Brinehold.Gameplay;
 
 /// <summary>
 /// The pooled guided missile of both missile tracks. It follows a cubic path built once at launch
 /// against a fixed flight time, its last control point re-read each frame for a locked target.
-/// Every flight has a generation number; a routine step of an older flight ends without effect,
-/// so a missile can be recycled at any moment.
 /// </summary>
-public sealed partial class Missile : Behaviour
+public sealed partial class Missile : GuidedMunition<MissileData>
 {
     public const int MaxDamagedShips = 16;
 
-    public GameObject? interceptFxPrefab;
-    public GameObject? waterSplashFxPrefab;
-    public GameObject? impactFxPrefab;
-    public float impactShakeMagnitude;
-    public float impactShakeDuration;
-    public float interceptShakeMagnitude;
-    public float interceptShakeDuration;
-    public float interceptRecycleDelay;
-    public GameObject? interceptLaunchFxPrefab;
-    public GameObject? interceptProjectileFxPrefab;
-    public float interceptProjectileSpeed;
-    public float interceptMaxProjectileDuration;
-    public float interceptBeamDuration;
-    public float interceptBeamWidth;
-    public Color interceptBeamColor;
-    public string interceptToastMessage;
-    public float interceptToastCooldownSeconds;
     public float aircraftCruiseSpeed;
     public float aircraftMinFlightTime;
     public float aircraftMaxFlightTime;
@@ -49,23 +28,9 @@ public sealed partial class Missile : Behaviour
     // Physics queries of all missiles run on the main thread one at a time and fill this buffer.
     private static readonly Collider[] s_overlap = new Collider[16];
 
-    private MissileData? _data;
-    private WeaponUpgradeLevel? _upgradeLevel;
-    private WeaponPowerupStats _powerups = WeaponPowerupStats.Default;
-    private Vector3 _target;
-    private TargetLockData _targetLock;
-    private Camera? _cam;
-    private GameplayCameraController? _cameraRig;
-    private Action? _onComplete;
-    private Action? _onImpactReached;
-    private bool _releaseInvoked;
-    private bool _impactNotified;
-    private bool _hasTargetLock;
     private bool _useFixedLaunchPose;
     private Vector3 _launchPosition;
     private Quaternion _launchRotation = Quaternion.Identity;
-    private int _flightGen;
-    private int _ammoShotId;
     private bool _aircraftFlight;
     private float _weavePhase;
     private Vector3 _weaveRight;
@@ -84,13 +49,6 @@ public sealed partial class Missile : Behaviour
         interceptShakeMagnitude = 0.14f;
         interceptShakeDuration = 0.14f;
         interceptRecycleDelay = 0.45f;
-        interceptProjectileSpeed = 220f;
-        interceptMaxProjectileDuration = 0.8f;
-        interceptBeamDuration = 0.8f;
-        interceptBeamWidth = 1.15f;
-        interceptBeamColor = new Color(1f, 0.03f, 0f, 1f);
-        interceptToastMessage = "مهمات شما رهگیری شد!";
-        interceptToastCooldownSeconds = 0.9f;
         aircraftCruiseSpeed = 210f;
         aircraftMinFlightTime = 3f;
         aircraftMaxFlightTime = 4f;
@@ -111,40 +69,24 @@ public sealed partial class Missile : Behaviour
         Array.Clear(s_overlap);
     }
 
-    /// <summary>True only while the missile releases itself from its own disable hook.</summary>
-    public bool IsDeactivating { get; private set; }
-
     /// <summary>The generation of the current flight; a step started with another generation is stale.</summary>
     public int FlightGeneration => _flightGen;
 
     /// <summary>The point the flight aims at (after scatter), for tests and the HUD's markers.</summary>
     public Vector3 TargetPoint => _target;
 
-    public bool IsCurrentFlight(int gen) => gen == _flightGen && _data is not null;
-
     public void Launch(MissileData? data, TargetLockData targetLock, Camera? trajectoryCamera, Vector3 launchPosition, Quaternion launchRotation,
         bool useFixedLaunchPose, WeaponUpgradeLevel? upgradeLevel, WeaponPowerupStats powerups, Action? onComplete, Action? onImpactReached,
         int ammoShotId, bool aircraftFlight)
     {
-        int g = ++_flightGen;
-        _data = data;
-        _upgradeLevel = upgradeLevel;
-        _powerups = powerups;
+        int g = BeginFlight(data, targetLock, upgradeLevel, powerups, onComplete, onImpactReached, ammoShotId);
         _cam = trajectoryCamera;
+        _cameraRig = IsAlive(trajectoryCamera) ? trajectoryCamera!.GetComponentInParent<GameplayCameraController>() : null;
         _launchPosition = launchPosition;
         _launchRotation = launchRotation;
         _useFixedLaunchPose = useFixedLaunchPose;
         _aircraftFlight = aircraftFlight;
         _weavePhase = aircraftFlight ? EngineRandom.Range(0f, 6.2831855f) : 0f;
-        _cameraRig = IsAlive(trajectoryCamera) ? trajectoryCamera!.GetComponentInParent<GameplayCameraController>() : null;
-        _targetLock = targetLock;
-        _hasTargetLock = targetLock.HasTarget;
-        _target = ResolveTargetPoint();
-        _onComplete = onComplete;
-        _onImpactReached = onImpactReached;
-        _ammoShotId = ammoShotId;
-        _releaseInvoked = false;
-        _impactNotified = false;
 
         Transform.SetParent(null, worldPositionStays: true);
         Transform.SetPositionAndRotation(TrajectoryStart(out _, out _, out _), _launchRotation);
@@ -180,60 +122,17 @@ public sealed partial class Missile : Behaviour
         _homePool?.Release(this, deactivating);
     }
 
-    public void ResetForPool()
+    public override void ResetForPool()
     {
-        _flightGen++;
-        StopAllCoroutines();
-        StopFlightAudio();
-        _releaseInvoked = false;
-        _onComplete = null;
-        _onImpactReached = null;
-        _hasTargetLock = false;
+        base.ResetForPool();
         _useFixedLaunchPose = false;
         _aircraftFlight = false;
         EnableAllColliders(true);
     }
 
-    protected override void OnDisable()
-    {
-        int g = _flightGen;
-        StopAllCoroutines();
-        if (_releaseInvoked) return;
-        NotifyImpactReached();
-        StopFlightAudio();
-        IsDeactivating = true;
-        try { TryCompleteRelease(g); }
-        finally { IsDeactivating = false; }
-    }
+    public override void StopFlightAudio() => GameAudio.Stop(GameAudioKey.MissileComing, this);
 
-    private Vector3 ResolveTargetPoint()
-    {
-        var p = _targetLock.CurrentPoint;
-        if (_data is null) return p;
-        float y = _hasTargetLock ? MathF.Max(p.Y, _data.WaterSurfaceY) : _data.WaterSurfaceY;
-        return new Vector3(p.X, y, p.Z);
-    }
-
-    private void StopFlightAudio() => GameAudio.Stop(GameAudioKey.MissileComing, this);
-
-    private void NotifyImpactReached()
-    {
-        if (_impactNotified) return;
-        _impactNotified = true;
-        var cb = _onImpactReached;
-        cb?.Invoke();
-    }
-
-    private bool TryCompleteRelease(int gen)
-    {
-        if (!IsCurrentFlight(gen) || _releaseInvoked) return false;
-        _releaseInvoked = true;
-        StopFlightAudio();
-        var cb = _onComplete;
-        _onComplete = null;
-        cb?.Invoke();
-        return true;
-    }
+    private protected override float WaterSurfaceY(MissileData data) => data.WaterSurfaceY;
 
     // A missile's hierarchy never changes once built, so its parts are collected once.
     private Collider[] Colliders => _colliders ??= GetComponentsInChildren<Collider>(includeInactive: true);
@@ -260,11 +159,14 @@ public sealed partial class Missile : Behaviour
         foreach (var c in Colliders) c.Enabled = enabled;
     }
 
-    private void StopEmittingParticlesAndTrails()
+    private protected override void StopEmitting()
     {
         foreach (var ps in ParticleSystems) ps.Stop(false, ParticleStopBehavior.StopEmitting);
         foreach (var trail in Trails) trail.Emitting = false;
     }
+
+    private protected override void SpawnEffect(GameObject? template, Vector3 position, Quaternion rotation) =>
+        SpawnOptional(template, position, rotation);
 
     private static GameObject? SpawnOptional(GameObject? template, Vector3 position, Quaternion rotation) =>
         WeaponEffectPool.Spawn(template, position, rotation);
@@ -275,20 +177,4 @@ public sealed partial class Missile : Behaviour
         return len > 0.00001f ? v / len : Vector3.Zero;
     }
 
-    private static float HorizontalDistance(Vector3 a, Vector3 b)
-    {
-        float dx = a.X - b.X, dz = a.Z - b.Z;
-        return MathF.Sqrt(dx * dx + dz * dz);
-    }
-
-    private static IEnumerator WaitGameSeconds(Missile m, int gen, float seconds)
-    {
-        float t = 0f;
-        while (t < seconds)
-        {
-            if (!m.IsCurrentFlight(gen)) yield break;
-            yield return null;
-            t += Time.DeltaTime;
-        }
-    }
 }

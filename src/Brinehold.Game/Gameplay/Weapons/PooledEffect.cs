@@ -1,5 +1,3 @@
-using Brinehold.Engine;
-
 namespace Brinehold.Gameplay;
 
 /// <summary>An effect copy of <see cref="WeaponEffectPool"/>: replays its particles on each spawn and goes back when its time is up.</summary>

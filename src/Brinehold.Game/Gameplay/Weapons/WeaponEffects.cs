@@ -1,5 +1,3 @@
-using Brinehold.Engine;
-
 namespace Brinehold.Gameplay;
 
 /// <summary>The effect templates the weapons spawn, built once by <see cref="WeaponModels.CreateEffects"/>.</summary>

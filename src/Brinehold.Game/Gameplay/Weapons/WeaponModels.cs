@@ -1,6 +1,3 @@
-using System.Numerics;
-using Brinehold.Engine;
-
 namespace Brinehold.Gameplay;
 
 /// <summary>
@@ -168,33 +165,19 @@ public static class WeaponModels
         col.Direction = 2;
         col.IsTrigger = true;
 
-        var tail = new GameObject("Exhaust");
-        tail.Transform.SetParent(root.Transform, worldPositionStays: false);
-        tail.Transform.LocalPosition = new Vector3(0f, 0f, heavy ? -2f : -1.5f);
+        var tail = WeaponEffectBuilder.Child(root, "Exhaust", new Vector3(0f, 0f, heavy ? -2f : -1.5f));
         tail.Transform.LocalRotation = Rotation.LookRotation(-Vector3.UnitZ);
-        var trail = tail.AddComponent<TrailRenderer>();
-        trail.Time = 1.6f;
-        trail.StartWidth = heavy ? 0.9f : 0.6f;
-        trail.EndWidth = 2.2f;
-        trail.MinVertexDistance = 0.4f;
-        trail.StartColor = new Color(0.92f, 0.92f, 0.9f, 0.75f);
-        trail.EndColor = new Color(0.8f, 0.8f, 0.8f, 0f);
         var smoke = Particles("Smoke Trail", additive: false);
         smoke.MainTexture = SmokeTrailTexture();
-        trail.SharedMaterial = smoke;
-        var flame = tail.AddComponent<ParticleSystem>();
-        flame.Looping = true;
-        flame.EmissionRate = 60f;
-        flame.MaxParticles = 80;
-        flame.StartLifetime = new ParticleRange(0.08f, 0.18f);
-        flame.StartSpeed = new ParticleRange(4f, 8f);
-        flame.StartSize = new ParticleRange(heavy ? 0.5f : 0.35f, heavy ? 0.8f : 0.55f);
-        flame.ShapeAngle = 6f;
-        flame.ShapeRadius = 0.08f;
-        flame.StartColor = new Color(1f, 0.75f, 0.3f, 1f);
-        flame.ColorOverLifetimeEnabled = true;
-        flame.ColorOverLifetimeEnd = new Color(1f, 0.25f, 0.05f, 0f);
-        flame.EndSizeMultiplier = 0.4f;
+        var trail = WeaponEffectBuilder.AddTrail(tail, 1.6f, heavy ? 0.9f : 0.6f, 2.2f, new Color(0.92f, 0.92f, 0.9f, 0.75f),
+            new Color(0.8f, 0.8f, 0.8f, 0f), smoke);
+        trail.MinVertexDistance = 0.4f;
+        var flame = tail.AddComponent<ParticleSystem>().EmitSteadily(rate: 60f, max: 80);
+        new ParticleLook(new(0.08f, 0.18f), new(4f, 8f), new(heavy ? 0.5f : 0.35f, heavy ? 0.8f : 0.55f),
+            Start: new Color(1f, 0.75f, 0.3f, 1f), End: new Color(1f, 0.25f, 0.05f, 0f), EndSize: 0.4f)
+        {
+            ShapeAngle = 6f, ShapeRadius = 0.08f,
+        }.ApplyTo(flame);
         flame.Material = Particles("Missile Flame", additive: true);
 
         var missile = root.AddComponent<Missile>();
@@ -210,16 +193,8 @@ public static class WeaponModels
     {
         var root = GameObject.CreateTemplate("Hypersonic Missile");
         AddMesh(root, "Body", BuildHypersonicMissileMesh(), Lit("Hypersonic Missile"));
-        var tail = new GameObject("Plasma");
-        tail.Transform.SetParent(root.Transform, worldPositionStays: false);
-        tail.Transform.LocalPosition = new Vector3(0f, 0f, -2.2f);
-        var trail = tail.AddComponent<TrailRenderer>();
-        trail.Time = 0.5f;
-        trail.StartWidth = 1.1f;
-        trail.EndWidth = 0.1f;
-        trail.StartColor = new Color(1f, 0.75f, 0.4f, 0.9f);
-        trail.EndColor = new Color(1f, 0.3f, 0.1f, 0f);
-        trail.SharedMaterial = Particles("Plasma Trail", additive: true);
+        WeaponEffectBuilder.AddTrail(WeaponEffectBuilder.Child(root, "Plasma", new Vector3(0f, 0f, -2.2f)), 0.5f, 1.1f, 0.1f,
+            new Color(1f, 0.75f, 0.4f, 0.9f), new Color(1f, 0.3f, 0.1f, 0f), Particles("Plasma Trail", additive: true));
         return root;
     }
 
@@ -247,31 +222,9 @@ public static class WeaponModels
     }
 
     private static ParticleSystem Burst(GameObject root, string name, int count, ParticleRange life, ParticleRange speed, ParticleRange size,
-        Color start, Color end, ParticleShape shape, float radius, float angle, float gravity, bool additive, float endSize)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(root.Transform, worldPositionStays: false);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.Looping = false;
-        ps.Duration = 0.2f;
-        ps.EmissionRate = 0f;
-        ps.Bursts = [new ParticleBurst(0f, count)];
-        ps.MaxParticles = count;
-        ps.StartLifetime = life;
-        ps.StartSpeed = speed;
-        ps.StartSize = size;
-        ps.StartColor = start;
-        ps.ColorOverLifetimeEnabled = true;
-        ps.ColorOverLifetimeEnd = end;
-        ps.Shape = shape;
-        ps.ShapeRadius = radius;
-        ps.ShapeAngle = angle;
-        ps.GravityModifier = gravity;
-        ps.Damping = 0.9f;
-        ps.EndSizeMultiplier = endSize;
-        ps.Material = Particles(name, additive);
-        return ps;
-    }
+        Color start, Color end, ParticleShape shape, float radius, float angle, float gravity, bool additive, float endSize) =>
+        WeaponEffectBuilder.Burst(root, name, count, life, speed, size, start, end, endSize, Particles(name, additive), shape, radius, angle,
+            gravity, damping: 0.9f, duration: 0.2f);
 
     /// <summary>Builds every effect template the weapons spawn.</summary>
     public static WeaponEffects CreateEffects()
@@ -303,15 +256,8 @@ public static class WeaponModels
             new Color(1f, 0.5f, 0.2f, 1f), new Color(1f, 0.1f, 0f, 0f), ParticleShape.Cone, 0.1f, 18f, 0f, true, 0.6f);
 
         var projectile = GameObject.CreateTemplate("Intercept Projectile");
-        var tracer = new GameObject("Tracer");
-        tracer.Transform.SetParent(projectile.Transform, worldPositionStays: false);
-        var t = tracer.AddComponent<TrailRenderer>();
-        t.Time = 0.15f;
-        t.StartWidth = 0.4f;
-        t.EndWidth = 0f;
-        t.StartColor = new Color(1f, 0.3f, 0.1f, 1f);
-        t.EndColor = new Color(1f, 0.1f, 0f, 0f);
-        t.SharedMaterial = Particles("Intercept Tracer", additive: true);
+        WeaponEffectBuilder.AddTrail(WeaponEffectBuilder.Child(projectile, "Tracer", Vector3.Zero), 0.15f, 0.4f, 0f,
+            new Color(1f, 0.3f, 0.1f, 1f), new Color(1f, 0.1f, 0f, 0f), Particles("Intercept Tracer", additive: true));
 
         var freeze = GameObject.CreateTemplate("Freeze Burst");
         var frost = Burst(freeze, "Frost Ring", 60, new ParticleRange(0.9f, 1.6f), new ParticleRange(6f, 9f), new ParticleRange(0.5f, 1f),

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Brinehold.Core;
-using Brinehold.Engine;
 
 namespace Brinehold.Gameplay;
 

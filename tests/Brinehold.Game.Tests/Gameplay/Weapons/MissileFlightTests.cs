@@ -168,6 +168,31 @@ public sealed class MissileFlightTests
         for (float u = 0f; u <= 1f; u += 0.05f) Assert.InRange(Missile.CurveParameter(u, 1f), 0f, 0.42f + 1e-5f);
     }
 
+    [Fact]
+    public void A_missile_recycled_while_the_enemy_shot_closes_in_leaves_no_beam_or_projectile_behind()
+    {
+        using var engine = TestEngine.Create();
+        var cam = WeaponRig.AddCamera(CameraPos, new Vector3(0f, 15f, 40f));
+        var gunship = new GameObject("Gunship");
+        gunship.Transform.Position = new Vector3(0f, 15f, 60f);
+        gunship.AddComponent<BoxCollider>().Size = new Vector3(4f, 3f, 12f);
+        gunship.AddComponent<Ship>();
+        var template = WeaponRig.MissileTemplate();
+        template.interceptProjectileFxPrefab = GameObject.CreateTemplate("Enemy Round");
+        var m = EngineObject.Instantiate(template);
+        m.Launch(new MissileData { InterceptChance = 1f, AccuracyRadius = 0f }, new Vector3(0f, 15f, 60f), cam, null, WeaponPowerupStats.Default,
+            null, null, 0, false);
+
+        engine.StepUntil(() => GameObject.Find("Enemy Intercept Beam") is not null, 400, 0.02f);
+        Assert.NotNull(GameObject.Find("Enemy Intercept Beam"));
+        Assert.NotNull(GameObject.Find("Enemy Round(Clone)"));
+
+        m.ResetForPool();
+        engine.Step(0.02f);
+        Assert.Null(GameObject.Find("Enemy Intercept Beam"));
+        Assert.Null(GameObject.Find("Enemy Round(Clone)"));
+    }
+
     [Theory]
     [InlineData(0f, 1.4f, 0.8f)]
     [InlineData(1.0f, 1.4f, 0.35f)]

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Brinehold.Engine;
-
 namespace Brinehold.Gameplay;
 
 /// <summary>A rigid moving part of a model (rotor, radar): its mesh about its pivot and how it turns.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Brinehold.Engine;
-
 namespace Brinehold.Gameplay;
 
 /// <summary>Turns a rigid part of a ship model (rotor, radar) about a local axis on game time.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Brinehold.Engine;
-
 namespace Brinehold.Gameplay;
 
 /// <summary>
@@ -36,17 +33,9 @@ public static class AttackDroneTemplates
         var hull = root.AddComponent<SphereCollider>();
         hull.Radius = 1.2f;
 
-        var trailObject = new GameObject("Exhaust Trail");
-        trailObject.Transform.SetParent(root.Transform, worldPositionStays: false);
-        trailObject.Transform.LocalPosition = new Vector3(0f, 0f, -1.8f);
-        var trail = trailObject.AddComponent<TrailRenderer>();
-        trail.Time = 0.9f;
-        trail.StartWidth = 0.45f;
-        trail.EndWidth = 0.05f;
-        trail.StartColor = new Color(1f, 1f, 1f, 0.75f);
-        trail.EndColor = new Color(0.85f, 0.9f, 1f, 0f);
+        var trail = WeaponEffectBuilder.AddTrail(WeaponEffectBuilder.Child(root, "Exhaust Trail", new Vector3(0f, 0f, -1.8f)), 0.9f, 0.45f, 0.05f,
+            new Color(1f, 1f, 1f, 0.75f), new Color(0.85f, 0.9f, 1f, 0f), WeaponEffectBuilder.AlphaBlended("Drone Trail"));
         trail.MinVertexDistance = 0.4f;
-        trail.SharedMaterial = WeaponEffectBuilder.AlphaBlended("Drone Trail");
 
         WeaponEffectBuilder.Stream(root, "Engine Haze", new Vector3(0f, 0f, -1.9f), Rotation.LookRotation(-Vector3.UnitZ), 24f, 48,
             new ParticleRange(0.25f, 0.45f), new ParticleRange(1f, 2f), new ParticleRange(0.25f, 0.4f),
@@ -114,12 +103,8 @@ public static class AttackDroneTemplates
         var root = GameObject.CreateTemplate("Enemy Intercept Round");
         WeaponEffectBuilder.AddMesh(root, MeshBuilder.Box(new Vector3(0.25f, 0.25f, 1.4f), Color.White),
             new Material("Unlit") { Name = "Enemy Round", Color = new Color(1f, 0.35f, 0.2f) });
-        var trail = root.AddComponent<TrailRenderer>();
-        trail.Time = 0.25f;
-        trail.StartWidth = 0.35f;
-        trail.StartColor = new Color(1f, 0.3f, 0.1f, 0.9f);
-        trail.EndColor = new Color(1f, 0.1f, 0f, 0f);
-        trail.SharedMaterial = WeaponEffectBuilder.Additive("Enemy Round Trail");
+        WeaponEffectBuilder.AddTrail(root, 0.25f, 0.35f, 0f, new Color(1f, 0.3f, 0.1f, 0.9f), new Color(1f, 0.1f, 0f, 0f),
+            WeaponEffectBuilder.Additive("Enemy Round Trail"));
         return root;
     }
 }

@@ -1,59 +1,22 @@
 using System.Collections;
-using System.Numerics;
 using Brinehold.Audio;
 using Brinehold.Core;
-using Brinehold.Engine;
 
 namespace Brinehold.Gameplay;
 
 /// <summary>
 /// One pooled kamikaze attack drone: placed ahead of the battle camera at cruise height, it
 /// cruises straight at its target with a gentle bob, dives onto it along a cubic curve and
-/// explodes; once per flight the ship it is about to hit may shoot it down. Every flight has a
-/// generation, and a routine step of an older flight ends without effect, so the drone can be
-/// recycled at any moment.
+/// explodes; once per flight the ship it is about to hit may shoot it down.
 /// </summary>
-public sealed partial class SingleDrone : Behaviour
+public sealed partial class SingleDrone : GuidedMunition<SingleDroneData>
 {
-    private const float HullHitDistance = 2.2f;
     private const int QueryCapacity = 16;
     private static readonly Collider[] s_query = new Collider[QueryCapacity];
     // The locked ship plus one ship per collider the query can return: no ship is ever left out.
     private static readonly Ship?[] s_hitShips = new Ship?[QueryCapacity + 1];
     private static float s_nextInterceptToastTime;
 
-    public GameObject? interceptFxPrefab;
-    public GameObject? waterSplashFxPrefab;
-    public GameObject? impactFxPrefab;
-    public float impactShakeMagnitude;
-    public float impactShakeDuration;
-    public float interceptShakeMagnitude;
-    public float interceptShakeDuration;
-    public float interceptRecycleDelay;
-    public GameObject? interceptLaunchFxPrefab;
-    public GameObject? interceptProjectileFxPrefab;
-    public float interceptProjectileSpeed;
-    public float interceptMaxProjectileDuration;
-    public float interceptBeamDuration;
-    public float interceptBeamWidth;
-    public Color interceptBeamColor;
-    public string interceptToastMessage;
-    public float interceptToastCooldownSeconds;
-
-    private SingleDroneData? _data;
-    private WeaponUpgradeLevel? _upgradeLevel;
-    private WeaponPowerupStats _powerups = WeaponPowerupStats.Default;
-    private Vector3 _target;
-    private TargetLockData _targetLock;
-    private Camera? _cam;
-    private GameplayCameraController? _cameraRig;
-    private Action? _onComplete;
-    private Action? _onImpactReached;
-    private bool _releaseInvoked;
-    private bool _impactNotified;
-    private bool _hasTargetLock;
-    private int _flightGen;
-    private int _ammoShotId;
     private Vector2 _spawnOffset;
     private float _cruiseBobPhase;
     private Collider[]? _flightColliders;
@@ -67,17 +30,7 @@ public sealed partial class SingleDrone : Behaviour
         interceptShakeMagnitude = 0.1f;
         interceptShakeDuration = 0.12f;
         interceptRecycleDelay = 0.35f;
-        interceptProjectileSpeed = 220f;
-        interceptMaxProjectileDuration = 0.8f;
-        interceptBeamDuration = 0.8f;
-        interceptBeamWidth = 1.15f;
-        interceptBeamColor = new Color(1f, 0.03f, 0f, 1f);
-        interceptToastMessage = "مهمات شما رهگیری شد!";
-        interceptToastCooldownSeconds = 0.9f;
     }
-
-    /// <summary>True only while the drone releases itself from its own disable hook.</summary>
-    public bool IsDeactivating { get; private set; }
 
     internal Vector3 Target => _target;
     internal bool HasTargetLock => _hasTargetLock;
@@ -86,13 +39,13 @@ public sealed partial class SingleDrone : Behaviour
     internal int AmmoShotId => _ammoShotId;
     internal static float NextInterceptToastTime => s_nextInterceptToastTime;
 
-    public float GetPower()
+    public override float GetPower()
     {
         var row = _upgradeLevel;
         return _powerups.ApplyDamage(row is not null && row.CurrentPower > 0f ? row.CurrentPower : _data?.Damage ?? 0f);
     }
 
-    public float GetSplashRadius()
+    public override float GetSplashRadius()
     {
         var row = _upgradeLevel;
         return _powerups.ApplyRadius(row is not null && row.CurrentRadius > 0f ? row.CurrentRadius : _data?.SplashRadius ?? 0f);
@@ -111,37 +64,16 @@ public sealed partial class SingleDrone : Behaviour
     public void Launch(SingleDroneData? data, TargetLockData targetLock, Camera? launchCamera, WeaponUpgradeLevel? upgradeLevel,
         WeaponPowerupStats powerups, Vector2 spawnOffset, Action? onComplete, Action? onImpactReached, int ammoShotId)
     {
-        int gen = ++_flightGen;
-        _data = data;
-        _upgradeLevel = upgradeLevel;
-        _powerups = powerups;
+        int gen = BeginFlight(data, targetLock, upgradeLevel, powerups, onComplete, onImpactReached, ammoShotId);
         _spawnOffset = spawnOffset;
         _cam = IsAlive(launchCamera) ? launchCamera : null;
         _cameraRig = _cam?.GetComponentInParent<GameplayCameraController>();
-        _targetLock = targetLock;
-        _hasTargetLock = targetLock.HasTarget;
-        _target = ResolveTargetPoint();
-        _onComplete = onComplete;
-        _onImpactReached = onImpactReached;
-        _releaseInvoked = _impactNotified = false;
-        _ammoShotId = ammoShotId;
         _cruiseBobPhase = EngineRandom.Value * MathF.PI * 2f;
         Transform.SetParent(null, worldPositionStays: true);
         ResetForFlight();
         GameAudio.PlayLoop(GameAudioKey.DroneMoving, this);
         StopAllCoroutines();
         StartCoroutine(FlyRoutine(gen));
-    }
-
-    public void ResetForPool()
-    {
-        _flightGen++;
-        StopAllCoroutines();
-        StopFlightAudio();
-        _releaseInvoked = false;
-        _onComplete = null;
-        _onImpactReached = null;
-        _hasTargetLock = false;
     }
 
     private void ResetForFlight()
@@ -163,7 +95,7 @@ public sealed partial class SingleDrone : Behaviour
         }
     }
 
-    private void StopEmitting()
+    private protected override void StopEmitting()
     {
         if (_flightParticles is not null)
             foreach (var ps in _flightParticles) ps.Stop(withChildren: false);
@@ -171,48 +103,9 @@ public sealed partial class SingleDrone : Behaviour
             foreach (var trail in _flightTrails) trail.Emitting = false;
     }
 
-    public void StopFlightAudio() => GameAudio.Stop(GameAudioKey.DroneMoving, this);
+    public override void StopFlightAudio() => GameAudio.Stop(GameAudioKey.DroneMoving, this);
 
-    public void NotifyImpactReached()
-    {
-        if (_impactNotified) return;
-        _impactNotified = true;
-        var callback = _onImpactReached;
-        callback?.Invoke();
-    }
-
-    public bool IsCurrentFlight(int gen) => gen == _flightGen && _data is not null;
-
-    public bool TryCompleteRelease(int gen)
-    {
-        if (!IsCurrentFlight(gen) || _releaseInvoked) return false;
-        _releaseInvoked = true;
-        StopFlightAudio();
-        var callback = _onComplete;
-        _onComplete = null;
-        callback?.Invoke();
-        return true;
-    }
-
-    protected override void OnDisable()
-    {
-        int gen = _flightGen;
-        StopAllCoroutines();
-        if (_releaseInvoked) return;
-        StopFlightAudio();
-        NotifyImpactReached();
-        IsDeactivating = true;
-        try { TryCompleteRelease(gen); }
-        finally { IsDeactivating = false; }
-    }
-
-    private Vector3 ResolveTargetPoint()
-    {
-        var p = _targetLock.CurrentPoint;
-        if (_data is null) return p;
-        p.Y = _hasTargetLock ? MathF.Max(p.Y, _data.WaterSurfaceY) : _data.WaterSurfaceY;
-        return p;
-    }
+    private protected override float WaterSurfaceY(SingleDroneData data) => data.WaterSurfaceY;
 
     private Ship? LockedShip
     {
@@ -223,24 +116,11 @@ public sealed partial class SingleDrone : Behaviour
         }
     }
 
-    private void LockOn(Ship ship)
-    {
-        _targetLock = new TargetLockData(ship.Transform, ship.GetWeaponTargetPosition());
-        _hasTargetLock = true;
-        _target = ResolveTargetPoint();
-    }
-
     private IEnumerator FlyRoutine(int gen)
     {
         if (!IsCurrentFlight(gen)) yield break;
         var data = _data!;
-        _target = ResolveTargetPoint();
-        if (!_hasTargetLock)
-        {
-            var r = EngineRandom.InsideUnitCircle;
-            _target.X += r.X * data.AccuracyRadius;
-            _target.Z += r.Y * data.AccuracyRadius;
-        }
+        AimWithScatter(data.AccuracyRadius);
         float cruiseY = data.WaterSurfaceY + data.CruiseAltitudeAboveWater;
         var start = SpawnPosition(cruiseY);
         var diveStart = DiveStartPoint(start, _target, cruiseY, data.DiveTriggerDistance);
@@ -290,38 +170,7 @@ public sealed partial class SingleDrone : Behaviour
         bool hit = ResolveImpact(_target);
         if (hit) WeaponResources.ReportPlayerAmmoShotHit(_ammoShotId);
 
-        if (air)
-        {
-            SpawnFx(impactFxPrefab, _target, Quaternion.Identity);
-            StopFlightAudio();
-            GameAudio.Play(GameAudioKey.DroneExplosion, this, _target, true);
-            HapticFeedback.Explosion();
-            GameplayCameraController.Active?.ShakeGameplayUi(GameplayUiShakeStrength.Medium);
-            TriggerImpactShake(false, true);
-            NotifyImpactReached();
-            StopEmitting();
-            TryCompleteRelease(gen);
-            yield break;
-        }
-
-        var water = new Vector3(_target.X, data.WaterSurfaceY, _target.Z);
-        SpawnFx(waterSplashFxPrefab, water, Quaternion.Identity);
-        bool big = hit || _powerups.WaterExplosion;
-        StopFlightAudio();
-        if (big)
-        {
-            SpawnFx(impactFxPrefab, water + new Vector3(0f, 0.35f, 0f), Quaternion.Identity);
-            GameAudio.Play(GameAudioKey.DroneExplosion, this, water, true);
-            HapticFeedback.Explosion();
-            GameplayCameraController.Active?.ShakeGameplayUi(GameplayUiShakeStrength.Medium);
-            TriggerImpactShake(false, true);
-        }
-        else
-        {
-            GameAudio.Play(GameAudioKey.WaterSplash, this, water, true);
-        }
-        NotifyImpactReached();
-        yield return SubmergeAndRelease(gen);
+        yield return Impact(gen, air, hit, GameAudioKey.DroneExplosion);
     }
 
     private void Place(Vector3 pos, Vector3 prev)
@@ -329,12 +178,6 @@ public sealed partial class SingleDrone : Behaviour
         var d = pos - prev;
         if (d.LengthSquared() > 1e-8f) Transform.Rotation = Rotation.LookRotation(d, Vector3.UnitY);
         Transform.Position = pos;
-    }
-
-    private static float HorizontalDistance(Vector3 a, Vector3 b)
-    {
-        float dx = b.X - a.X, dz = b.Z - a.Z;
-        return MathF.Sqrt(dx * dx + dz * dz);
     }
 
     /// <summary>Where the drone starts: ahead of the camera along its flat forward, or 30 units behind the target without one.</summary>
@@ -420,102 +263,30 @@ public sealed partial class SingleDrone : Behaviour
     }
 
     /// <summary>The ship that would take the hull hit at <paramref name="impact"/> and so may shoot the drone down: the nearest such ship.</summary>
-    public static Ship? FindInterceptSource(Vector3 impact, float splashRadius)
-    {
-        int count = Physics.OverlapSphereNonAlloc(impact, splashRadius, s_query, LayerMask.AllLayers, QueryTriggerInteraction.Collide);
-        Ship? best = null;
-        float bestDistance = float.PositiveInfinity;
-        for (int i = 0; i < count; i++)
-        {
-            var collider = s_query[i];
-            s_query[i] = null!;
-            var ship = collider?.GetComponentInParent<Ship>();
-            if (ship is null || ship.IsSinking || !ship.GameObject.ActiveInHierarchy) continue;
-            if (HorizontalDistance(impact, collider!.ClosestPoint(impact)) >= HullHitDistance) continue;
-            float distance = Vector3.DistanceSquared(ship.Transform.Position, impact);
-            if (distance < bestDistance)
-            {
-                best = ship;
-                bestDistance = distance;
-            }
-        }
-        return best;
-    }
+    public static Ship? FindInterceptSource(Vector3 impact, float splashRadius) => FindHullHitShip(impact, splashRadius, s_query);
 
-    /// <summary>Damages the ships at the impact, each once: the locked ship and ships within 2.2 units take hull hits, the rest splash.</summary>
+    /// <summary>Damages the ships at the impact, each once: the locked ship and ships within 2.2 units take hull hits, the rest splash; true when any took damage.</summary>
     internal bool ResolveImpact(Vector3 impact)
     {
-        float r = GetSplashRadius();
-        float power = GetPower();
-        var data = _data!;
-        int count = Physics.OverlapSphereNonAlloc(impact, r, s_query, LayerMask.AllLayers, QueryTriggerInteraction.Collide);
-        int hitCount = 0;
-        bool any = false;
-        var locked = LockedShip;
-        if (locked is not null && !locked.IsSinking && locked.GameObject.ActiveInHierarchy)
-        {
-            locked.ApplyPlayerWeaponDamage(power * data.HullHitMultiplier, PlayerKillSource.SingleDrone);
-            s_hitShips[hitCount++] = locked;
-            any = true;
-        }
-        float splashCard = _powerups.WaterExplosion ? _powerups.WaterExplosionSplashDamageMultiplier : 1f;
-        for (int i = 0; i < count; i++)
-        {
-            var collider = s_query[i];
-            s_query[i] = null!;
-            var ship = collider?.GetComponentInParent<Ship>();
-            if (ship is null || ship.IsSinking || Contains(s_hitShips, hitCount, ship)) continue;
-            var c = collider!.ClosestPoint(impact);
-            float damage = HorizontalDistance(impact, c) < HullHitDistance
-                ? power * data.HullHitMultiplier
-                : power * data.SplashDamageMultiplier * splashCard * Mathf.Clamp01(1f - Vector3.Distance(impact, c) / MathF.Max(0.01f, r));
-            ship.ApplyPlayerWeaponDamage(damage, PlayerKillSource.SingleDrone);
-            s_hitShips[hitCount++] = ship;
-            if (damage > 0f) any = true;
-        }
-        Array.Clear(s_hitShips, 0, hitCount);
-        return any;
+        var data = _data;
+        if (data is null) return false;
+        return DamageShipsAt(impact, s_query, s_hitShips, data.HullHitMultiplier, data.SplashDamageMultiplier, PlayerKillSource.SingleDrone).Damaged;
     }
 
-    private static bool Contains(Ship?[] list, int count, Ship ship)
-    {
-        for (int i = 0; i < count; i++)
-            if (ReferenceEquals(list[i], ship)) return true;
-        return false;
-    }
-
-    private IEnumerator SubmergeAndRelease(int gen)
+    private protected override IEnumerator SinkAndRelease(int gen)
     {
         if (!IsCurrentFlight(gen)) yield break;
         StopEmitting();
         var data = _data!;
-        var from = Transform.Position;
-        var to = new Vector3(from.X, data.WaterSurfaceY - data.UnderwaterSinkDepth, from.Z);
-        float rate = MathF.Abs(data.UnderwaterSinkDepth) / MathF.Max(0.05f, data.UnderwaterSinkDuration);
-        float duration = Math.Clamp(MathF.Abs(from.Y - to.Y) / MathF.Max(0.1f, rate), 0.06f, 10f);
-        float local = 0f;
-        while (local < duration)
-        {
-            if (!IsCurrentFlight(gen)) yield break;
-            local += Time.DeltaTime;
-            Transform.Position = from + (to - from) * Mathf.Clamp01(local / duration);
-            yield return null;
-        }
-        float extra = data.TrailFadeExtraWait;
-        for (float waited = 0f; waited < extra; waited += Time.DeltaTime)
-        {
-            if (!IsCurrentFlight(gen)) yield break;
-            yield return null;
-        }
+        yield return SinkBelowWater(gen, data.WaterSurfaceY, data.UnderwaterSinkDepth, data.UnderwaterSinkDuration, maxSeconds: 10f);
+        // A flight ended meanwhile makes the wait end at once and the release do nothing.
+        yield return WaitFlightSeconds(gen, data.TrailFadeExtraWait);
         TryCompleteRelease(gen);
     }
 
-    private void TriggerImpactShake(bool intercepted, bool hitShip)
-    {
-        if (_cameraRig is null || !IsAlive(_cameraRig)) return;
-        if (intercepted) _cameraRig.Shake(interceptShakeMagnitude, interceptShakeDuration);
-        else if (hitShip) _cameraRig.Shake(impactShakeMagnitude, impactShakeDuration);
-    }
+    private protected override void ShakeHud() => GameplayCameraController.Active?.ShakeGameplayUi(GameplayUiShakeStrength.Medium);
+
+    private protected override void SpawnEffect(GameObject? template, Vector3 position, Quaternion rotation) => SpawnFx(template, position, rotation);
 
     private static void SpawnFx(GameObject? template, Vector3 position, Quaternion rotation) =>
         WeaponEffectPool.Spawn(template, position, rotation, 1f, WeaponEffectPool.LifetimeOf(template));

@@ -1,5 +1,3 @@
-using Brinehold.Engine;
-
 namespace Brinehold.Gameplay;
 
 /// <summary>
@@ -26,28 +24,14 @@ public sealed partial class AimVignetteController : Behaviour
     private ColorAdjustments? _color;
     private LensDistortion? _lens;
 
-    private float _defaultIntensity;
-    private float _defaultSmoothness;
+    // The volume's own values, and the values shown now.
+    private Look _default = Look.Neutral;
+    private Look _current = Look.Neutral;
     private bool _defaultRounded;
-    private float _defaultPostExposure;
-    private float _defaultContrast;
-    private float _defaultSaturation;
-    private Color _defaultColorFilter = Color.White;
-    private float _defaultLensIntensity;
-    private float _defaultLensScale = 1f;
     private bool _defaultLensActive;
 
     private bool _gunMode;
     private bool _deferRoundedOff;
-
-    private float _currentIntensity;
-    private float _currentSmoothness;
-    private float _currentPostExposure;
-    private float _currentContrast;
-    private float _currentSaturation;
-    private Color _currentColorFilter = Color.White;
-    private float _currentLensIntensity;
-    private float _currentLensScale = 1f;
 
     public AimVignetteController()
     {
@@ -64,9 +48,51 @@ public sealed partial class AimVignetteController : Behaviour
         gunLensScale = 0.98f;
     }
 
-    internal float CurrentIntensity => _currentIntensity;
+    internal float CurrentIntensity => _current.Intensity;
     internal bool DeferRoundedOff => _deferRoundedOff;
-    internal float DefaultLensIntensity => _defaultLensIntensity;
+    internal float DefaultLensIntensity => _default.LensIntensity;
+
+    /// <summary>The values the controller blends: the vignette's, the colour adjustments' and the lens distortion's.</summary>
+    private struct Look
+    {
+        public static readonly Look Neutral = new() { ColorFilter = Color.White, LensScale = 1f };
+
+        public float Intensity;
+        public float Smoothness;
+        public float PostExposure;
+        public float Contrast;
+        public float Saturation;
+        public Color ColorFilter;
+        public float LensIntensity;
+        public float LensScale;
+
+        /// <summary>Whether every value is within <paramref name="e"/> of <paramref name="other"/>'s (the colour filter summed over its channels).</summary>
+        public readonly bool IsWithin(in Look other, float e)
+        {
+            var c = ColorFilter;
+            var d = other.ColorFilter;
+            return MathF.Abs(Intensity - other.Intensity) <= e
+                   && MathF.Abs(Smoothness - other.Smoothness) <= e
+                   && MathF.Abs(PostExposure - other.PostExposure) <= e
+                   && MathF.Abs(Contrast - other.Contrast) <= e
+                   && MathF.Abs(Saturation - other.Saturation) <= e
+                   && MathF.Abs(LensIntensity - other.LensIntensity) <= e
+                   && MathF.Abs(LensScale - other.LensScale) <= e
+                   && MathF.Abs(c.R - d.R) + MathF.Abs(c.G - d.G) + MathF.Abs(c.B - d.B) <= e;
+        }
+    }
+
+    private Look GunLook => new()
+    {
+        Intensity = gunIntensity,
+        Smoothness = gunSmoothness,
+        PostExposure = gunPostExposure,
+        Contrast = gunContrast,
+        Saturation = gunSaturation,
+        ColorFilter = gunColorFilter,
+        LensIntensity = gunLensIntensity,
+        LensScale = gunLensScale,
+    };
 
     protected override void Awake()
     {
@@ -86,29 +112,29 @@ public sealed partial class AimVignetteController : Behaviour
         if (profile.TryGet<Vignette>(out var vignette))
         {
             _vignette = vignette;
-            _defaultIntensity = _currentIntensity = vignette.intensity.Value;
-            _defaultSmoothness = _currentSmoothness = vignette.smoothness.Value;
+            _default.Intensity = _current.Intensity = vignette.intensity.Value;
+            _default.Smoothness = _current.Smoothness = vignette.smoothness.Value;
             _defaultRounded = vignette.rounded.Value;
         }
         if (profile.TryGet<ColorAdjustments>(out var color))
         {
             _color = color;
-            _defaultPostExposure = _currentPostExposure = color.postExposure.Value;
-            _defaultContrast = _currentContrast = color.contrast.Value;
-            _defaultSaturation = _currentSaturation = color.saturation.Value;
-            _defaultColorFilter = _currentColorFilter = color.colorFilter.Value;
+            _default.PostExposure = _current.PostExposure = color.postExposure.Value;
+            _default.Contrast = _current.Contrast = color.contrast.Value;
+            _default.Saturation = _current.Saturation = color.saturation.Value;
+            _default.ColorFilter = _current.ColorFilter = color.colorFilter.Value;
         }
         if (!profile.TryGet<LensDistortion>(out var lens)) lens = profile.Add<LensDistortion>(overrides: true);
         _lens = lens;
         _defaultLensActive = lens.Active;
-        _defaultLensIntensity = _currentLensIntensity = Math.Clamp(lens.intensity.Value, -1f, 1f);
-        _defaultLensScale = _currentLensScale = Math.Clamp(lens.scale.Value, 0.01f, 5f);
+        _default.LensIntensity = _current.LensIntensity = Math.Clamp(lens.intensity.Value, -1f, 1f);
+        _default.LensScale = _current.LensScale = Math.Clamp(lens.scale.Value, 0.01f, 5f);
     }
 
     public void SetGunMode(bool gunMode)
     {
-        _currentLensIntensity = Math.Clamp(_currentLensIntensity, -1f, 1f);
-        _currentLensScale = Math.Clamp(_currentLensScale, 0.01f, 5f);
+        _current.LensIntensity = Math.Clamp(_current.LensIntensity, -1f, 1f);
+        _current.LensScale = Math.Clamp(_current.LensScale, 0.01f, 5f);
         _gunMode = gunMode;
         _deferRoundedOff = false;
         if (_vignette is null) return;
@@ -128,19 +154,12 @@ public sealed partial class AimVignetteController : Behaviour
     {
         _gunMode = false;
         _deferRoundedOff = false;
-        _currentIntensity = _defaultIntensity;
-        _currentSmoothness = _defaultSmoothness;
-        _currentPostExposure = _defaultPostExposure;
-        _currentContrast = _defaultContrast;
-        _currentSaturation = _defaultSaturation;
-        _currentColorFilter = _defaultColorFilter;
-        _currentLensIntensity = _defaultLensIntensity;
-        _currentLensScale = _defaultLensScale;
+        _current = _default;
         if (_vignette is not null)
         {
             _vignette.Active = true;
-            _vignette.intensity.Override(_defaultIntensity);
-            _vignette.smoothness.Override(_defaultSmoothness);
+            _vignette.intensity.Override(_default.Intensity);
+            _vignette.smoothness.Override(_default.Smoothness);
             _vignette.rounded.Override(_defaultRounded);
         }
         if (_color is not null)
@@ -151,8 +170,8 @@ public sealed partial class AimVignetteController : Behaviour
         if (_lens is not null)
         {
             _lens.Active = _defaultLensActive;
-            _lens.intensity.Override(_defaultLensIntensity);
-            _lens.scale.Override(_defaultLensScale);
+            _lens.intensity.Override(_default.LensIntensity);
+            _lens.scale.Override(_default.LensScale);
         }
     }
 
@@ -164,31 +183,19 @@ public sealed partial class AimVignetteController : Behaviour
     }
 
     /// <summary>Whether every shown value is back within the threshold of the volume's own.</summary>
-    public bool IsMissileBlendComplete()
-    {
-        float e = transitionCompleteThreshold;
-        var c = _currentColorFilter;
-        var d = _defaultColorFilter;
-        return MathF.Abs(_currentIntensity - _defaultIntensity) <= e
-               && MathF.Abs(_currentSmoothness - _defaultSmoothness) <= e
-               && MathF.Abs(_currentPostExposure - _defaultPostExposure) <= e
-               && MathF.Abs(_currentContrast - _defaultContrast) <= e
-               && MathF.Abs(_currentSaturation - _defaultSaturation) <= e
-               && MathF.Abs(_currentLensIntensity - _defaultLensIntensity) <= e
-               && MathF.Abs(_currentLensScale - _defaultLensScale) <= e
-               && MathF.Abs(c.R - d.R) + MathF.Abs(c.G - d.G) + MathF.Abs(c.B - d.B) <= e;
-    }
+    public bool IsMissileBlendComplete() => _current.IsWithin(_default, transitionCompleteThreshold);
 
     protected override void Update()
     {
         float k = Mathf.Clamp01(Time.DeltaTime * blendSpeed);
+        var target = _gunMode ? GunLook : _default;
         if (_vignette is not null)
         {
-            _currentIntensity = Mathf.Lerp(_currentIntensity, _gunMode ? gunIntensity : _defaultIntensity, k);
-            _currentSmoothness = Mathf.Lerp(_currentSmoothness, _gunMode ? gunSmoothness : _defaultSmoothness, k);
+            _current.Intensity = Mathf.Lerp(_current.Intensity, target.Intensity, k);
+            _current.Smoothness = Mathf.Lerp(_current.Smoothness, target.Smoothness, k);
             _vignette.Active = true;
-            _vignette.intensity.Override(_currentIntensity);
-            _vignette.smoothness.Override(_currentSmoothness);
+            _vignette.intensity.Override(_current.Intensity);
+            _vignette.smoothness.Override(_current.Smoothness);
             if (_deferRoundedOff && !_gunMode && IsMissileBlendComplete())
             {
                 _vignette.rounded.Override(_defaultRounded);
@@ -197,28 +204,28 @@ public sealed partial class AimVignetteController : Behaviour
         }
         if (_color is not null)
         {
-            _currentPostExposure = Mathf.Lerp(_currentPostExposure, _gunMode ? gunPostExposure : _defaultPostExposure, k);
-            _currentContrast = Mathf.Lerp(_currentContrast, _gunMode ? gunContrast : _defaultContrast, k);
-            _currentSaturation = Mathf.Lerp(_currentSaturation, _gunMode ? gunSaturation : _defaultSaturation, k);
-            _currentColorFilter = Color.Lerp(_currentColorFilter, _gunMode ? gunColorFilter : _defaultColorFilter, k);
+            _current.PostExposure = Mathf.Lerp(_current.PostExposure, target.PostExposure, k);
+            _current.Contrast = Mathf.Lerp(_current.Contrast, target.Contrast, k);
+            _current.Saturation = Mathf.Lerp(_current.Saturation, target.Saturation, k);
+            _current.ColorFilter = Color.Lerp(_current.ColorFilter, target.ColorFilter, k);
             _color.Active = true;
             WriteColor();
         }
         if (_lens is not null)
         {
-            _currentLensIntensity = Math.Clamp(Mathf.Lerp(_currentLensIntensity, _gunMode ? gunLensIntensity : _defaultLensIntensity, k), -1f, 1f);
-            _currentLensScale = Math.Clamp(Mathf.Lerp(_currentLensScale, _gunMode ? gunLensScale : _defaultLensScale, k), 0.01f, 5f);
+            _current.LensIntensity = Math.Clamp(Mathf.Lerp(_current.LensIntensity, target.LensIntensity, k), -1f, 1f);
+            _current.LensScale = Math.Clamp(Mathf.Lerp(_current.LensScale, target.LensScale, k), 0.01f, 5f);
             _lens.Active = _gunMode || _defaultLensActive;
-            _lens.intensity.Override(_currentLensIntensity);
-            _lens.scale.Override(_currentLensScale);
+            _lens.intensity.Override(_current.LensIntensity);
+            _lens.scale.Override(_current.LensScale);
         }
     }
 
     private void WriteColor()
     {
-        _color!.postExposure.Override(_currentPostExposure);
-        _color.contrast.Override(_currentContrast);
-        _color.saturation.Override(_currentSaturation);
-        _color.colorFilter.Override(_currentColorFilter);
+        _color!.postExposure.Override(_current.PostExposure);
+        _color.contrast.Override(_current.Contrast);
+        _color.saturation.Override(_current.Saturation);
+        _color.colorFilter.Override(_current.ColorFilter);
     }
 }

@@ -1,5 +1,3 @@
-using Brinehold.Engine;
-
 namespace Brinehold.Gameplay;
 
 /// <summary>The flash at the gun's muzzle: a burst of its particles and a flash mesh shown for a moment on every shot.</summary>

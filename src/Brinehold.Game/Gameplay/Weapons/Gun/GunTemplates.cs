@@ -1,6 +1,3 @@
-using System.Numerics;
-using Brinehold.Engine;
-
 namespace Brinehold.Gameplay;
 
 /// <summary>
@@ -18,14 +15,9 @@ public static class GunTemplates
         var bullet = root.AddComponent<GunProjectile>();
         WeaponEffectBuilder.AddMesh(root, MeshBuilder.Box(new Vector3(0.07f, 0.07f, 2.2f), Color.White),
             new Material("Unlit") { Name = "Tracer", Color = new Color(1f, 0.86f, 0.42f) });
-        var trail = root.AddComponent<TrailRenderer>();
-        trail.Time = 0.12f;
-        trail.StartWidth = 0.09f;
-        trail.EndWidth = 0.02f;
+        var trail = WeaponEffectBuilder.AddTrail(root, 0.12f, 0.09f, 0.02f, new Color(1f, 0.75f, 0.3f, 0.9f), new Color(1f, 0.45f, 0.1f, 0f),
+            WeaponEffectBuilder.Additive("Tracer Trail"));
         trail.MinVertexDistance = 0.5f;
-        trail.StartColor = new Color(1f, 0.75f, 0.3f, 0.9f);
-        trail.EndColor = new Color(1f, 0.45f, 0.1f, 0f);
-        trail.SharedMaterial = WeaponEffectBuilder.Additive("Tracer Trail");
         bullet.impactFxPrefab = BuildBulletImpact();
         return bullet;
     }

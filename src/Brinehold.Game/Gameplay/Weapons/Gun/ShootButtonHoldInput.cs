@@ -1,5 +1,3 @@
-using System.Numerics;
-using Brinehold.Engine;
 using Brinehold.Engine.UI;
 
 namespace Brinehold.Gameplay;
