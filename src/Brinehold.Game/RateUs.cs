@@ -1,6 +1,3 @@
-using Brinehold.Core;
-using Brinehold.Engine;
-
 /// <summary>
 /// The prompt that invites the player to rate the game in the store. Its counters live in the
 /// device-wide stored settings, seeded once from the save record for players who won days before

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brinehold.Engine;
 using EngineColor = Brinehold.Engine.Color;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Runtime.InteropServices;
 using Brinehold.Engine;
 using Brinehold.Engine.UI;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using EngineColor = Brinehold.Engine.Color;
 using Shader = Raylib_cs.Shader;

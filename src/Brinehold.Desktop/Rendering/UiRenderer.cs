@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brinehold.Desktop.Ui;
 using Brinehold.Engine.UI;
 using Brinehold.Text;

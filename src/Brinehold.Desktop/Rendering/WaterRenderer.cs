@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brinehold.Engine;
 using Brinehold.Gameplay;
 using Raylib_cs;

@@ -1,6 +1,4 @@
 using System.Collections.Concurrent;
-using Brinehold.Core;
-using Brinehold.Engine;
 
 namespace Game.AppUpdate;
 

@@ -1,5 +1,3 @@
-using Brinehold.Engine;
-
 namespace Brinehold.Audio;
 
 /// <summary>A sound the service has started and still tracks: a one-shot or one layer of a loop.</summary>

@@ -1,5 +1,3 @@
-using Brinehold.Engine;
-
 namespace Brinehold.Audio;
 
 /// <summary>The game's backend: each source is a child object of the service with an engine <see cref="AudioSource"/>.</summary>

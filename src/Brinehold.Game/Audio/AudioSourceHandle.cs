@@ -1,6 +1,3 @@
-using System.Numerics;
-using Brinehold.Engine;
-
 namespace Brinehold.Audio;
 
 /// <summary>An engine <see cref="AudioSource"/> seen as a sound-service source; a destroyed one ignores every call.</summary>

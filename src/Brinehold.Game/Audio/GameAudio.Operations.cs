@@ -1,6 +1,3 @@
-using System.Numerics;
-using Brinehold.Engine;
-
 namespace Brinehold.Audio;
 
 // The static operations every caller uses. Without a running service they do nothing.

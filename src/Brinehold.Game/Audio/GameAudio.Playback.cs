@@ -1,6 +1,3 @@
-using System.Numerics;
-using Brinehold.Engine;
-
 namespace Brinehold.Audio;
 
 // Cue look-up, source set-up, one-shots, loops and stops.

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Brinehold.Engine;
 
 namespace Brinehold.Audio;
 

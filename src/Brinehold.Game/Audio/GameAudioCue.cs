@@ -1,5 +1,3 @@
-using Brinehold.Engine;
-
 namespace Brinehold.Audio;
 
 /// <summary>How one key sounds: its clips, bus, volume, pitch and loop flag.</summary>

@@ -1,5 +1,3 @@
-using Brinehold.Engine;
-
 namespace Brinehold.Audio;
 
 /// <summary>The groups of sounds that a player hears side by side and that must sit at one level.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Brinehold.Engine;
-
 namespace Brinehold.Audio;
 
 /// <summary>One sound source as the sound service drives it (an engine audio source in the game).</summary>

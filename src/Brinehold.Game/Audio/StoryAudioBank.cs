@@ -1,4 +1,3 @@
-using Brinehold.Engine;
 using static Brinehold.Audio.SynthInstruments;
 
 namespace Brinehold.Audio;

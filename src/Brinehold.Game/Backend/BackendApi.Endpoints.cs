@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Brinehold.Engine;
 using Brinehold.Protocol;
 
 namespace Brinehold.Backend;

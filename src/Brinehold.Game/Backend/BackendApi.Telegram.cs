@@ -1,5 +1,4 @@
 using System.Collections;
-using Brinehold.Engine;
 using Brinehold.Protocol;
 
 namespace Brinehold.Backend;

@@ -1,6 +1,4 @@
 using System.Collections;
-using Brinehold.Core;
-using Brinehold.Engine;
 using Brinehold.Protocol;
 
 namespace Brinehold.Backend;

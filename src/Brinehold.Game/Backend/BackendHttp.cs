@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Text;
-using Brinehold.Engine;
 using Brinehold.Protocol;
 
 namespace Brinehold.Backend;

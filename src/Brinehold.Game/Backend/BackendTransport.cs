@@ -1,5 +1,3 @@
-using Brinehold.Engine;
-
 namespace Brinehold.Backend;
 
 /// <summary>One request as the game-server client prepares it: method, URL, headers in order, body, time-out.</summary>

@@ -1,4 +1,3 @@
-using Brinehold.Engine;
 using Brinehold.Protocol;
 
 namespace Brinehold.Backend;

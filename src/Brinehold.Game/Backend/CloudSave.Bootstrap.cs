@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Text.Json.Nodes;
-using Brinehold.Core;
-using Brinehold.Engine;
 using Brinehold.Gameplay;
 using Brinehold.UI;
 

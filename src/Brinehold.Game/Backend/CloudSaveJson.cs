@@ -1,8 +1,6 @@
 using System.Reflection;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
-using Brinehold.Core;
-using Brinehold.Engine;
 
 namespace Brinehold.Backend;
 

@@ -1,6 +1,4 @@
 using System.Text.Json.Nodes;
-using Brinehold.Core;
-using Brinehold.Engine;
 
 namespace Brinehold.Backend;
 

@@ -1,5 +1,3 @@
-using Brinehold.Core;
-using Brinehold.Engine;
 using Brinehold.Protocol;
 
 namespace Brinehold.Backend;

@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Brinehold.Backend;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
 using Brinehold.Protocol;
 
 /// <summary>One panel of the developer screen: its object, its text fields and its buttons.</summary>

@@ -1,6 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using Brinehold.Core;
-using Brinehold.Engine;
 
 namespace Brinehold.Backend;
 

@@ -1,7 +1,5 @@
 using System.Collections;
 using Brinehold.Backend;
-using Brinehold.Core;
-using Brinehold.Engine;
 using Brinehold.Protocol;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using Brinehold.Engine;
 
 namespace Brinehold.Core;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;
-using Brinehold.Engine;
 
 namespace Brinehold.Core;
 

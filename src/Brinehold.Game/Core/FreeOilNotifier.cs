@@ -1,4 +1,3 @@
-using Brinehold.Engine;
 using Game.Notifications;
 
 namespace Brinehold.Core;

@@ -1,5 +1,3 @@
-using Brinehold.Engine;
-
 namespace Brinehold.Core;
 
 /// <summary>Where new GUIDs come from (generated player names); tests make it repeatable.</summary>

@@ -1,5 +1,3 @@
-using Brinehold.Engine;
-
 namespace Brinehold.Core;
 
 /// <summary>Something drawn in the world, with its world-space bounds (the defence target is sized from these).</summary>

@@ -1,5 +1,3 @@
-using Brinehold.Engine;
-
 namespace Brinehold.Core;
 
 /// <summary>Turns the template keys of a location definition into scene templates.</summary>

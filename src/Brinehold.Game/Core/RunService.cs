@@ -1,5 +1,3 @@
-using Brinehold.Engine;
-
 namespace Brinehold.Core;
 
 /// <summary>The services that serve the whole run, one of each kind, whichever scene made them.</summary>

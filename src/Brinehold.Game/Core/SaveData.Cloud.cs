@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Brinehold.Engine;
 
 namespace Brinehold.Core;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Brinehold.Engine.UI;
 
 namespace Brinehold.Gameplay;
 

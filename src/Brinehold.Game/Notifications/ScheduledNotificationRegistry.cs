@@ -1,5 +1,3 @@
-using Brinehold.Engine;
-
 namespace Game.Notifications;
 
 /// <summary>

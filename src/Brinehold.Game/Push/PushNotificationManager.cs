@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using Brinehold.Core;
-using Brinehold.Engine;
 using Game.AppUpdate;
 
 /// <summary>

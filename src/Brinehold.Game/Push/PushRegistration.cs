@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Brinehold.Core;
-using Brinehold.Engine;
 
 namespace Brinehold.Backend;
 

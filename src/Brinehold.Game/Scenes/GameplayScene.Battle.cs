@@ -1,5 +1,3 @@
-using Brinehold.Core;
-using Brinehold.Engine;
 using Brinehold.Gameplay;
 using Brinehold.UI;
 

@@ -1,8 +1,4 @@
-using System.Numerics;
 using Brinehold.Audio;
-using Brinehold.Core;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
 using Brinehold.Gameplay;
 using Brinehold.UI;
 using Brinehold.UI.Tutorial;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Brinehold.Core;
-using Brinehold.Engine;
 using Brinehold.Gameplay;
 
 namespace Brinehold.Scenes;

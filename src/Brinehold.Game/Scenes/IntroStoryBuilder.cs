@@ -1,7 +1,4 @@
-using System.Numerics;
 using Brinehold.Audio;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
 using Brinehold.UI;
 using Brinehold.UI.Comic;
 using static Brinehold.Scenes.MenuSceneUi;

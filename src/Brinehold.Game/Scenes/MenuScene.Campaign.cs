@@ -1,6 +1,3 @@
-using System.Numerics;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
 using Brinehold.UI;
 using static Brinehold.Scenes.MenuSceneUi;
 

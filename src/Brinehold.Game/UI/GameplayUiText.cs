@@ -1,7 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
 
 namespace Brinehold.UI;
 

@@ -1,5 +1,4 @@
 using System.Net;
-using Brinehold.Engine;
 
 namespace Brinehold.UI;
 

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
-
 namespace Brinehold.UI;
 
 /// <summary>Builds the toast banner in code: a tinted bar near the top of the screen with one right-to-left line.</summary>

@@ -1,6 +1,4 @@
 using Brinehold.Audio;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
 using Brinehold.Gameplay;
 
 namespace Brinehold.UI;

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
-
 namespace Brinehold.UI;
 
 /// <summary>The glide of a selection highlight toward the item it marks, as the menu's tab bar and settings use it.</summary>

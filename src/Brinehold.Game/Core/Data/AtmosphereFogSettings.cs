@@ -1,5 +1,3 @@
-using Brinehold.Engine;
-
 namespace Brinehold.Core;
 
 public sealed class AtmosphereFogSettings

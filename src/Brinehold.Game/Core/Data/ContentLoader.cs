@@ -1,9 +1,7 @@
 using System.Globalization;
-using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Brinehold.Engine;
 
 namespace Brinehold.Core;
 

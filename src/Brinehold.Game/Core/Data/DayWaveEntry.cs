@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Brinehold.Core;
 
 public sealed class DayWaveEntry

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Brinehold.Core;
 
 /// <summary>The machine gun's definition.</summary>

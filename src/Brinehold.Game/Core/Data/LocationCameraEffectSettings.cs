@@ -1,5 +1,3 @@
-using Brinehold.Engine;
-
 namespace Brinehold.Core;
 
 /// <summary>A location's own values of the drone-camera look.</summary>

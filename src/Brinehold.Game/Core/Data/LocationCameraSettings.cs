@@ -1,6 +1,3 @@
-using System.Numerics;
-using Brinehold.Engine;
-
 namespace Brinehold.Core;
 
 /// <summary>A location's battle camera set-up, read through clamping properties.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Brinehold.Core;
 
 /// <summary>One location of the map: identity, unlock day, reward, scenery, camera, weapons, seasons and prices.</summary>

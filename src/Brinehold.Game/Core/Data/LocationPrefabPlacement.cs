@@ -1,6 +1,3 @@
-using System.Numerics;
-using Brinehold.Engine;
-
 namespace Brinehold.Core;
 
 /// <summary>Where a location's map or environment template is placed under the location content root.</summary>

@@ -1,5 +1,3 @@
-using Brinehold.Engine;
-
 namespace Brinehold.Core;
 
 /// <summary>Tuning of the open-ocean mission roles carried by every day record.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Brinehold.Engine;
-
 namespace Brinehold.Core;
 
 /// <summary>

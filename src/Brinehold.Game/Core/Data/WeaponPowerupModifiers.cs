@@ -1,5 +1,4 @@
 using System.Globalization;
-using Brinehold.Engine;
 
 namespace Brinehold.Core;
 

@@ -1,5 +1,3 @@
-using Brinehold.Core;
-
 namespace Brinehold.Gameplay;
 
 // The game manager hands the active location's camera set-up to the battle camera through this interface.

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Brinehold.Core;
 
 namespace Brinehold.Gameplay;
 

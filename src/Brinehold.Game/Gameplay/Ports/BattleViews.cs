@@ -1,5 +1,3 @@
-using Brinehold.Engine.UI;
-
 namespace Brinehold.Gameplay;
 
 /// <summary>What the weapon manager builds when a scene gives it no weapon bar.</summary>

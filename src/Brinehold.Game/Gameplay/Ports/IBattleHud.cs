@@ -1,5 +1,3 @@
-using Brinehold.Core;
-
 namespace Brinehold.Gameplay;
 
 /// <summary>What the day's rules tell the battle HUD; the HUD implements it and the scene builder hands it to the day.</summary>

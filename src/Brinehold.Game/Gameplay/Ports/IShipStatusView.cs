@@ -1,5 +1,3 @@
-using Brinehold.Core;
-
 namespace Brinehold.Gameplay;
 
 /// <summary>A ship's world-space status label (name, flag, health, mission progress) as the ship drives it.</summary>

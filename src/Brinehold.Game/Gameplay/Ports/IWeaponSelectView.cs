@@ -1,5 +1,3 @@
-using Brinehold.Core;
-
 namespace Brinehold.Gameplay;
 
 /// <summary>The weapon bar as the weapon manager drives it.</summary>

@@ -1,5 +1,3 @@
-using Brinehold.Core;
-
 namespace Brinehold.Gameplay;
 
 // The ship's calls into the battle-day controller, the camera rig, the tutorial and its status bar,

@@ -1,5 +1,3 @@
-using Brinehold.Core;
-
 namespace Brinehold.Gameplay;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using Brinehold.Core;
 using Plane = Brinehold.Engine.Plane;
 
 namespace Brinehold.Gameplay;

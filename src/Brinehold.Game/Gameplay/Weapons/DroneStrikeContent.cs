@@ -1,5 +1,4 @@
 using System.Globalization;
-using Brinehold.Engine.UI;
 
 namespace Brinehold.Gameplay;
 

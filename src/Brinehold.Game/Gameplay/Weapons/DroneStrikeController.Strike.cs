@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Brinehold.Audio;
-using Brinehold.Core;
 
 namespace Brinehold.Gameplay;
 

@@ -1,6 +1,4 @@
 using System.Globalization;
-using Brinehold.Core;
-using Brinehold.Engine.UI;
 
 namespace Brinehold.Gameplay;
 

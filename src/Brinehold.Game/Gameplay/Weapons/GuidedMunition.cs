@@ -1,6 +1,5 @@
 using System.Collections;
 using Brinehold.Audio;
-using Brinehold.Core;
 
 namespace Brinehold.Gameplay;
 

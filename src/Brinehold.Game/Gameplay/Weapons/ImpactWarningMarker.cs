@@ -1,5 +1,3 @@
-using Brinehold.Engine.UI;
-
 namespace Brinehold.Gameplay;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Brinehold.Core;
 
 namespace Brinehold.Gameplay;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Brinehold.Engine;
 using P = Brinehold.UI.NavalPalette;
 
 namespace Brinehold.UI;

@@ -1,5 +1,4 @@
 using Brinehold.Audio;
-using Brinehold.Engine;
 using P = Brinehold.UI.NavalPalette;
 
 namespace Brinehold.UI.Comic;

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Brinehold.Audio;
-using Brinehold.Engine;
 using P = Brinehold.UI.NavalPalette;
 
 namespace Brinehold.UI.Comic;

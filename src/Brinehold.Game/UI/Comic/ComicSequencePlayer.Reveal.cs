@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Numerics;
-using Brinehold.Engine;
 
 namespace Brinehold.UI.Comic;
 

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Brinehold.Audio;
-using Brinehold.Engine;
 
 namespace Brinehold.UI.Comic;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Brinehold.Engine;
-
 namespace Brinehold.UI.Comic;
 
 /// <summary>One beat of a page as authored: what it reveals, when and how, its idle loop and the view's focus on it.</summary>

@@ -1,7 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Brinehold.Core;
-using Brinehold.Engine;
 
 namespace Brinehold.UI.Comic;
 

@@ -1,10 +1,6 @@
 using Brinehold.Audio;
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
-using Brinehold.Core;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
 
 namespace Brinehold.UI;
 

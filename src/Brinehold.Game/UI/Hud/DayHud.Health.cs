@@ -1,8 +1,5 @@
 using System.Collections;
-using System.Numerics;
 using Brinehold.Audio;
-using Brinehold.Core;
-using Brinehold.Engine;
 using Brinehold.Gameplay;
 
 namespace Brinehold.UI;

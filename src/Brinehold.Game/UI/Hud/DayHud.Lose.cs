@@ -1,8 +1,5 @@
 using Brinehold.Audio;
 using System.Collections;
-using Brinehold.Core;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
 using Brinehold.Gameplay;
 
 namespace Brinehold.UI;

@@ -1,7 +1,5 @@
 using Brinehold.Audio;
 using System.Globalization;
-using Brinehold.Core;
-using Brinehold.Engine;
 using Brinehold.Gameplay;
 
 namespace Brinehold.UI;

@@ -1,10 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using Brinehold.Audio;
-using Brinehold.Core;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
 using Brinehold.Gameplay;
 
 namespace Brinehold.UI;

@@ -1,8 +1,5 @@
 using System.Collections;
 using Brinehold.Audio;
-using Brinehold.Core;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
 using Brinehold.Gameplay;
 
 namespace Brinehold.UI;

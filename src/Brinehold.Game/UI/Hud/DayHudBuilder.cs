@@ -1,7 +1,3 @@
-using System.Numerics;
-using Brinehold.Core;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
 using static Brinehold.UI.HudLayout;
 using P = Brinehold.UI.NavalPalette;
 

@@ -1,5 +1,3 @@
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
 using Brinehold.Gameplay;
 
 namespace Brinehold.UI;

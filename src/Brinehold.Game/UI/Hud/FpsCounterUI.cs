@@ -1,6 +1,4 @@
 using System.Globalization;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
 
 namespace Brinehold.UI;
 

@@ -1,7 +1,4 @@
 using System.Collections;
-using System.Numerics;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
 using Brinehold.Gameplay;
 
 namespace Brinehold.UI;

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
-
 namespace Brinehold.UI;
 
 /// <summary>Small helpers for laying out code-built HUD screens in reference-canvas units with the shared art.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Brinehold.Engine;
 using Brinehold.Gameplay;
 
 namespace Brinehold.UI;

@@ -1,6 +1,3 @@
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
-
 namespace Brinehold.UI;
 
 /// <summary>Hands a control's pointer down, drag and up events to code that is not on the object.</summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
-
 namespace Brinehold.UI;
 
 /// <summary>Builds the world-space status panel a ship template carries: name, health bar and "current/maximum".</summary>

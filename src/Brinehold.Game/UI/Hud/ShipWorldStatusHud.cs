@@ -1,8 +1,4 @@
 using System.Globalization;
-using System.Numerics;
-using Brinehold.Core;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
 using Brinehold.Gameplay;
 
 namespace Brinehold.UI;

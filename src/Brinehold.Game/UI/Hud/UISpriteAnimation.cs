@@ -1,6 +1,3 @@
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
-
 namespace Brinehold.UI;
 
 /// <summary>Flips an image through a list of sprites at a fixed rate on real time; one-shot lists stop on their last frame.</summary>

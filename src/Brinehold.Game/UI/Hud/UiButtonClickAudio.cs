@@ -1,7 +1,5 @@
 using System.Collections;
 using Brinehold.Audio;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
 
 namespace Brinehold.UI;
 

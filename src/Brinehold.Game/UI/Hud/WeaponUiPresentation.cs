@@ -1,7 +1,3 @@
-using Brinehold.Core;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
-
 namespace Brinehold.UI;
 
 /// <summary>A weapon's artwork and name as the active location styles them; the authored look comes back without a style.</summary>

@@ -1,5 +1,4 @@
 using Brinehold.Backend;
-using Brinehold.Engine;
 using Brinehold.Protocol;
 
 namespace Brinehold.UI;

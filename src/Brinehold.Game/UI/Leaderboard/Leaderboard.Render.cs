@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
 using Brinehold.Protocol;
 
 namespace Brinehold.UI;

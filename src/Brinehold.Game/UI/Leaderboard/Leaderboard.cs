@@ -1,7 +1,5 @@
 using System.Collections;
 using Brinehold.Backend;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
 using Brinehold.Protocol;
 
 namespace Brinehold.UI;

@@ -1,6 +1,3 @@
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
-
 namespace Brinehold.UI;
 
 /// <summary>One row of a leaderboard: the player's name, score and rank, and the highlight of the player's own row.</summary>

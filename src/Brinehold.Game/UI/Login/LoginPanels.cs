@@ -1,6 +1,3 @@
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
-
 // The three boxes of the sign-in overlay, as the scene names their controls.
 
 /// <summary>The choice box: sign in by phone, by the messenger bot, or stay a guest.</summary>

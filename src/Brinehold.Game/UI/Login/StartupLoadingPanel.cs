@@ -1,6 +1,4 @@
 using Brinehold.Backend;
-using Brinehold.Core;
-using Brinehold.Engine;
 
 /// <summary>
 /// Offers the sign-in overlay once per save: the first tap on the Attack tab shows it to a player

@@ -1,7 +1,4 @@
 using Brinehold.Backend;
-using Brinehold.Core;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
 using Brinehold.Gameplay;
 using Brinehold.UI;
 

@@ -1,6 +1,3 @@
-using Brinehold.Core;
-using Brinehold.Engine;
-
 namespace Brinehold.UI;
 
 public sealed partial class MenuBottomNavigation

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Brinehold.Core;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
-
 namespace Brinehold.UI;
 
 /// <summary>

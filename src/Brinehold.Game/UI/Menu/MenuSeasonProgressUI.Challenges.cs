@@ -1,8 +1,5 @@
 using System.Globalization;
 using Brinehold.Audio;
-using Brinehold.Core;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
 
 namespace Brinehold.UI;
 

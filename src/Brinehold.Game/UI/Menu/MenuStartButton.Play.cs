@@ -1,9 +1,6 @@
 using System.Collections;
 using Brinehold.Audio;
 using Brinehold.Backend;
-using Brinehold.Core;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
 using Brinehold.Gameplay;
 
 namespace Brinehold.UI;

@@ -1,5 +1,3 @@
-using Brinehold.Engine;
-
 namespace Brinehold.UI;
 
 /// <summary>One tab of the menu's bottom bar: its page, its label and the drawing of its icon in a colour.</summary>

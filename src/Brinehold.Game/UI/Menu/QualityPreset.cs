@@ -1,5 +1,3 @@
-using Brinehold.Engine;
-
 namespace Brinehold.UI;
 
 /// <summary>What one graphics quality tier applies: a render scale and the post-processing profiles of the scene's volumes.</summary>

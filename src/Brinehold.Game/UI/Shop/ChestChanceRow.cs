@@ -1,6 +1,3 @@
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
-
 namespace Brinehold.UI;
 
 /// <summary>One row of the chest chance panel: a title with the group's share, and a grid of its cards.</summary>

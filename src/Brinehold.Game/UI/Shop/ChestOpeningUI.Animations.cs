@@ -1,8 +1,4 @@
 using System.Collections;
-using System.Numerics;
-using Brinehold.Core;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
 
 namespace Brinehold.UI;
 

@@ -1,6 +1,3 @@
-using Brinehold.Core;
-using Brinehold.Engine.UI;
-
 namespace Brinehold.UI;
 
 /// <summary>One chest offer of the shop.</summary>

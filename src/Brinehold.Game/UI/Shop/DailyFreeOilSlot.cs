@@ -1,5 +1,3 @@
-using Brinehold.Engine.UI;
-
 namespace Brinehold.UI;
 
 /// <summary>The oil the player may take for free once a day.</summary>

@@ -1,5 +1,3 @@
-using Brinehold.Engine.UI;
-
 namespace Brinehold.UI;
 
 /// <summary>A pack of gold bought with real money.</summary>

@@ -1,7 +1,4 @@
 using System.Globalization;
-using Brinehold.Core;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
 
 namespace Brinehold.UI;
 

@@ -1,9 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Brinehold.Audio;
-using Brinehold.Core;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
 using Brinehold.Gameplay;
 
 namespace Brinehold.UI;

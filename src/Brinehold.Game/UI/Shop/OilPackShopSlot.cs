@@ -1,5 +1,3 @@
-using Brinehold.Engine.UI;
-
 namespace Brinehold.UI;
 
 /// <summary>An amount of oil sold for gold.</summary>

@@ -1,5 +1,3 @@
-using Brinehold.Core;
-
 namespace Brinehold.UI;
 
 /// <summary>The copies of one card in a chest result.</summary>

@@ -1,5 +1,3 @@
-using Brinehold.Core;
-using Brinehold.Engine;
 using P = Brinehold.UI.NavalPalette;
 
 namespace Brinehold.UI;

@@ -1,6 +1,4 @@
 using Brinehold.Audio;
-using Brinehold.Core;
-using Brinehold.Engine;
 
 namespace Brinehold.UI;
 

@@ -1,6 +1,3 @@
-using Brinehold.Core;
-using Brinehold.Engine;
-
 namespace Brinehold.UI;
 
 // Purchases that complete while no shop is there to credit them: the record keeps their product ids

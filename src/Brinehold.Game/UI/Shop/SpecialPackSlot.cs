@@ -1,7 +1,3 @@
-using Brinehold.Core;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
-
 namespace Brinehold.UI;
 
 /// <summary>A pack of gold, oil, drones and perhaps a chest, bought with real money; one may be the starter pack.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Brinehold.Engine;
-
 namespace Brinehold.UI;
 
 // The popup's controls: the bound callbacks, the close gate and its timer, the dismiss hint's

@@ -1,10 +1,6 @@
-using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Brinehold.Core;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
 
 namespace Brinehold.UI.Tutorial;
 

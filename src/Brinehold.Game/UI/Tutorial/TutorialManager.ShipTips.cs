@@ -1,7 +1,5 @@
 using System.Collections;
 using Brinehold.Audio;
-using Brinehold.Core;
-using Brinehold.Engine;
 using Brinehold.Gameplay;
 
 namespace Brinehold.UI.Tutorial;

@@ -1,6 +1,3 @@
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
-
 namespace Brinehold.UI;
 
 /// <summary>Hands clicks on the card popup's backdrop to the Upgrade tab, which decides whether they close it.</summary>

@@ -1,7 +1,5 @@
 using System.Globalization;
 using Brinehold.Audio;
-using Brinehold.Core;
-using Brinehold.Engine;
 using Brinehold.Gameplay;
 
 namespace Brinehold.UI;

@@ -1,7 +1,3 @@
-using Brinehold.Core;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
-
 namespace Brinehold.UI;
 
 public sealed partial class MenuWeaponUpgradeUI

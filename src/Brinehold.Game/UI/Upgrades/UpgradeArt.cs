@@ -1,6 +1,3 @@
-using System.Numerics;
-using Brinehold.Core;
-using Brinehold.Engine;
 using P = Brinehold.UI.NavalPalette;
 
 namespace Brinehold.UI;

@@ -1,9 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
-using Brinehold.Core;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
 using Brinehold.Gameplay;
 
 namespace Brinehold.UI;

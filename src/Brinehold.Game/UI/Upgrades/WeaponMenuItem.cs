@@ -1,7 +1,3 @@
-using Brinehold.Core;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
-
 namespace Brinehold.UI;
 
 /// <summary>One weapon button of the upgrade screen, in display order.</summary>

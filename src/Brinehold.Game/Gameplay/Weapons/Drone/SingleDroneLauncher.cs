@@ -1,5 +1,4 @@
 using System.Collections;
-using Brinehold.Core;
 
 namespace Brinehold.Gameplay;
 

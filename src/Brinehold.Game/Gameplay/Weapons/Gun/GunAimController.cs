@@ -1,6 +1,3 @@
-using Brinehold.Core;
-using Brinehold.Engine.UI;
-
 namespace Brinehold.Gameplay;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using Brinehold.Audio;
-using Brinehold.Core;
 
 namespace Brinehold.Gameplay;
 

@@ -1,5 +1,3 @@
-using Brinehold.Core;
-
 namespace Brinehold.Gameplay;
 
 /// <summary>The upgrade row the gun and the attack drone fire with.</summary>

@@ -1,6 +1,3 @@
-using Brinehold.Core;
-using Brinehold.Engine;
-
 namespace Brinehold.UI;
 
 /// <summary>How one account rank is shown: its title and its emblem.</summary>

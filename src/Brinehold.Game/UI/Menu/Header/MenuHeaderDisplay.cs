@@ -1,5 +1,3 @@
-using Brinehold.Engine;
-
 namespace Brinehold.UI;
 
 /// <summary>The strip at the top of the menu: the currencies, the energy and the profile summary, refreshed together when it is enabled.</summary>

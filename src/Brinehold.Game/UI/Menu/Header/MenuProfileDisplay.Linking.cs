@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Brinehold.Backend;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
 using Brinehold.Gameplay;
 using Brinehold.Protocol;
 

@@ -1,8 +1,5 @@
 using System.Globalization;
 using Brinehold.Backend;
-using Brinehold.Core;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
 using Brinehold.Gameplay;
 using Brinehold.Protocol;
 

@@ -1,6 +1,3 @@
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
-
 namespace Brinehold.UI;
 
 /// <summary>On the profile panel's root, which is also its backdrop: hands its taps to the profile display.</summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
-
 namespace Brinehold.UI;
 
 /// <summary>One node of the location map: the location it leads to, its face, glow, lock and number.</summary>

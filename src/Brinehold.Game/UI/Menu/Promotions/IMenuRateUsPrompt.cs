@@ -1,5 +1,3 @@
-using Brinehold.Engine;
-
 namespace Brinehold.UI;
 
 /// <summary>What the promotion popups need of the rate-us prompt.</summary>

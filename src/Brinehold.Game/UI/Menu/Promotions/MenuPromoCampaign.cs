@@ -1,5 +1,3 @@
-using Brinehold.Engine;
-
 namespace Brinehold.UI;
 
 /// <summary>One configured promotion: when it may show, how often, what it says and what its button does.</summary>

@@ -1,6 +1,3 @@
-using Brinehold.Core;
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
 using Brinehold.Gameplay;
 
 namespace Brinehold.UI;

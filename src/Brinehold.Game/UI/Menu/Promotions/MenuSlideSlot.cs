@@ -1,6 +1,3 @@
-using Brinehold.Engine;
-using Brinehold.Engine.UI;
-
 namespace Brinehold.UI;
 
 /// <summary>One slide of the home slideshow; a slide without a root is skipped everywhere.</summary>
