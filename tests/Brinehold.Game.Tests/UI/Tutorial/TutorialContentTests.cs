@@ -70,7 +70,7 @@ public sealed class TutorialContentTests
         battle.Load();
         var runner = EngineObject.FindFirstObjectByType<TutorialManager>(true)!;
         Assert.NotNull(runner);
-        Assert.True(runner.playOnStart);
+        Assert.True(runner.GameObject.GetComponent<TutorialTrigger>() is { triggerOnEnable: true } t && t.manager == runner);
         var hud = EngineObject.FindFirstObjectByType<DayHud>()!;
         var bar = EngineObject.FindFirstObjectByType<WeaponSelectUI>(true)!;
         foreach (var s in runner.steps)
