@@ -73,6 +73,21 @@ public sealed class TutorialContentTests
     }
 
     [Fact]
+    public void Losing_the_first_day_again_and_again_points_at_no_tab_that_is_still_locked()
+    {
+        using var menu = new MenuFixture(s =>
+        {
+            s.AllTutorialsSkipped = false;
+            s.AdaptiveLossStreak = 4;
+        });
+        menu.Engine.Runtime.Scenes.Load(MenuScene.SceneName);
+        var runner = EngineObject.FindFirstObjectByType<TutorialManager>(true)!;
+        Brinehold.Gameplay.TutorialRuntime.Raise(Brinehold.Gameplay.TutorialSignal.MenuReady, 0);
+        Assert.Equal("", runner.CurrentStepId);
+        Assert.False(menu.Save.HasCompletedTutorialStep("menu-loss-streak"));
+    }
+
+    [Fact]
     public void Every_gameplay_target_resolves_in_the_battle_scene()
     {
         using var battle = new GameplayFixture(dayNumber: 1);
