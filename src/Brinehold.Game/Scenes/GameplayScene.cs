@@ -84,7 +84,12 @@ public static partial class GameplayScene
         var atmosphere = BuildAtmosphere(content, sun, rain, out var atmosphereObject);
         var (spawner, spawnerObject, shipFactory) = BuildSpawner(content, hud.Hud, camera);
         var day = BuildDay(content, spawner, hud.Hud, shipFactory, atmosphere, out var dayObject);
-        var tutorial = TutorialOverlayBuilder.Build(TutorialContent.GameplayList, [hud.Canvas.Transform], playOnStart: true);
+        var tutorial = TutorialOverlayBuilder.Build(TutorialContent.GameplayList, [hud.Canvas.Transform], playOnStart: false);
+        // The battle's lessons start with the scene: a lesson a restart interrupted comes back, the
+        // others wait for the day's signals.
+        var trigger = tutorial.GameObject.AddComponent<TutorialTrigger>();
+        trigger.manager = tutorial;
+        trigger.triggerOnEnable = true;
 
         managerObject.SetActive(true);
         atmosphereObject.SetActive(true);

@@ -14,12 +14,10 @@ public static class TutorialOverlayBuilder
     public const int SortingOrder = 60;
     public const string GotItText = "فهمیدم";
     public const string SkipText = "رد کردن آموزش";
+    public const string CommanderTitle = "فرمانده";
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Color Frame = new(1f, 0.84f, 0.35f, 1f);
-    private static readonly Color DialogPlate = new(0.07f, 0.12f, 0.2f, 0.96f);
-    private static readonly Color GotItPlate = new(0.2f, 0.62f, 0.32f, 1f);
-    private static readonly Color SkipPlate = new(0.3f, 0.33f, 0.38f, 1f);
+    private static readonly Color Frame = NavalPalette.BrassLight;
 
     /// <summary>
     /// The runner for <paramref name="listName"/>, with targets looked up below <paramref name="targetRoots"/>.
@@ -27,6 +25,7 @@ public static class TutorialOverlayBuilder
     /// </summary>
     public static TutorialManager Build(string listName, IReadOnlyList<Transform> targetRoots, bool playOnStart)
     {
+        NavalArt.EnsureRegistered();
         var canvas = UiFactory.CreateScreenCanvas("TutorialCanvas", SortingOrder);
         var root = canvas.RectTransform;
         var holder = Fill("Tutorial", root);
@@ -36,22 +35,26 @@ public static class TutorialOverlayBuilder
         dimmer.canvasRoot = root;
         var frame = Place("HighlightFrame", holder, Centre, Vector2.Zero, new Vector2(200f, 200f));
         Outline(frame);
-        var pointer = Place("TouchPointer", holder, Centre, Vector2.Zero, new Vector2(90f, 90f));
-        Picture(pointer, null, Frame);
-        Picture(Place("Ring", pointer, Centre, Vector2.Zero, new Vector2(54f, 54f)), null, DialogPlate);
+        var pointer = Place("TouchPointer", holder, Centre, Vector2.Zero, new Vector2(120f, 165f));
+        Picture(pointer, TutorialArt.Get(TutorialArt.Pointer), Color.White);
 
         var click = Place("SpotlightClick", holder, Centre, Vector2.Zero, new Vector2(100f, 100f));
         Picture(click, null, Color.White.WithAlpha(0f), raycast: true);
         var clickButton = click.GameObject.AddComponent<Button>();
 
-        var dialog = Place("Dialog", holder, Centre, new Vector2(0f, 420f), new Vector2(1000f, 380f));
-        Picture(dialog, null, DialogPlate);
-        var portrait = Picture(Place("Character", dialog, new Vector2(1f, 0.5f), new Vector2(-20f, 20f), new Vector2(170f, 170f)), null, Frame);
-        var message = PlacedLabel("Message", dialog, new Vector2(0.5f, 1f), new Vector2(-95f, -24f), new Vector2(760f, 230f), "", 42f, TextAnchor.UpperRight);
+        // The commander speaks from the right, as Persian reads; the buttons sit under the text.
+        var dialog = Place("Dialog", holder, Centre, new Vector2(0f, 420f), new Vector2(1000f, 400f));
+        HudLayout.Art(dialog, NavalArt.Frame);
+        var portrait = Picture(Place("Character", dialog, Vector2.One, new Vector2(-30f, -30f), new Vector2(210f, 210f)),
+            TutorialArt.Get(TutorialArt.Commander), Color.White);
+        PlacedLabel("CharacterName", dialog, new Vector2(1f, 0f), new Vector2(-30f, 84f), new Vector2(210f, 60f), CommanderTitle, 38f)
+            .Color = NavalPalette.BrassLight;
+        var message = PlacedLabel("Message", dialog, Vector2.One, new Vector2(-262f, -34f), new Vector2(700f, 226f), "", 42f, TextAnchor.UpperRight);
         message.AutoSize = false;
         message.WrapText = true;
-        var gotIt = Button("GotIt", dialog, new Vector2(0f, 0f), new Vector2(30f, 24f), new Vector2(300f, 96f), null, GotItPlate, GotItText, 44f);
-        var skip = Button("Skip", dialog, new Vector2(0.5f, 0f), new Vector2(60f, 24f), new Vector2(320f, 80f), null, SkipPlate, SkipText, 34f);
+        message.Color = NavalPalette.Foam;
+        var gotIt = HudLayout.Button("GotIt", dialog, Vector2.Zero, new Vector2(36f, 30f), new Vector2(300f, 104f), NavalButtonStyle.Confirm, GotItText, 46);
+        var skip = HudLayout.Button("Skip", dialog, Vector2.Zero, new Vector2(360f, 34f), new Vector2(300f, 92f), NavalButtonStyle.Secondary, SkipText, 34);
 
         var authored = TutorialContent.Load(listName);
         var runner = holder.GameObject.AddComponent<TutorialManager>();

@@ -10,7 +10,8 @@ namespace Brinehold.Game.Tests.Scenes;
 /// <summary>
 /// The day soak played on the assembled "Gameplay" scene by the scripted player, through input:
 /// seeded days over the three locations, each ending without an error log and without getting stuck,
-/// and leaving the save on the next day after a win and on the entered day otherwise. The suite
+/// and leaving the save on the next day after a win and on the entered day otherwise; the first
+/// case is a first day on a new save, whose lessons the player answers through input. The suite
 /// plays a few days; BRINEHOLD_GAMEPLAY_SOAK_DAYS sets how many (the long run plays 1,000) and
 /// BRINEHOLD_GAMEPLAY_SOAK_FIRST the first day's index, to replay one day that went wrong.
 /// </summary>
@@ -31,6 +32,7 @@ public sealed class GameplaySoakTests
         using var log = LogCapture.Start();
         int won = 0, lost = 0, stuck = 0;
         var locations = new HashSet<string>();
+        var firstBattleLessons = new HashSet<string>();
         var clock = System.Diagnostics.Stopwatch.StartNew();
         int first = int.TryParse(Environment.GetEnvironmentVariable("BRINEHOLD_GAMEPLAY_SOAK_FIRST"), out var f0) ? f0 : 0;
         for (int i = first; i < first + days; i++)
@@ -42,6 +44,9 @@ public sealed class GameplaySoakTests
             locations.Add(DaySoak.PickDay(i).LocationId);
             var outcome = PlayDay(engine, out string state);
             DaySoak.CheckWrittenSave(dayNumber, outcome);
+            // Each case starts from a new save, so a first day plays the first battle's lessons.
+            if (dayNumber == 1 && SaveSystem.TryLoadFromRaw(File.ReadAllText(SaveSystem.PathFile), out var written) && written is not null)
+                firstBattleLessons.UnionWith(written.CompletedTutorialStepIds);
             if (outcome == DaySoakOutcome.Won) won++;
             else if (outcome == DaySoakOutcome.Lost) lost++;
             else
@@ -59,6 +64,8 @@ public sealed class GameplaySoakTests
         Assert.Empty(log.Errors);
         Assert.Equal(0, stuck);
         Assert.Equal(Math.Min(days, 3), locations.Count);
+        if (first == 0)
+            Assert.Superset(new HashSet<string> { "battle-health", "battle-tap-ship", "battle-sink", "battle-ship-sunk" }, firstBattleLessons);
     }
 
     private static DaySoakOutcome PlayDay(TestEngine engine, out string state)

@@ -127,6 +127,38 @@ public static class TutorialRuntime
         return false;
     }
 
+    /// <summary>
+    /// A hostile the player can see: <paramref name="current"/> while it stays usable and inside the
+    /// camera's view, else the usable hostile inside the view nearest the camera. False when no
+    /// hostile is on screen; ships behind the camera or outside its view are never chosen.
+    /// </summary>
+    public static bool TryGetVisibleHostileShip(Camera? camera, Ship? current, out Ship? target)
+    {
+        target = null;
+        if (camera is null || !EngineObject.IsAlive(camera)) return false;
+        var view = camera.PixelRect;
+        if (IsUsable(current, requireHostile: true) && IsInView(camera, view, current!, out _))
+        {
+            target = current;
+            return true;
+        }
+        float nearest = float.PositiveInfinity;
+        foreach (var ship in s_registeredShips)
+        {
+            if (!IsUsable(ship, requireHostile: true) || !IsInView(camera, view, ship, out float depth) || depth >= nearest) continue;
+            nearest = depth;
+            target = ship;
+        }
+        return target is not null;
+    }
+
+    private static bool IsInView(Camera camera, Rect view, Ship ship, out float depth)
+    {
+        var p = camera.WorldToScreenPoint(ship.GetWeaponTargetPosition());
+        depth = p.Z;
+        return p.Z > 0f && view.Contains(new Vector2(p.X, p.Y));
+    }
+
     public static void ArmForcedMissileIntercept() => ForceNextMissileIntercept = true;
 
     public static void ClearForcedMissileIntercept() => ForceNextMissileIntercept = false;

@@ -7,7 +7,8 @@ namespace Brinehold.UI.Tutorial;
 /// <summary>
 /// The authored step lists of the scenes (assets/content/tutorial.json). A step names its target
 /// by path ("a/b/c") below the scene's root, or by object name anywhere below it; targets are
-/// resolved once, when the list is built for a scene, and a missing one is reported by name.
+/// resolved once, when the list is built for a scene, and a missing one is reported by name. A step
+/// that speaks of the place being defended gives "locationMessages": its text per location id.
 /// </summary>
 public static class TutorialContent
 {
@@ -67,6 +68,14 @@ public static class TutorialContent
             if (string.Equals(key, "target", StringComparison.OrdinalIgnoreCase))
             {
                 target = value.GetValue<string>();
+                continue;
+            }
+            if (string.Equals(key, nameof(TutorialStep.LocationMessages), StringComparison.OrdinalIgnoreCase))
+            {
+                if (value is JsonObject byLocation)
+                    step.LocationMessages = byLocation.Where(e => e.Value is not null)
+                        .ToDictionary(e => e.Key, e => e.Value!.GetValue<string>(), StringComparer.Ordinal);
+                else Log.Warning("[Tutorial] Step field '" + key + "' must map location ids to texts; it was ignored.");
                 continue;
             }
             if (!s_fields.TryGetValue(key, out var field))

@@ -32,10 +32,14 @@ public sealed partial class TutorialManager
     private bool _isTyping;
     private bool _missingDimmerWarned;
     private bool _buttonActionsAdded;
+    private Ship? _followedShip;
 
     public bool IsTyping => _isTyping;
     public TutorialAdvanceMode CurrentAdvanceMode => _currentAdvanceMode;
     public Rect CurrentSpotlightRect => _currentSpotlightRect;
+
+    /// <summary>The hostile the spotlight of the current step follows, or none.</summary>
+    public Ship? FollowedShip => _followedShip;
 
     private void PrepareOverlay()
     {
@@ -137,7 +141,7 @@ public sealed partial class TutorialManager
             dialogRoot.AnchoredPosition = _dialogDefaultAnchoredPosition + step.DialogOffset;
             dialogRoot.GameObject.SetActive(step.ShowDialog);
         }
-        _currentFullMessage = step.Message ?? "";
+        _currentFullMessage = step.MessageAt(GameManager.Instance?.ActiveLocation?.Id);
         if (messageText is not null)
         {
             if (step.ShowDialog && step.UseTypingEffect && _currentFullMessage.Length > 0)
@@ -305,11 +309,27 @@ public sealed partial class TutorialManager
         if (size is { } s) rt.SizeDelta = s;
     }
 
-    /// <summary>A rectangle around the first hostile ship, in canvas-root coordinates, clamped into the canvas.</summary>
+    /// <summary>
+    /// The hostile the current step follows: the one followed so far while it stays on screen, else the
+    /// visible hostile nearest the camera; none when no hostile is on screen. A step that also aims for
+    /// the player has its preferred aim-assist target moved along with it.
+    /// </summary>
+    private Ship? PickFollowedShip(TutorialStep step)
+    {
+        TutorialRuntime.TryGetVisibleHostileShip(Camera.Main, _followedShip, out var ship);
+        if (!ReferenceEquals(ship, _followedShip))
+        {
+            _followedShip = ship;
+            if (step.EnableAimAssist && TutorialRuntime.AimAssistEnabled) TutorialRuntime.PreferredAimAssistTarget = ship;
+        }
+        return ship;
+    }
+
+    /// <summary>A rectangle around the followed hostile, in canvas-root coordinates, clamped into the canvas.</summary>
     public bool TryGetFollowedShipRect(TutorialStep step, out Rect rect)
     {
         rect = default;
-        if (canvasRoot is null || !TutorialRuntime.TryGetFirstHostileShip(out var ship) || ship is null) return false;
+        if (canvasRoot is null || PickFollowedShip(step) is not { } ship) return false;
         var camera = Camera.Main;
         if (camera is null) return false;
         var p = camera.WorldToScreenPoint(ship.GetWeaponTargetPosition());

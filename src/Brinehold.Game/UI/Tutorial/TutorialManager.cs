@@ -301,6 +301,7 @@ public sealed partial class TutorialManager : Behaviour
         _currentStep = step;
         _currentStepIndex = index;
         _currentStepIsShipTip = false;
+        _followedShip = null;
         _isRunning = true;
         HasFinishedFlow = false;
 
@@ -319,8 +320,8 @@ public sealed partial class TutorialManager : Behaviour
 
         if (step.EnableAimAssist)
         {
-            Ship? preferred = null;
-            if (step.FollowFirstHostileShip) TutorialRuntime.TryGetFirstHostileShip(out preferred);
+            // The followed ship is one the player can see: an off-screen one would take every guaranteed shot.
+            var preferred = step.FollowFirstHostileShip ? PickFollowedShip(step) : null;
             TutorialRuntime.SetAimAssist(true, step.AimAssistRadiusPixels, step.AimAssistHostileOnly, step.GuaranteeAimAssistTarget, preferred);
         }
         else TutorialRuntime.ClearAimAssist();
@@ -533,6 +534,7 @@ public sealed partial class TutorialManager : Behaviour
         _currentStep = null;
         _currentStepIndex = -1;
         _currentStepIsShipTip = false;
+        _followedShip = null;
         StopTypingRoutine();
         StopRoutine(ref _shipTipRoutine);
         UnbindTargetButton();

@@ -28,6 +28,8 @@ public sealed class TutorialStep
     public bool RequireTargetWeaponUnlocked;
     public bool RequireSpecialDroneNeverUsed;
     public string Message = "";
+    /// <summary>Messages for particular locations (by location id); <see cref="Message"/> everywhere else.</summary>
+    public Dictionary<string, string>? LocationMessages;
     public bool PlayOnce = true;
     public TutorialAdvanceMode AdvanceMode = TutorialAdvanceMode.GotItButton;
     public TutorialSignal TriggerSignal = TutorialSignal.None;
@@ -65,6 +67,11 @@ public sealed class TutorialStep
     public Sprite? CharacterOverride;
     public AuthoredEvent OnShown = new();
     public AuthoredEvent OnCompleted = new();
+
+    /// <summary>The message to show at <paramref name="locationId"/>: that location's own text when it has one, else <see cref="Message"/>.</summary>
+    public string MessageAt(string? locationId) =>
+        locationId is not null && LocationMessages is not null && LocationMessages.TryGetValue(locationId, out var m) && !string.IsNullOrWhiteSpace(m)
+            ? m : Message ?? "";
 
     public bool HasTarget => Target is not null && EngineObject.IsAlive(Target) || FollowFirstHostileShip;
 }

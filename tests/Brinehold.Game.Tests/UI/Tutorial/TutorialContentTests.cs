@@ -20,9 +20,18 @@ public sealed class TutorialContentTests
         var ids = steps.Select(s => s.Step.Id).ToList();
         Assert.All(ids, id => Assert.False(string.IsNullOrWhiteSpace(id)));
         Assert.Equal(ids.Count, ids.Distinct(StringComparer.Ordinal).Count());
+        var locations = ContentLoader.LoadDefault()!.LocationCatalog!.locations!.Select(l => l!.Id).ToHashSet();
         foreach (var s in steps)
         {
             Assert.False(string.IsNullOrWhiteSpace(s.Step.Message), s.Step.Id);
+            // Every text a player reads: a place named by a location of the catalog, no Latin digits.
+            foreach (var (location, text) in s.Step.LocationMessages ?? new())
+            {
+                Assert.Contains(location, locations);
+                Assert.False(string.IsNullOrWhiteSpace(text), s.Step.Id + "@" + location);
+            }
+            foreach (var text in (s.Step.LocationMessages?.Values ?? Enumerable.Empty<string>()).Append(s.Step.Message))
+                Assert.DoesNotContain(text, char.IsAsciiDigit);
             if (s.Step.PrerequisiteStepId.Length > 0)
                 Assert.True(ids.IndexOf(s.Step.PrerequisiteStepId) is >= 0 and var i && i < ids.IndexOf(s.Step.Id), s.Step.Id);
         }
@@ -64,13 +73,28 @@ public sealed class TutorialContentTests
     }
 
     [Fact]
+    public void Losing_the_first_day_again_and_again_points_at_no_tab_that_is_still_locked()
+    {
+        using var menu = new MenuFixture(s =>
+        {
+            s.AllTutorialsSkipped = false;
+            s.AdaptiveLossStreak = 4;
+        });
+        menu.Engine.Runtime.Scenes.Load(MenuScene.SceneName);
+        var runner = EngineObject.FindFirstObjectByType<TutorialManager>(true)!;
+        Brinehold.Gameplay.TutorialRuntime.Raise(Brinehold.Gameplay.TutorialSignal.MenuReady, 0);
+        Assert.Equal("", runner.CurrentStepId);
+        Assert.False(menu.Save.HasCompletedTutorialStep("menu-loss-streak"));
+    }
+
+    [Fact]
     public void Every_gameplay_target_resolves_in_the_battle_scene()
     {
         using var battle = new GameplayFixture(dayNumber: 1);
         battle.Load();
         var runner = EngineObject.FindFirstObjectByType<TutorialManager>(true)!;
         Assert.NotNull(runner);
-        Assert.True(runner.playOnStart);
+        Assert.True(runner.GameObject.GetComponent<TutorialTrigger>() is { triggerOnEnable: true } t && t.manager == runner);
         var hud = EngineObject.FindFirstObjectByType<DayHud>()!;
         var bar = EngineObject.FindFirstObjectByType<WeaponSelectUI>(true)!;
         foreach (var s in runner.steps)
@@ -106,5 +130,40 @@ public sealed class TutorialContentTests
         var steps = TutorialContent.Resolve(authored, [root], missing);
         Assert.Null(steps[0].Target);
         Assert.Equal(["x: Nowhere"], missing);
+    }
+
+    [Theory]
+    [InlineData("location-1", "انبار")]
+    [InlineData("open-ocean-rig", "سکو")]
+    [InlineData("location-9", "پایگاه")]
+    [InlineData(null, "پایگاه")]
+    [InlineData("blank", "پایگاه")]
+    public void A_step_speaks_of_the_place_it_is_shown_at(string? location, string expected)
+    {
+        var step = new TutorialStep
+        {
+            Message = "پایگاه",
+            LocationMessages = new() { ["location-1"] = "انبار", ["open-ocean-rig"] = "سکو", ["blank"] = " " },
+        };
+        Assert.Equal(expected, step.MessageAt(location));
+        Assert.Equal("پایگاه", new TutorialStep { Message = "پایگاه" }.MessageAt("location-1"));
+    }
+
+    [Fact]
+    public void Location_texts_are_read_from_content_and_a_bad_table_is_reported()
+    {
+        using var engine = GameTest.Engine();
+        using var folder = new Brinehold.Testing.TempDataFolder();
+        var path = Path.Combine(folder.Path, "tutorial.json");
+        File.WriteAllText(path, """
+            { "gameplay": [
+              { "id": "a", "message": "پایگاه", "locationMessages": { "location-2": "تنگه" } },
+              { "id": "b", "message": "پایگاه", "locationMessages": "تنگه" } ] }
+            """);
+        using var log = Brinehold.Testing.LogCapture.Start();
+        var steps = TutorialContent.Load(TutorialContent.GameplayList, path);
+        Assert.Equal("تنگه", steps[0].Step.MessageAt("location-2"));
+        Assert.Null(steps[1].Step.LocationMessages);
+        Assert.Contains(log.Warnings, w => w.Contains("locationMessages"));
     }
 }

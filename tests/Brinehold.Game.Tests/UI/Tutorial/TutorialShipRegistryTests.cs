@@ -4,6 +4,8 @@ using Brinehold.Engine;
 using Brinehold.Game.Tests.UI;
 using Brinehold.Gameplay;
 using Brinehold.Testing;
+using Brinehold.Engine.UI;
+using Brinehold.UI.Tutorial;
 
 namespace Brinehold.Game.Tests.UI.Tutorial;
 
@@ -121,5 +123,74 @@ public sealed class TutorialShipRegistryTests : IDisposable
         TutorialRuntime.SetAimAssist(true, 260f, true, true, ahead);
         Assert.True(TutorialRuntime.TryGetAimAssistTarget(_camera, new Vector2(-5000f, 0f), out target));
         Assert.Same(ahead, target);
+    }
+
+    [Fact]
+    public void TheFollowedShipIsAVisibleHostileNearestTheCameraKeptUntilItLeavesTheView()
+    {
+        var offScreen = MakeShip(Hostile, new Vector3(100f, 15f, 400f), "off");
+        var behind = MakeShip(Hostile, new Vector3(-100f, 15f, 0f), "behind");
+        var friendly = MakeShip(Friendly, new Vector3(60f, 15f, 0f), "trawler");
+        var far = MakeShip(Hostile, new Vector3(300f, 15f, 0f), "far");
+        var near = MakeShip(Hostile, new Vector3(150f, 15f, 5f), "near");
+        foreach (var s in new[] { offScreen, behind, friendly, far, near }) TutorialRuntime.RegisterShip(s);
+
+        Assert.True(TutorialRuntime.TryGetFirstHostileShip(out var first));
+        Assert.Same(offScreen, first);
+        Assert.True(TutorialRuntime.TryGetVisibleHostileShip(_camera, null, out var followed));
+        Assert.Same(near, followed);
+        // The ship already followed stays while it is on screen, even with a nearer one about.
+        Assert.True(TutorialRuntime.TryGetVisibleHostileShip(_camera, far, out followed));
+        Assert.Same(far, followed);
+
+        near.ApplyPlayerWeaponDamage(100000f, PlayerKillSource.Missile);
+        Assert.True(TutorialRuntime.TryGetVisibleHostileShip(_camera, near, out followed));
+        Assert.Same(far, followed);
+        far.Transform.Position = new Vector3(300f, 15f, 4000f);
+        Assert.False(TutorialRuntime.TryGetVisibleHostileShip(_camera, far, out followed));
+        Assert.Null(followed);
+        Assert.False(TutorialRuntime.TryGetVisibleHostileShip(null, null, out _));
+    }
+
+    [Fact]
+    public void TheSpotlightAndTheAimAssistFollowAShipOnScreenAndFallBackToFullDimWithoutOne()
+    {
+        var canvas = UiFactory.CreateScreenCanvas("overlay");
+        var go = UiFactory.CreateRect("Tutorial", canvas.Transform).GameObject;
+        go.SetActive(false);
+        var dimmer = UiFactory.CreateRect("Dimmer", go.Transform);
+        dimmer.Stretch();
+        var m = go.AddComponent<TutorialManager>();
+        m.spotlightDimmer = dimmer.GameObject.AddComponent<TutorialSpotlightDimmer>();
+        m.steps.Add(new TutorialStep
+        {
+            Id = "tap-ship", FollowFirstHostileShip = true, EnableAimAssist = true, AllowGameplayInput = true,
+            AdvanceMode = TutorialAdvanceMode.Manual, UseTypingEffect = false,
+        });
+        go.SetActive(true);
+
+        var offScreen = MakeShip(Hostile, new Vector3(100f, 15f, 400f), "off");
+        var near = MakeShip(Hostile, new Vector3(120f, 15f, 0f), "near");
+        var far = MakeShip(Hostile, new Vector3(260f, 15f, -4f), "far");
+        foreach (var s in new[] { offScreen, near, far }) TutorialRuntime.RegisterShip(s);
+        m.StartTutorial();
+
+        Assert.Same(near, m.FollowedShip);
+        Assert.Same(near, TutorialRuntime.PreferredAimAssistTarget);
+        Assert.True(m.spotlightDimmer.HasSpotlight);
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(m.canvasRoot!, ScreenOf(near), null, out var local));
+        Assert.True(m.CurrentSpotlightRect.Contains(local));
+
+        EngineObject.DestroyImmediate(near.GameObject);
+        _engine.Step(1f / 30f);
+        Assert.Same(far, m.FollowedShip);
+        Assert.Same(far, TutorialRuntime.PreferredAimAssistTarget);
+
+        _camera.Transform.Rotation = Rotation.LookRotation(-Vector3.UnitX, Vector3.UnitY);
+        _engine.Step(1f / 30f);
+        Assert.Null(m.FollowedShip);
+        Assert.Null(TutorialRuntime.PreferredAimAssistTarget);
+        Assert.False(m.spotlightDimmer.HasSpotlight);
+        Assert.Equal("tap-ship", m.CurrentStepId);
     }
 }
