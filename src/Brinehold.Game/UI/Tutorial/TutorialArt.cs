@@ -1,4 +1,3 @@
-using Brinehold.Engine;
 using P = Brinehold.UI.NavalPalette;
 
 namespace Brinehold.UI.Tutorial;

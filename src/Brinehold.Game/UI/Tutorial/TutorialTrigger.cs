@@ -1,5 +1,3 @@
-using Brinehold.Engine;
-
 namespace Brinehold.UI.Tutorial;
 
 /// <summary>
