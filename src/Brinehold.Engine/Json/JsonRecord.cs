@@ -164,23 +164,8 @@ public static class JsonRecord
     /// <summary>Parses the text; a null document with true means the text was the JSON null.</summary>
     private static bool TryParseRoot(string? json, out JsonDocument? document, out string? error)
     {
-        document = null;
-        error = null;
-        if (string.IsNullOrWhiteSpace(json))
-        {
-            error = "the text is empty";
-            return false;
-        }
-        try
-        {
-            document = JsonDocument.Parse(json, s_documentOptions);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            error = "invalid JSON: " + e.Message;
-            return false;
-        }
-        var kind = document.RootElement.ValueKind;
+        if (!JsonDom.TryRead(json, text => JsonDocument.Parse(text, s_documentOptions), out document, out error)) return false;
+        var kind = document!.RootElement.ValueKind;
         if (kind == JsonValueKind.Object) return true;
         document.Dispose();
         document = null;
