@@ -90,11 +90,8 @@ public sealed partial class MenuBottomNavigation : Behaviour
         _overlayParent = selectionOverlay?.Parent as RectTransform;
         for (int i = 0; i < tabs.Count; i++)
         {
-            var button = tabs[i]?.button;
-            if (!IsAlive(button)) continue;
             int index = i;
-            button!.OnClick.RemoveAllListeners();
-            button.OnClick.AddListener(() => SelectTabInternal(index, instant: false, userInitiated: true));
+            ButtonWiring.Rewire(tabs[i]?.button, () => SelectTabInternal(index, instant: false, userInitiated: true));
         }
         if (IsAlive(settingsCloseButton)) settingsCloseButton!.OnClick.AddListener(CloseSettings);
         settingsPanel ??= new SavedSettingsPanel();
