@@ -90,14 +90,14 @@ internal sealed unsafe class X11ClickLatch : IDisposable
         {
             XNextEvent(_display, ev);
             var cookie = (XGenericEventCookie*)ev;
-            if (cookie->Type != GenericEvent || cookie->Extension != _opcode) continue;
+            if (cookie->Head.Type != GenericEvent || cookie->Head.Extension != _opcode) continue;
             if (XGetEventData(_display, cookie) == 0) continue;
             try
             {
                 var raw = (XIRawEventHead*)cookie->Data;
                 if (raw->Detail != LeftButton) continue;
-                if (cookie->EvType == RawButtonPress) presses++;
-                else if (cookie->EvType == RawButtonRelease) releases++;
+                if (cookie->Head.EvType == RawButtonPress) presses++;
+                else if (cookie->Head.EvType == RawButtonRelease) releases++;
             }
             finally { XFreeEventData(_display, cookie); }
         }
@@ -114,8 +114,9 @@ internal sealed unsafe class X11ClickLatch : IDisposable
     // XEvent is a union of 24 longs.
     private const int XEventSize = 24 * 8;
 
+    // The fields every generic (extension) event starts with.
     [StructLayout(LayoutKind.Sequential)]
-    private struct XGenericEventCookie
+    private struct XGenericEventHead
     {
         public int Type;
         public nuint Serial;
@@ -123,6 +124,12 @@ internal sealed unsafe class X11ClickLatch : IDisposable
         public nint Display;
         public int Extension;
         public int EvType;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XGenericEventCookie
+    {
+        public XGenericEventHead Head;
         public uint Cookie;
         public void* Data;
     }
@@ -131,12 +138,7 @@ internal sealed unsafe class X11ClickLatch : IDisposable
     [StructLayout(LayoutKind.Sequential)]
     private struct XIRawEventHead
     {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public nint Display;
-        public int Extension;
-        public int EvType;
+        public XGenericEventHead Head;
         public nuint Time;
         public int DeviceId;
         public int SourceId;

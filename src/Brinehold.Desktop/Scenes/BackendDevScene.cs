@@ -98,14 +98,7 @@ public static class BackendDevScene
         var text = Label(Child(rt, "Text"), "", 40, TextAnchor.MiddleLeft);
         text.Color = new Color(0.05f, 0.05f, 0.1f, 1f);
         field.TextComponent = text;
-        var caretRect = UiFactory.CreateRect("Caret", text.Transform);
-        caretRect.AnchorMin = new Vector2(0f, 0.15f);
-        caretRect.AnchorMax = new Vector2(0f, 0.85f);
-        caretRect.SizeDelta = new Vector2(4f, 0f);
-        var caret = caretRect.GameObject.AddComponent<Image>();
-        caret.Color = text.Color;
-        caret.RaycastTarget = false;
-        field.Caret = caret;
+        UiFactory.CreateCaret(field, text.Transform, text.Color);
         var hint = Label(Child(rt, "Placeholder"), placeholder, 40, TextAnchor.MiddleLeft);
         hint.Color = new Color(0.45f, 0.48f, 0.52f, 1f);
         field.Placeholder = hint;

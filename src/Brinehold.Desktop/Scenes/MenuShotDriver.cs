@@ -27,6 +27,21 @@ internal abstract class MenuShotDriver : Behaviour
 
     protected abstract void OnMenuReady(SaveData? save);
 
+    /// <summary>Gives the record each of <paramref name="cards"/> it does not hold yet.</summary>
+    protected static void GiveMissingCards(SaveData save, params (string Id, int Count)[] cards)
+    {
+        foreach (var (id, count) in cards)
+            if (save.GetPowerupCardCount(id) == 0) save.AddPowerupCard(id, count);
+    }
+
+    /// <summary>Selects the bottom bar's tab of <paramref name="page"/> at once, as a player's tap would; null without a menu bar.</summary>
+    protected static MenuBottomNavigation? OpenTab(MenuPageId page)
+    {
+        var navigation = FindFirstObjectByType<MenuBottomNavigation>();
+        navigation?.SelectTabInternal(navigation.FindTabIndex(page), instant: true, userInitiated: true);
+        return navigation;
+    }
+
     protected override void Update()
     {
         if (_done || (WaitsForStartup && !MenuStartButton.InitialStartupLoadingFinished)) return;

@@ -27,12 +27,8 @@ internal sealed class ShopScreenOpener : MenuShotDriver
     {
         if (save is null) return;
         save.Gold = Math.Max(save.Gold, 5000);
-        foreach (var (id, count) in new[] { ("gun_extended_mag", 3), ("damage_x1.1", 1), ("faster_refill", 4) })
-            if (save.GetPowerupCardCount(id) == 0) save.AddPowerupCard(id, count);
-        var navigation = FindFirstObjectByType<MenuBottomNavigation>();
-        if (navigation is null) return;
-        navigation.SelectTabInternal(navigation.FindTabIndex(MenuPageId.Shop), instant: true, userInitiated: true);
-        var shop = navigation.shopSection;
+        GiveMissingCards(save, ("gun_extended_mag", 3), ("damage_x1.1", 1), ("faster_refill", 4));
+        var shop = OpenTab(MenuPageId.Shop)?.shopSection;
         if (shop is null) return;
         switch (view)
         {

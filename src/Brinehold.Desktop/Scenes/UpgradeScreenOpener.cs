@@ -28,18 +28,13 @@ internal sealed class UpgradeScreenOpener : MenuShotDriver
         save.HighestDayUnlocked = Math.Max(save.HighestDayUnlocked, 6);
         save.Oil = Math.Max(save.Oil, 25000);
         save.UnlockedWeaponMask |= 1 << (int)WeaponType.Gun;
-        (string Id, int Count)[] sample = [("gun_rapid_fire", 4), ("double_shot", 7), ("faster_refill", 2), ("water_explosion", 1), ("heavy_damage", 3)];
-        foreach (var (id, count) in sample)
-            if (save.GetPowerupCardCount(id) == 0) save.AddPowerupCard(id, count);
+        GiveMissingCards(save, ("gun_rapid_fire", 4), ("double_shot", 7), ("faster_refill", 2), ("water_explosion", 1), ("heavy_damage", 3));
         save.UnlockWeaponPowerupSlot((int)WeaponType.Missile, 0);
         save.UnlockWeaponPowerupSlot((int)WeaponType.Missile, 1);
         if (string.IsNullOrEmpty(save.GetWeaponPowerupSlotId((int)WeaponType.Missile, 0)))
             save.SetWeaponPowerupSlotId((int)WeaponType.Missile, 0, "double_shot");
 
-        var navigation = FindFirstObjectByType<MenuBottomNavigation>();
-        if (navigation is null) return;
-        navigation.SelectTabInternal(navigation.FindTabIndex(MenuPageId.Upgrade), instant: true, userInitiated: true);
-        var tabs = navigation.upgradeSection;
+        var tabs = OpenTab(MenuPageId.Upgrade)?.upgradeSection;
         if (tabs is null) return;
         var screen = tabs.weaponUpgradeUI;
         switch (view)

@@ -49,6 +49,14 @@ public sealed class AnimationClip
     public AnimationClip Hold(string path, AnimatedProperty property, float value) =>
         Animate(path, property, new Keyframe(0f, value));
 
+    /// <summary>Adds the same keys to the x and y scale, for a flat element growing evenly.</summary>
+    public AnimationClip AnimateScale(string path, params Keyframe[] keys) =>
+        Animate(path, AnimatedProperty.ScaleX, keys).Animate(path, AnimatedProperty.ScaleY, keys);
+
+    /// <summary>Holds the x and y scale at one value for the whole clip.</summary>
+    public AnimationClip HoldScale(string path, float value) =>
+        Hold(path, AnimatedProperty.ScaleX, value).Hold(path, AnimatedProperty.ScaleY, value);
+
     /// <summary>Writes every track at <paramref name="time"/> seconds onto the objects below <paramref name="root"/>.</summary>
     public void Sample(Transform root, float time, AnimationBindings? bindings = null)
     {

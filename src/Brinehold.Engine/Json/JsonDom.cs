@@ -42,9 +42,15 @@ public static class JsonDom
     }
 
     /// <summary>Like <see cref="Parse"/>, but reports a malformed or empty text as false with the reason.</summary>
-    public static bool TryParse(string? text, out JsonNode? node, out string? error)
+    public static bool TryParse(string? text, out JsonNode? node, out string? error) => TryRead(text, Parse, out node, out error);
+
+    /// <summary>
+    /// Runs <paramref name="read"/> over a text that is not empty; an empty text, or one it throws on,
+    /// is false with the reason.
+    /// </summary>
+    internal static bool TryRead<T>(string? text, Func<string, T> read, out T? value, out string? error) where T : class?
     {
-        node = null;
+        value = null;
         error = null;
         if (string.IsNullOrWhiteSpace(text))
         {
@@ -53,7 +59,7 @@ public static class JsonDom
         }
         try
         {
-            node = Parse(text);
+            value = read(text);
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)

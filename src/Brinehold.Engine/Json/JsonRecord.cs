@@ -39,12 +39,8 @@ public static class JsonRecord
         var session = JsonRecordSession.RentForWrite();
         try
         {
-            var writer = session.StartWriter(pretty);
-            codec.WriteObject(writer, record, session);
-            writer.Flush();
-            var text = Encoding.UTF8.GetString(session.Written);
-            session.FlushWarnings("writing " + codec.RecordType.Name);
-            return text;
+            Write(codec, record, session, session.StartWriter(pretty));
+            return Encoding.UTF8.GetString(session.Written);
         }
         finally
         {
@@ -66,15 +62,20 @@ public static class JsonRecord
         var session = JsonRecordSession.RentForWrite();
         try
         {
-            var writer = session.StartWriter(output);
-            codec.WriteObject(writer, record, session);
-            writer.Flush();
-            session.FlushWarnings("writing " + codec.RecordType.Name);
+            Write(codec, record, session, session.StartWriter(output));
         }
         finally
         {
             session.Return();
         }
+    }
+
+    /// <summary>Writes <paramref name="record"/> through <paramref name="writer"/> to its end and logs what the codecs objected to.</summary>
+    private static void Write(IRecordCodec codec, object record, JsonRecordSession session, Utf8JsonWriter writer)
+    {
+        codec.WriteObject(writer, record, session);
+        writer.Flush();
+        session.FlushWarnings("writing " + codec.RecordType.Name);
     }
 
     /// <summary>A new <typeparamref name="T"/> with <paramref name="json"/> laid over its defaults; default (null) when the text is not a JSON object (logged).</summary>
@@ -164,23 +165,8 @@ public static class JsonRecord
     /// <summary>Parses the text; a null document with true means the text was the JSON null.</summary>
     private static bool TryParseRoot(string? json, out JsonDocument? document, out string? error)
     {
-        document = null;
-        error = null;
-        if (string.IsNullOrWhiteSpace(json))
-        {
-            error = "the text is empty";
-            return false;
-        }
-        try
-        {
-            document = JsonDocument.Parse(json, s_documentOptions);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            error = "invalid JSON: " + e.Message;
-            return false;
-        }
-        var kind = document.RootElement.ValueKind;
+        if (!JsonDom.TryRead(json, text => JsonDocument.Parse(text, s_documentOptions), out document, out error)) return false;
+        var kind = document!.RootElement.ValueKind;
         if (kind == JsonValueKind.Object) return true;
         document.Dispose();
         document = null;

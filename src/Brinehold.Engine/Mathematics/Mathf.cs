@@ -75,10 +75,7 @@ public static class Mathf
     public static float SmoothDamp(float current, float target, ref float currentVelocity, float smoothTime,
         float maxSpeed, float deltaTime)
     {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var (omega, exp) = Spring(ref smoothTime, deltaTime);
         float change = current - target;
         float originalTo = target;
         float maxChange = maxSpeed * smoothTime;
@@ -93,6 +90,18 @@ public static class Mathf
             currentVelocity = deltaTime > 0f ? (output - originalTo) / deltaTime : 0f;
         }
         return output;
+    }
+
+    /// <summary>
+    /// The smoothing spring's rate for <paramref name="smoothTime"/> (raised to at least 0.1 ms) and
+    /// how much of the motion is left after <paramref name="deltaTime"/>.
+    /// </summary>
+    internal static (float Omega, float Decay) Spring(ref float smoothTime, float deltaTime)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        float omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        return (omega, 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x));
     }
 
     /// <summary><see cref="SmoothDamp(float,float,ref float,float,float,float)"/> with the frame's delta.</summary>

@@ -112,6 +112,15 @@ public sealed class Coroutine : CustomYieldInstruction
     }
 
     /// <summary>Records the wait; false when it has already run out and the routine goes on at once.</summary>
+    /// <summary>Waits <paramref name="seconds"/> on the clock that reads <paramref name="now"/>; false (run on at once) for no wait at all.</summary>
+    private bool TrySetTimedWait(WaitKind kind, double now, float seconds)
+    {
+        if (seconds <= 0f) return false;
+        Wait = kind;
+        WaitUntilTime = now + seconds;
+        return true;
+    }
+
     private bool TrySetWait(object? y, GameClock clock, bool inEndOfFrame)
     {
         switch (y)
@@ -121,20 +130,11 @@ public sealed class Coroutine : CustomYieldInstruction
                 WaitFrame = clock.FrameCount;
                 return true;
             case WaitForSeconds s:
-                if (s.Seconds <= 0f) return false;
-                Wait = WaitKind.GameTime;
-                WaitUntilTime = clock.GameTimeExact + s.Seconds;
-                return true;
+                return TrySetTimedWait(WaitKind.GameTime, clock.GameTimeExact, s.Seconds);
             case WaitForSecondsRealtime r:
-                if (r.Seconds <= 0f) return false;
-                Wait = WaitKind.RealTime;
-                WaitUntilTime = clock.RealtimeSinceStartup + r.Seconds;
-                return true;
+                return TrySetTimedWait(WaitKind.RealTime, clock.RealtimeSinceStartup, r.Seconds);
             case WaitForSecondsUnscaled u:
-                if (u.Seconds <= 0f) return false;
-                Wait = WaitKind.UnscaledTime;
-                WaitUntilTime = clock.UnscaledTimeExact + u.Seconds;
-                return true;
+                return TrySetTimedWait(WaitKind.UnscaledTime, clock.UnscaledTimeExact, u.Seconds);
             case WaitForEndOfFrame:
                 Wait = WaitKind.EndOfFrame;
                 WaitFrame = inEndOfFrame ? clock.FrameCount + 1 : clock.FrameCount;

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Brinehold.Engine.UI;
 
 /// <summary>Creates objects whose transform is a <see cref="RectTransform"/>.</summary>
@@ -24,6 +26,23 @@ public static class UiFactory
     /// <summary>A UI object and its rect transform, for code that sets the rectangle next.</summary>
     public static RectTransform CreateRect(string name, Transform? parent = null) =>
         (RectTransform)CreateUiObject(name, parent).Transform;
+
+    /// <summary>
+    /// A thin caret at the left edge of <paramref name="textRect"/> in <paramref name="colour"/>, made
+    /// <paramref name="field"/>'s caret (the field moves and blinks it); it takes no clicks.
+    /// </summary>
+    public static Image CreateCaret(InputField field, Transform textRect, Color colour)
+    {
+        var rect = CreateRect("Caret", textRect);
+        rect.AnchorMin = new Vector2(0f, 0.15f);
+        rect.AnchorMax = new Vector2(0f, 0.85f);
+        rect.SizeDelta = new Vector2(4f, 0f);
+        var caret = rect.GameObject.AddComponent<Image>();
+        caret.Color = colour;
+        caret.RaycastTarget = false;
+        field.Caret = caret;
+        return caret;
+    }
 
     /// <summary>
     /// A root screen-overlay canvas with a scaler (1080 × 1920 reference, match 0.5) and a ray

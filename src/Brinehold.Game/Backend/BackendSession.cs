@@ -11,7 +11,7 @@ public static class BackendSession
     public const string FileName = "brinehold_session.dat";
     private const string DefaultTokenType = "bearer";
 
-    private static readonly SecureRecordFile<PersistedSession> s_file = new(FileName, SecureLocalStore.SessionDomain);
+    private static readonly SecureRecordFile<PersistedSession> s_file = new(FileName, SecureLocalStore.SessionDomain, ApplyStored, ResetFields);
 
     public static string PathFile => s_file.PathFile;
     public static string StoragePath => PathFile;
@@ -29,15 +29,8 @@ public static class BackendSession
         remove => s_file.Changed -= value;
     }
 
-    [LaunchHook(LaunchPhase.BeforeFirstScene)]
-    private static void ResetForLaunch()
-    {
-        ResetFields();
-        s_file.ForgetListeners();
-    }
-
     /// <summary>Reads the file; a missing, unreadable or malformed one means signed out and is deleted.</summary>
-    public static void Load() => s_file.Load(ApplyStored, ResetFields);
+    public static void Load() => s_file.Load();
 
     public static void ApplyTokens(TokenPairDto tokens)
     {
@@ -46,14 +39,10 @@ public static class BackendSession
         RefreshToken = tokens.RefreshToken ?? "";
         PlayerId = tokens.PlayerId ?? "";
         TokenType = string.IsNullOrEmpty(tokens.TokenType) ? DefaultTokenType : tokens.TokenType;
-        Save();
-        s_file.RaiseChanged();
+        s_file.Store(new PersistedSession { AccessToken = AccessToken, RefreshToken = RefreshToken, PlayerId = PlayerId, TokenType = TokenType });
     }
 
-    public static void Clear()
-    {
-        s_file.Clear(ResetFields);
-    }
+    public static void Clear() => s_file.Clear();
 
     private static bool ApplyStored(PersistedSession record)
     {
@@ -68,12 +57,6 @@ public static class BackendSession
     {
         AccessToken = RefreshToken = PlayerId = "";
         TokenType = DefaultTokenType;
-    }
-
-    private static void Save()
-    {
-        var record = new PersistedSession { AccessToken = AccessToken, RefreshToken = RefreshToken, PlayerId = PlayerId, TokenType = TokenType };
-        s_file.Write(record);
     }
 
     /// <summary>The file record; keys in this order.</summary>

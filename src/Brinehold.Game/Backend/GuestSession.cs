@@ -10,7 +10,7 @@ public static class GuestSession
 {
     public const string FileName = "brinehold_guest.dat";
 
-    private static readonly SecureRecordFile<PersistedGuest> s_file = new(FileName, SecureLocalStore.GuestDomain);
+    private static readonly SecureRecordFile<PersistedGuest> s_file = new(FileName, SecureLocalStore.GuestDomain, ApplyStored, ResetFields);
 
     public static string PathFile => s_file.PathFile;
     public static string GuestId { get; private set; } = "";
@@ -25,14 +25,7 @@ public static class GuestSession
         remove => s_file.Changed -= value;
     }
 
-    [LaunchHook(LaunchPhase.BeforeFirstScene)]
-    private static void ResetForLaunch()
-    {
-        ResetFields();
-        s_file.ForgetListeners();
-    }
-
-    public static void Load() => s_file.Load(ApplyStored, ResetFields);
+    public static void Load() => s_file.Load();
 
     public static void Apply(GuestCreatedDto created)
     {
@@ -40,16 +33,14 @@ public static class GuestSession
         GuestId = created.GuestId ?? "";
         Secret = created.Secret ?? "";
         Name = created.Name ?? "";
-        var record = new PersistedGuest { GuestId = GuestId, Secret = Secret, Name = Name };
-        s_file.Write(record);
-        s_file.RaiseChanged();
+        s_file.Store(new PersistedGuest { GuestId = GuestId, Secret = Secret, Name = Name });
     }
 
     /// <summary>Forgets the stored guest only if it is still <paramref name="guestId"/> (exact, case-sensitive).</summary>
     public static void ClearIf(string? guestId)
     {
         if (!string.Equals(GuestId, guestId, StringComparison.Ordinal)) return;
-        s_file.Clear(ResetFields);
+        s_file.Clear();
     }
 
     private static bool ApplyStored(PersistedGuest record)

@@ -3,7 +3,6 @@ namespace Brinehold.Core;
 public sealed partial class SaveData
 {
     private static readonly StringComparer s_ordinal = StringComparer.Ordinal;
-    private static readonly Dictionary<string, int> s_cardIndex = new(StringComparer.Ordinal);
     private static readonly HashSet<string> s_seenIds = new(StringComparer.Ordinal);
 
     /// <summary>
@@ -56,24 +55,16 @@ public sealed partial class SaveData
     private static List<PowerupCardStack> MergeCardStacks(List<PowerupCardStack>? cards)
     {
         if (cards is null) return new List<PowerupCardStack>();
-        s_cardIndex.Clear();
-        int write = 0;
-        for (int read = 0; read < cards.Count; read++)
-        {
-            var stack = cards[read];
-            if (stack is null || string.IsNullOrWhiteSpace(stack.CardId) || stack.Count <= 0 || SaveShapeRules.IsOverlongId(stack.CardId)) continue;
-            if (s_cardIndex.TryGetValue(stack.CardId, out int first))
+        SaveShapeRules.MergeRepeats(cards,
+            static stack => stack is null || string.IsNullOrWhiteSpace(stack.CardId) || stack.Count <= 0 || SaveShapeRules.IsOverlongId(stack.CardId)
+                ? null
+                : stack.CardId,
+            static (kept, repeat) =>
             {
-                var kept = cards[first];
-                kept.Count = Math.Max(0, SaveShapeRules.SaturatingAdd(kept.Count, stack.Count));
-                kept.Level = Math.Max(Math.Max(1, kept.Level), Math.Max(1, stack.Level));
-                continue;
-            }
-            if (write == SaveShapeRules.MaxCardStacks) continue;
-            s_cardIndex[stack.CardId] = write;
-            cards[write++] = stack;
-        }
-        if (write < cards.Count) cards.RemoveRange(write, cards.Count - write);
+                kept.Count = Math.Max(0, SaveShapeRules.SaturatingAdd(kept.Count, repeat.Count));
+                kept.Level = Math.Max(Math.Max(1, kept.Level), Math.Max(1, repeat.Level));
+            },
+            SaveShapeRules.MaxCardStacks);
         return cards;
     }
 

@@ -163,27 +163,45 @@ internal static class SaveShapeRules
     public static List<LevelChallengeProgress> CleanChallenges(List<LevelChallengeProgress>? challenges)
     {
         if (challenges is null) return new List<LevelChallengeProgress>();
-        s_firstIndex.Clear();
-        int write = 0;
-        for (int read = 0; read < challenges.Count; read++)
+        MergeRepeats(challenges, static c =>
         {
-            var c = challenges[read];
-            if (c is null || string.IsNullOrWhiteSpace(c.ChallengeId) || IsOverlongId(c.ChallengeId)) continue;
+            if (c is null || string.IsNullOrWhiteSpace(c.ChallengeId) || IsOverlongId(c.ChallengeId)) return null;
             c.ChallengeId = TrimIfNeeded(c.ChallengeId);
             if (c.Progress < 0) c.Progress = 0;
-            if (s_firstIndex.TryGetValue(c.ChallengeId, out int earlier))
-            {
-                var first = challenges[earlier];
-                first.Progress = Math.Max(first.Progress, c.Progress);
-                first.Claimed |= c.Claimed;
-                continue;
-            }
-            s_firstIndex[c.ChallengeId] = write;
-            challenges[write++] = c;
-        }
-        if (write < challenges.Count) challenges.RemoveRange(write, challenges.Count - write);
+            return c.ChallengeId;
+        }, static (first, repeat) =>
+        {
+            first.Progress = Math.Max(first.Progress, repeat.Progress);
+            first.Claimed |= repeat.Claimed;
+        });
         if (challenges.Count > MaxChallengeEntries) challenges.RemoveRange(0, challenges.Count - MaxChallengeEntries);
         return challenges;
+    }
+
+    /// <summary>
+    /// Compacts <paramref name="items"/> in place, in order: <paramref name="cleanId"/> tidies an entry and
+    /// gives its id, or null to drop it; a repeated id is merged into the entry that had it first; a new
+    /// id past <paramref name="maxDistinct"/> distinct ones is dropped.
+    /// </summary>
+    public static void MergeRepeats<T>(List<T> items, Func<T, string?> cleanId, Action<T, T> mergeIntoFirst, int maxDistinct = int.MaxValue)
+    {
+        s_firstIndex.Clear();
+        int write = 0;
+        for (int read = 0; read < items.Count; read++)
+        {
+            var item = items[read];
+            var id = cleanId(item);
+            if (id is null) continue;
+            if (s_firstIndex.TryGetValue(id, out int first))
+            {
+                mergeIntoFirst(items[first], item);
+                continue;
+            }
+            if (write == maxDistinct) continue;
+            s_firstIndex[id] = write;
+            items[write++] = item;
+        }
+        if (write < items.Count) items.RemoveRange(write, items.Count - write);
     }
 
     /// <summary>

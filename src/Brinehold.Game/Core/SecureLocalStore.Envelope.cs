@@ -19,32 +19,31 @@ public static partial class SecureLocalStore
         // Only Base64 text goes in here; the relaxed encoder keeps '+' as it is instead of "\u002B".
         private static readonly JsonWriterOptions s_writerOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-        public string ToJson()
+        public string ToJson() => Compose(CipherText.Length + Iv.Length + Mac.Length + 64, Version, writer =>
         {
-            var buffer = new ArrayBufferWriter<byte>(CipherText.Length + Iv.Length + Mac.Length + 64);
-            using (var writer = new Utf8JsonWriter(buffer, s_writerOptions))
-            {
-                writer.WriteStartObject();
-                writer.WriteNumber("Version", Version);
-                writer.WriteString("Iv", Iv);
-                writer.WriteString("CipherText", CipherText);
-                writer.WriteString("Mac", Mac);
-                writer.WriteEndObject();
-            }
-            return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
-        }
+            writer.WriteString("Iv", Iv);
+            writer.WriteString("CipherText", CipherText);
+            writer.WriteString("Mac", Mac);
+        });
 
         /// <summary>The envelope JSON of raw parts, Base64-encoding them straight into the text.</summary>
-        internal static string Write(int version, byte[] iv, byte[] cipher, byte[] mac)
+        internal static string Write(int version, byte[] iv, byte[] cipher, byte[] mac) =>
+            Compose((cipher.Length + iv.Length + mac.Length) * 4 / 3 + 80, version, writer =>
+            {
+                writer.WriteBase64String("Iv", iv);
+                writer.WriteBase64String("CipherText", cipher);
+                writer.WriteBase64String("Mac", mac);
+            });
+
+        /// <summary>The envelope object: its version, then the parts <paramref name="writeParts"/> writes.</summary>
+        private static string Compose(int capacity, int version, Action<Utf8JsonWriter> writeParts)
         {
-            var buffer = new ArrayBufferWriter<byte>((cipher.Length + iv.Length + mac.Length) * 4 / 3 + 80);
+            var buffer = new ArrayBufferWriter<byte>(capacity);
             using (var writer = new Utf8JsonWriter(buffer, s_writerOptions))
             {
                 writer.WriteStartObject();
                 writer.WriteNumber("Version", version);
-                writer.WriteBase64String("Iv", iv);
-                writer.WriteBase64String("CipherText", cipher);
-                writer.WriteBase64String("Mac", mac);
+                writeParts(writer);
                 writer.WriteEndObject();
             }
             return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);

@@ -48,16 +48,11 @@ public static partial class MenuScene
         var value = PlacedLabel("Value", row, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(150f, 90f), "", 44f, TextAnchor.MiddleLeft);
         var track = Place(name + "Slider", row, Centre, new Vector2(-15f, 0f), new Vector2(440f, 40f));
         Picture(track, MenuArt.Bar, MenuArt.Ink, raycast: true);
-        var slider = track.GameObject.AddComponent<Slider>();
-        slider.Direction = SliderDirection.RightToLeft;
-        var fill = Fill("Fill", track);
-        Picture(fill, MenuArt.BarFill, MenuArt.Brass).Color = MenuArt.Brass;
-        slider.FillRect = fill;
-        var handle = UiFactory.CreateRect("Handle", track);
-        handle.SizeDelta = new Vector2(70f, 70f);
-        Picture(handle, MenuArt.Knob, MenuArt.Foam);
-        slider.HandleRect = handle;
-        slider.Transition = SelectableTransition.None;
+        var slider = SettingsControls.VolumeSlider(track, 70f, (fill, handle) =>
+        {
+            Picture(fill, MenuArt.BarFill, MenuArt.Brass).Color = MenuArt.Brass;
+            Picture(handle, MenuArt.Knob, MenuArt.Foam);
+        });
         return (slider, value);
     }
 
@@ -67,10 +62,7 @@ public static partial class MenuScene
         PlacedLabel("Title", row, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(600f, 90f), title, 48f, TextAnchor.MiddleRight);
         var box = Place(name + "Toggle", row, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(110f, 110f));
         var plate = Picture(box, MenuArt.PanelDark, MenuArt.Ink, raycast: true);
-        var toggle = box.GameObject.AddComponent<Toggle>();
-        toggle.TargetGraphic = plate;
         var check = Place("Checkmark", box, Centre, Vector2.Zero, new Vector2(80f, 80f));
-        toggle.Graphic = Picture(check, MenuArt.Check, MenuArt.Go);
-        return toggle;
+        return SettingsControls.OnOffToggle(plate, Picture(check, MenuArt.Check, MenuArt.Go));
     }
 }

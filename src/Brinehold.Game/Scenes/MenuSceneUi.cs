@@ -148,15 +148,7 @@ internal static class MenuSceneUi
         var hint = Label(hintRect, "Placeholder", placeholder, 44f, alignment);
         hint.Color = MenuArt.Steel;
         field.Placeholder = hint;
-        var caretRect = UiFactory.CreateRect("Caret", textRect);
-        caretRect.AnchorMin = new Vector2(0f, 0.15f);
-        caretRect.AnchorMax = new Vector2(0f, 0.85f);
-        caretRect.SizeDelta = new Vector2(4f, 0f);
-        var caret = caretRect.GameObject.AddComponent<Image>();
-        caret.Color = MenuArt.Ink;
-        caret.RaycastTarget = false;
-        caret.Enabled = false;
-        field.Caret = caret;
+        UiFactory.CreateCaret(field, textRect, MenuArt.Ink).Enabled = false;
         return field;
     }
 }

@@ -111,16 +111,8 @@ public sealed class GameMessageSystem : Behaviour, IPointerClickHandler
             return;
         }
         Instance = this;
-        if (IsAlive(closeButton))
-        {
-            closeButton!.OnClick.RemoveAllListeners();
-            closeButton.OnClick.AddListener(_onPrimary);
-        }
-        if (IsAlive(actionButton))
-        {
-            actionButton!.OnClick.RemoveAllListeners();
-            actionButton.OnClick.AddListener(_onSecondary);
-        }
+        ButtonWiring.Rewire(closeButton, _onPrimary);
+        ButtonWiring.Rewire(actionButton, _onSecondary);
         Hide();
     }
 

@@ -50,6 +50,14 @@ public sealed class ToastSystem : Behaviour, IBattleNotices
     /// <summary>Shows a toast on the scene's banner; without one the message goes to the log as a warning.</summary>
     public static void Show(string message, ToastTone tone) => BattleNotices.Show(message, tone);
 
+    /// <summary>False, with <paramref name="missingMessage"/> shown as a warning, when a form's required <paramref name="text"/> is empty.</summary>
+    public static bool RequireFilled(string text, string missingMessage)
+    {
+        if (text.Length > 0) return true;
+        Show(missingMessage, ToastTone.Warning);
+        return false;
+    }
+
     /// <summary>The placeholder answer of features that are not there yet.</summary>
     public static void ShowComingSoon()
     {

@@ -47,23 +47,20 @@ public static class UiAnimations
         string framePath, string glowPath, float glowAlpha, bool switchFrame = false)
     {
         var idle = new AnimationClip(name + "." + IdleState)
-            .Hold(scaledPath, AnimatedProperty.ScaleX, 1f)
-            .Hold(scaledPath, AnimatedProperty.ScaleY, 1f)
+            .HoldScale(scaledPath, 1f)
             .Hold(liftedPath, AnimatedProperty.PositionY, restY)
             .Hold(framePath, AnimatedProperty.ColorA, 0f)
             .Hold(glowPath, AnimatedProperty.ColorA, 0f);
         float d = SelectLiftDuration;
         var select = new AnimationClip(name + "." + SelectedState)
-            .Animate(scaledPath, AnimatedProperty.ScaleX, K(0f, 1f), K(d * 0.6f, SelectedEntryScale + 0.025f), K(d, SelectedEntryScale))
-            .Animate(scaledPath, AnimatedProperty.ScaleY, K(0f, 1f), K(d * 0.6f, SelectedEntryScale + 0.025f), K(d, SelectedEntryScale))
+            .AnimateScale(scaledPath, K(0f, 1f), K(d * 0.6f, SelectedEntryScale + 0.025f), K(d, SelectedEntryScale))
             .Animate(liftedPath, AnimatedProperty.PositionY, K(0f, restY), K(d * 0.7f, liftedY + 2f), K(d, liftedY))
             .Animate(framePath, AnimatedProperty.ColorA, K(0f, 0f), K(d * 0.5f, 1f))
             .Animate(glowPath, AnimatedProperty.ColorA, K(0f, 0f), K(d, glowAlpha));
         select.Length = d;
         float p = SelectGlowPeriod;
         var glow = new AnimationClip(name + "." + SelectedGlowState, loop: true)
-            .Hold(scaledPath, AnimatedProperty.ScaleX, SelectedEntryScale)
-            .Hold(scaledPath, AnimatedProperty.ScaleY, SelectedEntryScale)
+            .HoldScale(scaledPath, SelectedEntryScale)
             .Animate(liftedPath, AnimatedProperty.PositionY, K(0f, liftedY), K(p * 0.5f, liftedY + 3f), K(p, liftedY))
             .Hold(framePath, AnimatedProperty.ColorA, 1f)
             .Animate(glowPath, AnimatedProperty.ColorA, K(0f, glowAlpha), K(p * 0.5f, glowAlpha * 0.45f), K(p, glowAlpha));
@@ -94,13 +91,11 @@ public static class UiAnimations
     {
         var closed = new AnimationClip("Chest." + ChestClosedState)
             .Hold("ClosedChest", AnimatedProperty.ColorA, 1f)
-            .Hold("ClosedChest", AnimatedProperty.ScaleX, 1f)
-            .Hold("ClosedChest", AnimatedProperty.ScaleY, 1f)
+            .HoldScale("ClosedChest", 1f)
             .Hold("ClosedChest", AnimatedProperty.RotationZ, 0f)
             .Hold("OpenChest", AnimatedProperty.ColorA, 0f)
             .Hold("Rays", AnimatedProperty.ColorA, 0f)
-            .Hold("Rays", AnimatedProperty.ScaleX, 0.6f)
-            .Hold("Rays", AnimatedProperty.ScaleY, 0.6f);
+            .HoldScale("Rays", 0.6f);
         const float burst = 0.2f;
         float end = ChestOpenDuration;
         var open = new AnimationClip("Chest." + ChestOpenState)
@@ -111,20 +106,16 @@ public static class UiAnimations
             .Animate("ClosedChest", AnimatedProperty.ColorA, K(0f, 1f), K(burst - 0.02f, 1f), K(burst + 0.02f, 0f))
             // The pop: the open chest swells past its size and settles.
             .Animate("OpenChest", AnimatedProperty.ColorA, K(0f, 0f), K(burst - 0.02f, 0f), K(burst + 0.02f, 1f))
-            .Animate("OpenChest", AnimatedProperty.ScaleX, K(0f, 0.85f), K(burst, 0.85f), K(burst + 0.1f, 1.18f), K(burst + 0.2f, 0.96f), K(end, 1f))
-            .Animate("OpenChest", AnimatedProperty.ScaleY, K(0f, 0.85f), K(burst, 0.85f), K(burst + 0.1f, 1.18f), K(burst + 0.2f, 0.96f), K(end, 1f))
+            .AnimateScale("OpenChest", K(0f, 0.85f), K(burst, 0.85f), K(burst + 0.1f, 1.18f), K(burst + 0.2f, 0.96f), K(end, 1f))
             .Animate("Rays", AnimatedProperty.ColorA, K(0f, 0f), K(burst, 0f), K(burst + 0.08f, 1f), K(end, 0.85f))
-            .Animate("Rays", AnimatedProperty.ScaleX, K(0f, 0.6f), K(burst, 0.6f), K(end, 1f))
-            .Animate("Rays", AnimatedProperty.ScaleY, K(0f, 0.6f), K(burst, 0.6f), K(end, 1f));
+            .AnimateScale("Rays", K(0f, 0.6f), K(burst, 0.6f), K(end, 1f));
         open.Length = end;
         var opened = new AnimationClip("Chest." + ChestOpenedState)
             .Hold("ClosedChest", AnimatedProperty.ColorA, 0f)
             .Hold("OpenChest", AnimatedProperty.ColorA, 1f)
-            .Hold("OpenChest", AnimatedProperty.ScaleX, 1f)
-            .Hold("OpenChest", AnimatedProperty.ScaleY, 1f)
+            .HoldScale("OpenChest", 1f)
             .Hold("Rays", AnimatedProperty.ColorA, 0.85f)
-            .Hold("Rays", AnimatedProperty.ScaleX, 1f)
-            .Hold("Rays", AnimatedProperty.ScaleY, 1f);
+            .HoldScale("Rays", 1f);
 
         var controller = new AnimatorController("Chest");
         var layer = controller.BaseLayer;

@@ -67,12 +67,7 @@ public sealed partial class GameplayCameraController : Behaviour
     private Quaternion _appliedShakeRotation = Quaternion.Identity;
 
     private bool _orbitEnabled;
-    private Vector3 _orbitFocusPoint;
-    private float _orbitRadius;
-    private float _orbitHeight;
-    private float _orbitDegreesPerSecond;
-    private float _orbitAngleDegrees;
-    private float _orbitBankDegrees;
+    private CameraOrbit _orbit;
 
     private Camera? _subscribedCamera;
 
@@ -117,7 +112,7 @@ public sealed partial class GameplayCameraController : Behaviour
     internal float SmoothedAimPitch => _smoothedAimPitch;
     internal float GunRecoilTarget => _gunRecoilTarget;
     internal float GunRecoilCurrent => _gunRecoilCurrent;
-    internal float OrbitAngleDegrees => _orbitAngleDegrees;
+    internal float OrbitAngleDegrees => _orbit.AngleDegrees;
     internal Vector3 DefaultPosition => _defaultPosition;
     internal Quaternion DefaultRotation => _defaultRotation;
     internal float DefaultFov => _defaultFov;
@@ -242,12 +237,7 @@ public sealed partial class GameplayCameraController : Behaviour
         if (settings is null || !settings.OverrideSceneCamera) return;
 
         _orbitEnabled = settings.OrbitAroundFocus;
-        _orbitFocusPoint = settings.OrbitFocusPoint;
-        _orbitRadius = settings.OrbitRadius;
-        _orbitHeight = settings.OrbitHeight;
-        _orbitDegreesPerSecond = settings.OrbitDegreesPerSecond;
-        _orbitAngleDegrees = settings.OrbitStartAngleDegrees;
-        _orbitBankDegrees = settings.OrbitBankDegrees;
+        _orbit = CameraOrbit.Of(settings);
         if (_orbitEnabled)
         {
             AdvanceOrbit(0f);
@@ -281,21 +271,7 @@ public sealed partial class GameplayCameraController : Behaviour
         _defaultFov = Cam?.FieldOfView ?? 60f;
     }
 
-    private void AdvanceOrbit(float dt)
-    {
-        float angle = _orbitAngleDegrees + MathF.Max(0f, dt) * _orbitDegreesPerSecond;
-        angle = Math.Clamp(angle - MathF.Floor(angle / 360f) * 360f, 0f, 360f);
-        _orbitAngleDegrees = angle;
-        float rad = angle * Mathf.Deg2Rad;
-        _defaultPosition = new Vector3(
-            _orbitFocusPoint.X + _orbitRadius * MathF.Cos(rad),
-            _orbitFocusPoint.Y + _orbitHeight,
-            _orbitFocusPoint.Z + _orbitRadius * MathF.Sin(rad));
-        var toFocus = _orbitFocusPoint - _defaultPosition;
-        float length = toFocus.Length();
-        var dir = length > 1e-5f ? toFocus / length : Vector3.Zero;
-        _defaultRotation = Rotation.LookRotation(dir, Vector3.UnitY) * Rotation.Euler(0f, 0f, _orbitBankDegrees);
-    }
+    private void AdvanceOrbit(float dt) => (_defaultPosition, _defaultRotation) = _orbit.Advance(dt);
 
     protected override void LateUpdate()
     {

@@ -54,13 +54,8 @@ public sealed partial class Ship
         _zigZagLegTimeRemaining = 0f;
         _zigZagSideSign = _pathPhase < 0.5f ? -1f : 1f;
         _initialPathOffset = data is null ? 0f : CalculateRawPathOffset(0f);
-        _avoidanceOffset = 0f;
-        _avoidanceOffsetVelocity = 0f;
+        ResetAvoidance();
         _avoidanceCheckTime = 0f;
-        _avoidanceTargetOffset = 0f;
-        _avoidanceSpeedLimit = float.PositiveInfinity;
-        _avoidancePartner = null;
-        _avoidanceSideSign = 0f;
         _avoidanceLaneZ = _spawnWorldZ;
 
         _baseRotation = Transform.Rotation;

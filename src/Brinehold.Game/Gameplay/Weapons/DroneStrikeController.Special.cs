@@ -228,9 +228,7 @@ public sealed partial class DroneStrikeController
         if (IsAlive(gameplayCameraRig)) gameplayCameraRig!.Shake(k * hypersonicShakeMagnitude, k * hypersonicShakeDuration);
         if (finalMissile)
         {
-            var cb = _hypersonicImpactReached;
-            _hypersonicImpactReached = null;
-            cb?.Invoke();
+            RaiseOnce(ref _hypersonicImpactReached);
         }
     }
 
@@ -244,11 +242,7 @@ public sealed partial class DroneStrikeController
     {
         DestroySalvoObjects();
         GameAudio.Stop(GameAudioKey.MissileComing, this);
-        var cb = _hypersonicImpactReached;
-        _hypersonicImpactReached = null;
-        cb?.Invoke();
-        SetGameplayInput(true);
-        RestoreWeaponAfterSpecial();
+        EndSpecial(ref _hypersonicImpactReached);
         _hypersonicStrikeActive = false;
     }
 
@@ -310,19 +304,29 @@ public sealed partial class DroneStrikeController
         var rig = GameplayCameraController.Active;
         if (IsAlive(rig)) rig!.ShakeGameplayUi(GameplayUiShakeStrength.Medium);
         if (IsAlive(gameplayCameraRig)) gameplayCameraRig!.Shake(freezeShakeMagnitude, freezeShakeDuration);
-        var cb = _freezeImpactReached;
-        _freezeImpactReached = null;
-        cb?.Invoke();
+        RaiseOnce(ref _freezeImpactReached);
     }
 
     private void EndFreezeCleanup()
     {
-        var cb = _freezeImpactReached;
-        _freezeImpactReached = null;
-        cb?.Invoke();
+        EndSpecial(ref _freezeImpactReached);
+        _freezeCastActive = false;
+    }
+
+    /// <summary>Tells the special's impact listener if it was not told yet, then gives the player back input and the weapon.</summary>
+    private void EndSpecial(ref Action? impactReached)
+    {
+        RaiseOnce(ref impactReached);
         SetGameplayInput(true);
         RestoreWeaponAfterSpecial();
-        _freezeCastActive = false;
+    }
+
+    /// <summary>Calls <paramref name="callback"/> and forgets it first, so it runs once even if it ends the special again.</summary>
+    private static void RaiseOnce(ref Action? callback)
+    {
+        var cb = callback;
+        callback = null;
+        cb?.Invoke();
     }
 
     protected override void OnDisable()

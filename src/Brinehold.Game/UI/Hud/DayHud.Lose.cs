@@ -46,12 +46,7 @@ public sealed partial class DayHud
         StopStartCinematic();
         BindGoldDisplay();
         StopFinalKillCinematic();
-        _ended = true;
-        Tutorial.TutorialManager.StopAllForGameplayEnd();
-        GameAudio.SetNonMusicPaused(false);
-        GameAudio.Stop(GameAudioKey.GameplayMusic);
-        GameAudio.Play(GameAudioKey.Lose);
-        _paused = false;
+        EndBattle(GameAudioKey.Lose);
         if (allowRevive)
         {
             if (IsAlive(_mgr)) _mgr!.SuspendForRevive(restartObjectiveAfterRevive);

@@ -95,12 +95,7 @@ public sealed partial class DayHud
         var wm = FindWeaponManager();
         if (IsAlive(wm) && wm!.DroneStrike is not null) wm.DroneStrike.StopStrikeForResult();
         TutorialRuntime.ClearLatchedSignal(TutorialSignal.HostileShipPassed);
-        _ended = true;
-        Tutorial.TutorialManager.StopAllForGameplayEnd();
-        GameAudio.SetNonMusicPaused(false);
-        GameAudio.Stop(GameAudioKey.GameplayMusic);
-        GameAudio.Play(GameAudioKey.Win);
-        _paused = false;
+        EndBattle(GameAudioKey.Win);
         GameplayUiInput.SetGameplayInputBlocked(true);
         SetGameplayControlsEnabled(false);
         GameplayCameraController.Active?.PrepareForResultScreen(true);
@@ -114,6 +109,17 @@ public sealed partial class DayHud
         RefreshEndStatistics();
         GameAudio.Stop(GameAudioKey.HeartbeatLowHealth, this);
         ResetKillStreak(true);
+    }
+
+    /// <summary>The day is over: tutorials stop, the battle music gives way to <paramref name="sting"/> and the pause is lifted.</summary>
+    private void EndBattle(GameAudioKey sting)
+    {
+        _ended = true;
+        Tutorial.TutorialManager.StopAllForGameplayEnd();
+        GameAudio.SetNonMusicPaused(false);
+        GameAudio.Stop(GameAudioKey.GameplayMusic);
+        GameAudio.Play(sting);
+        _paused = false;
     }
 
     private void ApplyEndScreenPresentation(bool won)

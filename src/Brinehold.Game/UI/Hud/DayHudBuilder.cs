@@ -295,16 +295,11 @@ public static class DayHudBuilder
         var value = Label(Place("Value", row, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(130f, 80f)), "", 40, P.BrassLight, TextAnchor.MiddleLeft);
         var track = Place(name + "Slider", row, Centre, new Vector2(-20f, 0f), new Vector2(380f, 40f));
         Art(track, NavalArt.Bar, P.Ink, raycast: true);
-        var slider = track.GameObject.AddComponent<Slider>();
-        slider.Direction = SliderDirection.RightToLeft;
-        var fill = Fill("Fill", track);
-        Art(fill, NavalArt.BarFill, P.Brass);
-        slider.FillRect = fill;
-        var handle = UiFactory.CreateRect("Handle", track);
-        handle.SizeDelta = new Vector2(64f, 64f);
-        Art(handle, NavalArt.Round, P.Foam);
-        slider.HandleRect = handle;
-        slider.Transition = SelectableTransition.None;
+        var slider = SettingsControls.VolumeSlider(track, 64f, (fill, handle) =>
+        {
+            Art(fill, NavalArt.BarFill, P.Brass);
+            Art(handle, NavalArt.Round, P.Foam);
+        });
         return (slider, value);
     }
 
@@ -314,11 +309,8 @@ public static class DayHudBuilder
         Label(Place("Title", row, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(500f, 80f)), title, 44, P.Foam);
         var box = Place(name + "Toggle", row, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(100f, 100f));
         var plate = Art(box, NavalArt.PanelDark, raycast: true);
-        var toggle = box.GameObject.AddComponent<Toggle>();
-        toggle.TargetGraphic = plate;
         var check = Place("Checkmark", box, Centre, Vector2.Zero, new Vector2(60f, 60f));
-        toggle.Graphic = Art(check, NavalArt.Round, P.Go);
-        return toggle;
+        return SettingsControls.OnOffToggle(plate, Art(check, NavalArt.Round, P.Go));
     }
 
     private sealed class EndScreen

@@ -14,8 +14,7 @@ public sealed class DroneDeployUI : Behaviour
         deployButton = button;
         strikeController = strike;
         if (!IsAlive(button)) return;
-        button!.OnClick.RemoveAllListeners();
-        button.OnClick.AddListener(Deploy);
+        ButtonWiring.Rewire(button, Deploy);
         Refresh();
     }
 

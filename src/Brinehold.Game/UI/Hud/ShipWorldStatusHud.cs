@@ -22,10 +22,7 @@ public sealed partial class ShipWorldStatusHud : Behaviour, IShipStatusView
     private Image? _missionProgressRoot;
     private Image? _missionProgressFill;
     private bool _nameCached;
-    private Vector2 _nameSize, _namePosition;
-    private Color _nameColor;
-    private bool _nameAutoSize;
-    private int _nameFontSize, _nameMinSize, _nameMaxSize;
+    private LabelLook _name;
 
     public Image? MissionProgressRoot => _missionProgressRoot;
     public Image? MissionProgressFill => _missionProgressFill;
@@ -42,14 +39,7 @@ public sealed partial class ShipWorldStatusHud : Behaviour, IShipStatusView
     private void CacheName()
     {
         if (_nameCached || !IsAlive(nameText)) return;
-        var rt = nameText!.RectTransform;
-        _nameSize = rt.SizeDelta;
-        _namePosition = rt.AnchoredPosition;
-        _nameColor = nameText.Color;
-        _nameAutoSize = nameText.AutoSize;
-        _nameFontSize = nameText.FontSize;
-        _nameMinSize = nameText.AutoSizeMin;
-        _nameMaxSize = nameText.AutoSizeMax;
+        _name = LabelLook.Of(nameText!);
         _nameCached = true;
     }
 
@@ -60,15 +50,8 @@ public sealed partial class ShipWorldStatusHud : Behaviour, IShipStatusView
         if (IsAlive(nameText))
         {
             CacheName();
-            var rt = nameText!.RectTransform;
-            rt.SizeDelta = _nameSize;
-            rt.AnchoredPosition = _namePosition;
-            nameText.Color = _nameColor;
-            nameText.AutoSize = _nameAutoSize;
-            nameText.FontSize = _nameFontSize;
-            nameText.AutoSizeMin = _nameMinSize;
-            nameText.AutoSizeMax = _nameMaxSize;
-            nameText.RightToLeft = true;
+            _name.ApplyTo(nameText!);
+            nameText!.RightToLeft = true;
             nameText.Text = data?.DisplayName ?? "—";
         }
         if (IsAlive(healthFill))
@@ -114,12 +97,12 @@ public sealed partial class ShipWorldStatusHud : Behaviour, IShipStatusView
             nameText.Text = label ?? "";
             nameText.Color = color;
             nameText.AutoSize = true;
-            nameText.AutoSizeMin = Math.Min(18, _nameFontSize);
-            nameText.AutoSizeMax = _nameFontSize;
+            nameText.AutoSizeMin = Math.Min(18, _name.FontSize);
+            nameText.AutoSizeMax = _name.FontSize;
             var rt = nameText.RectTransform;
             float factor = (label ?? "").Contains('\n') ? 2f : 1f;
-            rt.SizeDelta = new Vector2(_nameSize.X, _nameSize.Y * factor);
-            rt.AnchoredPosition = _namePosition + new Vector2(0f, (factor - 1f) * _nameSize.Y * rt.Pivot.Y);
+            rt.SizeDelta = new Vector2(_name.Size.X, _name.Size.Y * factor);
+            rt.AnchoredPosition = _name.Position + new Vector2(0f, (factor - 1f) * _name.Size.Y * rt.Pivot.Y);
         }
         CacheHealthFillColor();
         if (IsAlive(healthFill)) healthFill!.Color = color.WithAlpha(_defaultHealthFillColor.A);
@@ -142,7 +125,7 @@ public sealed partial class ShipWorldStatusHud : Behaviour, IShipStatusView
         rt.SetParent(nameText!.Transform, worldPositionStays: false);
         rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1f);
         rt.Pivot = new Vector2(0.5f, 0.5f);
-        float x = 0f, width = 0.8f * _nameSize.X;
+        float x = 0f, width = 0.8f * _name.Size.X;
         if (IsAlive(healthFill))
         {
             var r = healthFill!.RectTransform.Rect;
@@ -171,5 +154,27 @@ public sealed partial class ShipWorldStatusHud : Behaviour, IShipStatusView
         var dir = Transform.Position - cam!.Transform.Position;
         if (dir.LengthSquared() < 1e-8f) return;
         Transform.Rotation = Rotation.LookRotation(dir, Vector3.UnitY);
+    }
+
+    /// <summary>How the name label was authored, so a mission label can change it and the next ship's setup put it back.</summary>
+    private readonly record struct LabelLook(Vector2 Size, Vector2 Position, Color Color, bool AutoSize, int FontSize, int MinSize, int MaxSize)
+    {
+        public static LabelLook Of(UiText text)
+        {
+            var rt = text.RectTransform;
+            return new(rt.SizeDelta, rt.AnchoredPosition, text.Color, text.AutoSize, text.FontSize, text.AutoSizeMin, text.AutoSizeMax);
+        }
+
+        public void ApplyTo(UiText text)
+        {
+            var rt = text.RectTransform;
+            rt.SizeDelta = Size;
+            rt.AnchoredPosition = Position;
+            text.Color = Color;
+            text.AutoSize = AutoSize;
+            text.FontSize = FontSize;
+            text.AutoSizeMin = MinSize;
+            text.AutoSizeMax = MaxSize;
+        }
     }
 }

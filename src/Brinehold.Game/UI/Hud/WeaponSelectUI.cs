@@ -116,10 +116,8 @@ public sealed partial class WeaponSelectUI : Behaviour, IWeaponSelectView
         foreach (var slot in slots)
         {
             CacheReloadTint(slot);
-            if (!IsAlive(slot.button)) continue;
             var weapon = slot.weapon;
-            slot.button!.OnClick.RemoveAllListeners();
-            slot.button.OnClick.AddListener(() => { if (IsAlive(_manager)) _manager!.SelectWeapon(weapon); });
+            ButtonWiring.Rewire(slot.button, () => { if (IsAlive(_manager)) _manager!.SelectWeapon(weapon); });
         }
         AttachSpecialPress(specialDrone, SpecialPower.DroneStrike);
         AttachSpecialPress(hypersonicMissile, SpecialPower.HypersonicMissile);

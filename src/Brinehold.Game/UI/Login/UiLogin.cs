@@ -182,11 +182,7 @@ public sealed class UiLogin : Behaviour
         if (phoneRequestInProgress) return;
         if (RequireClient(phoneFailedMessage) is not { } api) return;
         var number = FieldText(phoneInputPanelData.phone_number);
-        if (number.Length == 0)
-        {
-            ToastSystem.Show(missingFieldsMessage, ToastTone.Warning);
-            return;
-        }
+        if (!ToastSystem.RequireFilled(number, missingFieldsMessage)) return;
         pendingPhone = number;
         SetPhoneBusy(true);
         api.RequestSignInCode(number, _ =>
@@ -209,11 +205,7 @@ public sealed class UiLogin : Behaviour
         if (phoneRequestInProgress) return;
         if (RequireClient(phoneFailedMessage) is not { } api) return;
         var code = FieldText(enterOTPPanelDate.otp);
-        if (code.Length == 0)
-        {
-            ToastSystem.Show(missingOtpMessage, ToastTone.Warning);
-            return;
-        }
+        if (!ToastSystem.RequireFilled(code, missingOtpMessage)) return;
         SetPhoneBusy(true);
         api.VerifySignInCode(pendingPhone, code, _ =>
         {

@@ -12,21 +12,7 @@ public sealed partial class MenuBottomNavigation
         if (introStoryPrefab is null || CurrentSave is not { MenuStoryCompleted: false }) return;
         _menuReadyDeferredForStory = true;
         MenuStartButton.SetMenuReadyDeferred(true);
-        if (MenuStartButton.InitialStartupLoadingFinished)
-        {
-            SpawnIntroStory();
-            return;
-        }
-        MenuStartButton.InitialStartupLoadingCompleted -= OnInitialLoadingCompletedForStory;
-        MenuStartButton.InitialStartupLoadingCompleted += OnInitialLoadingCompletedForStory;
-        _waitingForInitialLoading = true;
-    }
-
-    private void OnInitialLoadingCompletedForStory()
-    {
-        MenuStartButton.InitialStartupLoadingCompleted -= OnInitialLoadingCompletedForStory;
-        _waitingForInitialLoading = false;
-        SpawnIntroStory();
+        (_storyAfterLoading ??= new AfterStartupLoading(SpawnIntroStory)).Start();
     }
 
     private void SpawnIntroStory()

@@ -51,7 +51,7 @@ public sealed partial class MenuBottomNavigation : Behaviour
     private bool _overlayInitialized;
     private int _selectedIndex = -1;
     private IMenuIntroStory? _spawnedIntroStory;
-    private bool _waitingForInitialLoading;
+    private AfterStartupLoading? _storyAfterLoading;
     private bool _menuReadyDeferredForStory;
     private int _backPressStage;
     private float _nextNotificationDotRefreshAt;
@@ -90,11 +90,8 @@ public sealed partial class MenuBottomNavigation : Behaviour
         _overlayParent = selectionOverlay?.Parent as RectTransform;
         for (int i = 0; i < tabs.Count; i++)
         {
-            var button = tabs[i]?.button;
-            if (!IsAlive(button)) continue;
             int index = i;
-            button!.OnClick.RemoveAllListeners();
-            button.OnClick.AddListener(() => SelectTabInternal(index, instant: false, userInitiated: true));
+            ButtonWiring.Rewire(tabs[i]?.button, () => SelectTabInternal(index, instant: false, userInitiated: true));
         }
         if (IsAlive(settingsCloseButton)) settingsCloseButton!.OnClick.AddListener(CloseSettings);
         settingsPanel ??= new SavedSettingsPanel();
@@ -149,8 +146,7 @@ public sealed partial class MenuBottomNavigation : Behaviour
         _flushSource = null;
         if (_spawnedIntroStory is not null) _spawnedIntroStory.StoryFinished -= OnIntroStoryFinished;
         _spawnedIntroStory = null;
-        if (_waitingForInitialLoading) MenuStartButton.InitialStartupLoadingCompleted -= OnInitialLoadingCompletedForStory;
-        _waitingForInitialLoading = false;
+        _storyAfterLoading?.Cancel();
         // A shell that dies while it holds the ready signal back would leave the next menu silent.
         if (_menuReadyDeferredForStory) MenuStartButton.SetMenuReadyDeferred(false);
         _menuReadyDeferredForStory = false;

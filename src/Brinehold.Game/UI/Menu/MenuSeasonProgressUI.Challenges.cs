@@ -108,8 +108,7 @@ public sealed partial class MenuSeasonProgressUI
             fill.FillAmount = Mathf.Clamp01((float)progress / Math.Max(1, target));
         if (t.FindDeep("Button")?.GameObject.GetComponent<Button>() is { } button)
         {
-            button.OnClick.RemoveAllListeners();
-            button.OnClick.AddListener(() => ClaimChallenge(challenge));
+            ButtonWiring.Rewire(button, () => ClaimChallenge(challenge));
             button.Interactable = completed && !claimed;
         }
     }

@@ -111,11 +111,7 @@ public sealed partial class MenuStartButton : Behaviour
     protected override void Awake()
     {
         if (!IsAlive(startButton)) startButton = GetComponent<Button>();
-        if (IsAlive(startButton))
-        {
-            startButton!.OnClick.RemoveAllListeners();
-            startButton.OnClick.AddListener(OnStartClicked);
-        }
+        ButtonWiring.Rewire(startButton, OnStartClicked);
         RefreshLatestLevelProgress();
         MenuCoroutineHost.Ensure().StartCoroutine(StartupRoutine());
         RefreshVersionTexts();

@@ -52,18 +52,15 @@ public sealed partial class ChestOpeningUI
         tile.Position = start;
         group.Alpha = 0f;
 
-        float elapsed = 0f;
-        while (elapsed < duration)
+        var pop = Tween(duration, target, p =>
         {
-            yield return null;
-            if (!IsAlive(target)) yield break;
-            elapsed += GetAnimationDeltaTime();
-            float p = Mathf.Clamp01(elapsed / duration);
             tile.Position = Vector3.Lerp(start, finalPosition, EaseOutQuint(p)) + Vector3.UnitY * (MathF.Sin(p * MathF.PI) * arc);
             tile.LocalRotation = Quaternion.Slerp(tilted, finalRotation, EaseOutCubic(p));
             tile.LocalScale = finalScale * PopScale(p);
             group.Alpha = EaseOutCubic(Mathf.Clamp01(p / 0.24f));
-        }
+        });
+        while (pop.MoveNext()) yield return pop.Current;
+        if (!IsAlive(target)) yield break;
         tile.Position = finalPosition;
         tile.LocalScale = finalScale;
         tile.LocalRotation = finalRotation;
@@ -166,20 +163,33 @@ public sealed partial class ChestOpeningUI
         t.LocalScale = view.UpgradeBaseScale * 0.72f;
         t.LocalRotation = tilted;
         group.Alpha = 0f;
-        float elapsed = 0f;
-        while (elapsed < UpgradeArrowRevealDuration)
+        var reveal = Tween(UpgradeArrowRevealDuration, arrow, p =>
         {
-            yield return null;
-            if (!IsAlive(arrow)) yield break;
-            elapsed += GetAnimationDeltaTime();
-            float p = Mathf.Clamp01(elapsed / UpgradeArrowRevealDuration);
             float s = p < 0.72f ? 0.72f + 0.34f * EaseOutCubic(p / 0.72f) : 1.06f - 0.06f * EaseOutCubic((p - 0.72f) / 0.28f);
             t.LocalScale = view.UpgradeBaseScale * s;
             t.LocalRotation = Quaternion.Slerp(tilted, view.UpgradeBaseRotation, EaseOutCubic(p));
             group.Alpha = EaseOutCubic(Mathf.Clamp01(p / 0.32f));
-        }
+        });
+        while (reveal.MoveNext()) yield return reveal.Current;
+        if (!IsAlive(arrow)) yield break;
         t.LocalScale = view.UpgradeBaseScale;
         t.LocalRotation = view.UpgradeBaseRotation;
         group.Alpha = 1f;
+    }
+
+    /// <summary>
+    /// Hands <paramref name="apply"/> the progress (0..1) over <paramref name="duration"/> seconds of the
+    /// reveal's clock, once a frame from the next one on; stops early when <paramref name="target"/> is gone.
+    /// </summary>
+    private IEnumerator Tween(float duration, GameObject target, Action<float> apply)
+    {
+        float elapsed = 0f;
+        while (elapsed < duration)
+        {
+            yield return null;
+            if (!IsAlive(target)) yield break;
+            elapsed += GetAnimationDeltaTime();
+            apply(Mathf.Clamp01(elapsed / duration));
+        }
     }
 }

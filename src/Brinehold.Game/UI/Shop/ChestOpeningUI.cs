@@ -81,11 +81,7 @@ public sealed partial class ChestOpeningUI : Behaviour
 
     protected override void Awake()
     {
-        if (IsAlive(closeButton))
-        {
-            closeButton!.OnClick.RemoveAllListeners();
-            closeButton.OnClick.AddListener(Hide);
-        }
+        ButtonWiring.Rewire(closeButton, Hide);
         Hide();
     }
 

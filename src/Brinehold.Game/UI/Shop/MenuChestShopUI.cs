@@ -120,23 +120,16 @@ public sealed partial class MenuChestShopUI : Behaviour
             int index = i;
             var slot = chestSlots[i];
             if (slot is null) continue;
-            Rewire(slot.purchaseButton, () => PurchaseChest(index));
-            Rewire(slot.infoButton, () => ShowChestInfo(index));
+            ButtonWiring.Rewire(slot.purchaseButton, () => PurchaseChest(index));
+            ButtonWiring.Rewire(slot.infoButton, () => ShowChestInfo(index));
         }
         for (int i = 0; i < oilPackSlots.Length; i++)
         {
             int index = i;
-            if (oilPackSlots[i] is { } slot) Rewire(slot.purchaseButton, () => PurchaseOilPack(index));
+            if (oilPackSlots[i] is { } slot) ButtonWiring.Rewire(slot.purchaseButton, () => PurchaseOilPack(index));
         }
-        if (dailyFreeOil is not null) Rewire(dailyFreeOil.claimButton, ClaimDailyFreeOil);
-        Rewire(chestChanceCloseButton, HideChestChance);
-    }
-
-    private static void Rewire(Button? button, Action action)
-    {
-        if (!IsAlive(button)) return;
-        button!.OnClick.RemoveAllListeners();
-        button.OnClick.AddListener(action);
+        if (dailyFreeOil is not null) ButtonWiring.Rewire(dailyFreeOil.claimButton, ClaimDailyFreeOil);
+        ButtonWiring.Rewire(chestChanceCloseButton, HideChestChance);
     }
 
     // ---- Refresh -------------------------------------------------------------------------------

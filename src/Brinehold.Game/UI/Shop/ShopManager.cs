@@ -68,9 +68,8 @@ public sealed partial class ShopManager : Behaviour
     private void Bind(Button? button, Action action)
     {
         if (!IsAlive(button)) return;
-        button!.OnClick.RemoveAllListeners();
-        button.OnClick.AddListener(action);
-        _bound.Add((button, action));
+        ButtonWiring.Rewire(button, action);
+        _bound.Add((button!, action));
     }
 
     private void UnbindButtons()

@@ -31,16 +31,8 @@ public sealed class MenuPowerupPickerItemUI : Behaviour
 
     protected override void Awake()
     {
-        if (IsAlive(button))
-        {
-            button!.OnClick.RemoveAllListeners();
-            button.OnClick.AddListener(() => _onClick?.Invoke());
-        }
-        if (IsAlive(upgradeButton))
-        {
-            upgradeButton!.OnClick.RemoveAllListeners();
-            upgradeButton.OnClick.AddListener(() => _onUpgrade?.Invoke());
-        }
+        ButtonWiring.Rewire(button, () => _onClick?.Invoke());
+        ButtonWiring.Rewire(upgradeButton, () => _onUpgrade?.Invoke());
     }
 
     public void Set(PowerupCardData? card, string? fallbackId, int count, bool compatible, bool selectable, bool selected,

@@ -32,16 +32,8 @@ public sealed class MenuPowerupPickerPanelUI : Behaviour, IPointerClickHandler
 
     protected override void Awake()
     {
-        if (IsAlive(closeButton))
-        {
-            closeButton!.OnClick.RemoveAllListeners();
-            closeButton.OnClick.AddListener(Hide);
-        }
-        if (IsAlive(clearButton))
-        {
-            clearButton!.OnClick.RemoveAllListeners();
-            clearButton.OnClick.AddListener(ClearSelection);
-        }
+        ButtonWiring.Rewire(closeButton, Hide);
+        ButtonWiring.Rewire(clearButton, ClearSelection);
         if (IsAlive(itemPrefab)) itemPrefab!.GameObject.SetActive(false);
         Hide();
     }

@@ -26,16 +26,8 @@ public sealed class MenuWeaponPowerupSlotUI : Behaviour
     {
         _owner = owner;
         slotIndex = Math.Clamp(fallbackIndex, 0, 5);
-        if (IsAlive(unlockButton))
-        {
-            unlockButton!.OnClick.RemoveAllListeners();
-            unlockButton.OnClick.AddListener(RequestUnlock);
-        }
-        if (IsAlive(slotButton))
-        {
-            slotButton!.OnClick.RemoveAllListeners();
-            slotButton.OnClick.AddListener(RequestSlotAction);
-        }
+        ButtonWiring.Rewire(unlockButton, RequestUnlock);
+        ButtonWiring.Rewire(slotButton, RequestSlotAction);
     }
 
     public void RequestUnlock()

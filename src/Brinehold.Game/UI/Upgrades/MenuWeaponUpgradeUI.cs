@@ -116,17 +116,10 @@ public sealed partial class MenuWeaponUpgradeUI : Behaviour
         EnsureUnlockedWeaponLevels();
         for (int i = 0; i < weapons.Length; i++)
         {
-            var button = weapons[i]?.button;
-            if (!IsAlive(button)) continue;
             int index = i;
-            button!.OnClick.RemoveAllListeners();
-            button.OnClick.AddListener(() => OnWeaponClicked(index));
+            ButtonWiring.Rewire(weapons[i]?.button, () => OnWeaponClicked(index));
         }
-        if (IsAlive(upgradeButton))
-        {
-            upgradeButton!.OnClick.RemoveAllListeners();
-            upgradeButton.OnClick.AddListener(UpgradeSelectedWeapon);
-        }
+        ButtonWiring.Rewire(upgradeButton, UpgradeSelectedWeapon);
         WirePowerupSlots();
         _selectedIndex = GetFirstWeaponIndex();
         _initialized = true;

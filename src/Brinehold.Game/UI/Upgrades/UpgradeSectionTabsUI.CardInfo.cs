@@ -40,9 +40,9 @@ public sealed partial class UpgradeSectionTabsUI
         {
             var close = cardInfoCloseImage!.GetComponent<Button>() ?? cardInfoCloseImage.GameObject.AddComponent<Button>();
             close.TargetGraphic = cardInfoCloseImage;
-            Wire(close, CloseCardInfo);
+            ButtonWiring.Rewire(close, CloseCardInfo);
         }
-        Wire(cardInfoUpgradeButton, UpgradeSelectedCard);
+        ButtonWiring.Rewire(cardInfoUpgradeButton, UpgradeSelectedCard);
         _infoPose = new CardInfoPose(cardInfoPanel);
         _artPose = new CardInfoPose(cardInfoImage);
         _borderPose = new CardInfoPose(cardInfoBorderImage);

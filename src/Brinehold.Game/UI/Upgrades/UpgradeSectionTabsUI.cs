@@ -80,10 +80,10 @@ public sealed partial class UpgradeSectionTabsUI : Behaviour
         if (!IsAlive(weaponUpgradeUI)) weaponUpgradeUI = GetComponent<MenuWeaponUpgradeUI>();
         (_weaponsGroup, _weaponsRect, _weaponsHome) = TakePage(weaponsRoot);
         (_cardsGroup, _cardsRect, _cardsHome) = TakePage(cardsRoot);
-        Wire(weaponsButton, ShowWeapons);
-        Wire(cardsButton, ShowCards);
-        Wire(specialsButton, ShowSpecialsComingSoon);
-        Wire(cardsSortButton, () => SortChoice = (_sortChoice + 1) % SortOptions.Length);
+        ButtonWiring.Rewire(weaponsButton, ShowWeapons);
+        ButtonWiring.Rewire(cardsButton, ShowCards);
+        ButtonWiring.Rewire(specialsButton, ShowSpecialsComingSoon);
+        ButtonWiring.Rewire(cardsSortButton, () => SortChoice = (_sortChoice + 1) % SortOptions.Length);
         if (IsAlive(cardsSortText)) cardsSortText!.Text = SortOptions[_sortChoice];
         SetUpCardInfo();
     }
@@ -93,13 +93,6 @@ public sealed partial class UpgradeSectionTabsUI : Behaviour
         if (!IsAlive(page)) return (null, null, Vector2.Zero);
         var rect = page!.Transform as RectTransform;
         return (page.GetComponent<CanvasGroup>(), rect, rect?.AnchoredPosition ?? Vector2.Zero);
-    }
-
-    private static void Wire(Button? button, Action action)
-    {
-        if (!IsAlive(button)) return;
-        button!.OnClick.RemoveAllListeners();
-        button.OnClick.AddListener(action);
     }
 
     protected override void OnEnable()

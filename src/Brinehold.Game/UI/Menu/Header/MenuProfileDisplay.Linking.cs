@@ -165,11 +165,7 @@ public sealed partial class MenuProfileDisplay
         if (_phoneLinkInFlight) return;
         if (RequirePhoneLinkApi() is not { } api) return;
         var number = ReadInput(inputPhoneField, inputPhoneText);
-        if (number.Length == 0)
-        {
-            ToastSystem.Show(phoneLinkMissingNumberToast, ToastTone.Warning);
-            return;
-        }
+        if (!ToastSystem.RequireFilled(number, phoneLinkMissingNumberToast)) return;
         _pendingLinkPhone = number;
         SetPhoneLinkBusy(true);
         api.RequestPhoneLinkCode(number, _ =>
@@ -194,11 +190,7 @@ public sealed partial class MenuProfileDisplay
         if (_phoneLinkInFlight) return;
         if (RequirePhoneLinkApi() is not { } api) return;
         var code = ReadInput(linkPhoneOtpField, linkPhoneOtpText);
-        if (code.Length == 0)
-        {
-            ToastSystem.Show(phoneLinkMissingOtpToast, ToastTone.Warning);
-            return;
-        }
+        if (!ToastSystem.RequireFilled(code, phoneLinkMissingOtpToast)) return;
         SetPhoneLinkBusy(true);
         api.ConfirmPhoneLink(_pendingLinkPhone, code, _ =>
         {

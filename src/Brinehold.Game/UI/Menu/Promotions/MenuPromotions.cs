@@ -57,7 +57,7 @@ public sealed class MenuPromotions : Behaviour
     private GameObject? _activePromoRoot;
     private ShopManager? _pendingPromoPurchaseShop;
     private string? _pendingPromoPurchaseSku;
-    private bool _waitingForPromoReadiness;
+    private AfterStartupLoading? _promotionsAfterLoading;
     private IMenuRateUsPrompt? _watchedRateUs;
 
     public bool IsPromoPopupVisible => _starterPackPopupVisible;
@@ -80,24 +80,7 @@ public sealed class MenuPromotions : Behaviour
         if (IsAlive(starterPackPopupRoot)) starterPackPopupRoot!.SetActive(false);
     }
 
-    internal void StartPromotions()
-    {
-        if (MenuStartButton.InitialStartupLoadingFinished)
-        {
-            MakePromotionsReady();
-            return;
-        }
-        MenuStartButton.InitialStartupLoadingCompleted -= OnStartupLoadingCompletedForPromo;
-        MenuStartButton.InitialStartupLoadingCompleted += OnStartupLoadingCompletedForPromo;
-        _waitingForPromoReadiness = true;
-    }
-
-    private void OnStartupLoadingCompletedForPromo()
-    {
-        MenuStartButton.InitialStartupLoadingCompleted -= OnStartupLoadingCompletedForPromo;
-        _waitingForPromoReadiness = false;
-        MakePromotionsReady();
-    }
+    internal void StartPromotions() => (_promotionsAfterLoading ??= new AfterStartupLoading(MakePromotionsReady)).Start();
 
     private void MakePromotionsReady()
     {
@@ -112,8 +95,7 @@ public sealed class MenuPromotions : Behaviour
         if (IsAlive(starterPackPopupBackdropButton)) starterPackPopupBackdropButton!.OnClick.RemoveListener(RequestPromoClose);
         if (_watchedRateUs is not null) _watchedRateUs.Dismissed -= OnRateUsDismissed;
         _watchedRateUs = null;
-        if (_waitingForPromoReadiness) MenuStartButton.InitialStartupLoadingCompleted -= OnStartupLoadingCompletedForPromo;
-        _waitingForPromoReadiness = false;
+        _promotionsAfterLoading?.Cancel();
         StopWatchingPackPurchase();
     }
 
