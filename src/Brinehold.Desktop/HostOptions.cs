@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Brinehold.Desktop;
 
 /// <summary>The command line: <c>--screenshot PATH --frames N [--scene NAME]</c>, <c>--bench-frames N [--scene NAME]</c>,
-/// <c>--visibility-report --frames N [--scene NAME]</c>, <c>--size WxH</c>, <c>--startup-report</c>, <c>--server URL</c>, and
+/// <c>--visibility-report --frames N [--scene NAME]</c>, <c>--size WxH</c>, <c>--startup-report</c>, <c>--server URL</c>, <c>--no-glthread</c>, and
 /// in development builds <c>--simulated-store</c>.</summary>
 internal sealed record HostOptions
 {
@@ -25,6 +25,9 @@ internal sealed record HostOptions
 
     /// <summary>Development builds only: packs are "bought" from a simulated store that charges nothing.</summary>
     public bool SimulatedStore { get; init; }
+
+    /// <summary>Mesa's submission thread for the GL context (on unless <c>--no-glthread</c>).</summary>
+    public bool DriverThread { get; init; } = true;
 
     /// <summary>Screenshot and bench runs use a fixed step and skip focus handling, so they are repeatable.</summary>
     public bool Offline => ScreenshotPath is not null || BenchFrames > 0 || StartupReport || VisibilityReport;
@@ -73,6 +76,9 @@ internal sealed record HostOptions
                         return null;
                     }
                     o = o with { Server = server };
+                    break;
+                case "--no-glthread":
+                    o = o with { DriverThread = false };
                     break;
                 case "--startup-report":
                     o = o with { StartupReport = true };
