@@ -128,6 +128,7 @@ internal sealed class DesktopHost
         var drawList = new UiDrawList();
         int targetFps = -1;
         bool focused = true, paused = false;
+        int? pendingTier = _options.GraphicsTier;
         var bench = _options.BenchFrames > 0 ? new BenchRecorder(_options.BenchFrames) : null;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -164,6 +165,13 @@ internal sealed class DesktopHost
             double dt = _options.Offline ? 1.0 / 60.0 : now - last;
             last = now;
             engine.Tick(dt);
+            // After the scene's first frame, as the settings panel applies a player's pick: the saved tier, its level and its render scale.
+            if (pendingTier is int tier)
+            {
+                Brinehold.Core.GameManager.Instance?.SetQualityTier(tier);
+                QualitySettings.RenderScale = (tier switch { 0 => QualityTierPresets.LowPercent, 1 => QualityTierPresets.MidPercent, _ => QualityTierPresets.HighPercent }) / 100f;
+                pendingTier = null;
+            }
             long ticked = Stopwatch.GetTimestamp();
             drawList.Build(engine);
             long built = Stopwatch.GetTimestamp();
@@ -224,6 +232,8 @@ internal sealed class DesktopHost
             var save = Brinehold.Core.SaveSession.Shared;
             _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Save: {save.CommitRequests} commits asked, {save.CommitCount} taken, {save.WriteCount} writes, {save.BytesWritten} bytes written over the run"));
+            var (pw, ph) = bridge.PictureSize;
+            _out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Picture {pw}x{ph} ({QualitySettings.RenderScale * 100f:0} % of the window), graphics tier {QualitySettings.GetQualityLevel()} of {QualitySettings.Names.Length}"));
             foreach (var line in bench.Lines(scene, area.Width, area.Height, meshes, particles, empty)) _out.WriteLine(line);
         }
         return 0;
