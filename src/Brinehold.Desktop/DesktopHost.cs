@@ -75,6 +75,7 @@ internal sealed class DesktopHost
                 TextMeasurement.Measurer = new ShapedTextMeasurer(fonts);
                 VideoSources.Factory = GeneratedSeaVideoSource.Create;
                 _phases.Mark("renderer and fonts");
+                if (!_options.StartupReport) PreparePasses(bridge);
                 return Loop(bridge, ui, audio);
             }
         }
@@ -237,6 +238,16 @@ internal sealed class DesktopHost
             foreach (var line in bench.Lines(scene, area.Width, area.Height, meshes, particles, empty)) _out.WriteLine(line);
         }
         return 0;
+    }
+
+    /// <summary>The full-screen passes are built before the first frame (see <see cref="RenderBridge.PreparePasses"/>).</summary>
+    private void PreparePasses(RenderBridge bridge)
+    {
+        long start = Stopwatch.GetTimestamp();
+        int programs = bridge.PreparePasses();
+        _phases.Mark("full-screen passes");
+        if (_options.BenchFrames > 0)
+            _out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Prepared {programs} full-screen passes in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms before the first frame"));
     }
 
     private static List<double> EmptyFrameTimes(int frames)
