@@ -33,14 +33,16 @@ public class DriverThreadTests
     }
 
     [Theory]
-    [InlineData(new string[0], true)]
-    [InlineData(new[] { "--no-glthread" }, false)]
-    [InlineData(new[] { "--bench-frames", "10", "--no-glthread" }, false)]
-    public void TheCommandLineTurnsTheThreadOff(string[] args, bool enabled)
+    [InlineData(new string[0], true, null)]
+    [InlineData(new[] { "--no-glthread" }, false, null)]
+    [InlineData(new[] { "--bench-frames", "10", "--no-glthread", "--graphics-tier", "high" }, false, 2)]
+    [InlineData(new[] { "--graphics-tier", "low" }, true, 0)]
+    public void TheCommandLineTurnsTheThreadOffAndPicksATier(string[] args, bool enabled, int? tier)
     {
         var options = HostOptions.Parse(args, out var error);
         Assert.Null(error);
         Assert.Equal(enabled, options!.DriverThread);
+        Assert.Equal(tier, options.GraphicsTier);
     }
 
     private static void Set(string? value)
