@@ -75,7 +75,7 @@ internal sealed class DesktopHost
                 TextMeasurement.Measurer = new ShapedTextMeasurer(fonts);
                 VideoSources.Factory = GeneratedSeaVideoSource.Create;
                 _phases.Mark("renderer and fonts");
-                if (!_options.StartupReport) PreparePasses(bridge);
+                PreparePasses(bridge);
                 return Loop(bridge, ui, audio);
             }
         }
