@@ -9,8 +9,7 @@ in float vertexTexCoord2;
 
 uniform mat4 mvp;
 uniform mat4 viewMatrix;
-uniform int fogMode;
-uniform vec3 fogParams; // density, start, end
+#include "fog.glsl"
 
 out vec2 fragTexCoord;
 out vec4 fragColor;
@@ -26,11 +25,6 @@ void main()
     fragColor = vertexColor;
     // Fog per corner: blended things are small next to the distance fog changes over, and a
     // software rasteriser then shades their many overlapping pixels without it.
-    float d = length((viewMatrix * vec4(vertexPosition, 1.0)).xyz);
-    float f = 0.0;
-    if (fogMode == 1) f = fogParams.z - fogParams.y > 1e-6 ? clamp((d - fogParams.y) / (fogParams.z - fogParams.y), 0.0, 1.0) : step(fogParams.z, d);
-    else if (fogMode == 2) f = 1.0 - exp(-fogParams.x * d);
-    else if (fogMode == 3) { float k = fogParams.x * d; f = 1.0 - exp(-k * k); }
-    fragFog = f;
+    fragFog = fogFactor(length((viewMatrix * vec4(vertexPosition, 1.0)).xyz));
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }

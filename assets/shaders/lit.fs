@@ -13,19 +13,10 @@ uniform vec3 lightDir;
 uniform vec3 lightColor;
 uniform vec3 ambient;
 uniform vec3 emission;
-uniform int fogMode;
 uniform vec3 fogColor;
-uniform vec3 fogParams; // density, start, end
+#include "fog.glsl"
 
 out vec4 finalColor;
-
-float fogFactor(float d)
-{
-    if (fogMode == 1) return fogParams.z - fogParams.y > 1e-6 ? clamp((d - fogParams.y) / (fogParams.z - fogParams.y), 0.0, 1.0) : step(fogParams.z, d);
-    if (fogMode == 2) return 1.0 - exp(-fogParams.x * d);
-    if (fogMode == 3) { float k = fogParams.x * d; return 1.0 - exp(-k * k); }
-    return 0.0;
-}
 
 void main()
 {

@@ -5,20 +5,11 @@ in float fragDistance;
 
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
-uniform int fogMode;
 uniform vec3 fogColor;
-uniform vec3 fogParams; // density, start, end
 uniform int additive;
+#include "fog.glsl"
 
 out vec4 finalColor;
-
-float fogFactor(float d)
-{
-    if (fogMode == 1) return fogParams.z - fogParams.y > 1e-6 ? clamp((d - fogParams.y) / (fogParams.z - fogParams.y), 0.0, 1.0) : step(fogParams.z, d);
-    if (fogMode == 2) return 1.0 - exp(-fogParams.x * d);
-    if (fogMode == 3) { float k = fogParams.x * d; return 1.0 - exp(-k * k); }
-    return 0.0;
-}
 
 void main()
 {

@@ -8,24 +8,15 @@ uniform mat4 matView;
 uniform mat4 matProjection;
 uniform float time;
 uniform vec3 eyePos;
-uniform int fogMode;
-uniform vec3 fogParams; // density, start, end
 uniform float waveHeight;
 uniform vec3 waveK;         // wave numbers of the three swells
 uniform vec3 waveOmega;     // their angular speeds
 uniform vec3 waveAmp;       // their heights
+#include "fog.glsl"
 
 out vec3 worldPos;
 out float fog;      // how much of the surface the fog hides
 out float haze;     // how close to the horizon it is seen
-
-float fogFactor(float d)
-{
-    if (fogMode == 1) return fogParams.z - fogParams.y > 1e-6 ? clamp((d - fogParams.y) / (fogParams.z - fogParams.y), 0.0, 1.0) : step(fogParams.z, d);
-    if (fogMode == 2) return 1.0 - exp(-fogParams.x * d);
-    if (fogMode == 3) { float k = fogParams.x * d; return 1.0 - exp(-k * k); }
-    return 0.0;
-}
 
 // Three long waves from roughly one weather direction, so the sea reads as driven by the wind.
 const vec2 dir0 = vec2(0.80, 0.60);

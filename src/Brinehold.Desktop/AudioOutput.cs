@@ -8,8 +8,9 @@ namespace Brinehold.Desktop;
 /// <summary>
 /// Where the sound leaves the host: a 48 kHz, 32-bit float, stereo Raylib audio stream whose
 /// device thread pulls each buffer straight from the engine's mixer (<see cref="AudioMixer.Render"/>).
-/// Without an audio device — or in screenshot and bench runs — the host runs silent and moves the
-/// mixer on by each frame's time instead, so sounds still end on time.
+/// Mixing thus happens on the device's thread, never on the frame's. Without an audio device — or
+/// in screenshot and bench runs — the host runs silent and moves the mixer on by each frame's time
+/// instead, without mixing a sample, so sounds still end on time.
 /// </summary>
 internal sealed unsafe class AudioOutput : IDisposable
 {

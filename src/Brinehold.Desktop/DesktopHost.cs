@@ -17,8 +17,9 @@ namespace Brinehold.Desktop;
 /// The desktop window and its loop: input → engine tick → draw → sound, once per frame.
 /// Focus loss and minimising pause the application, closing the window quits it, and
 /// <see cref="Application.Quit"/> closes the window. A screenshot run draws a fixed number of
-/// frames with a fixed step and writes the last one to a PNG; a bench run prints the median
-/// frame time of the bench scene (or the one named) beside that of an empty frame.
+/// frames with a fixed step and writes the last one to a PNG; a bench run prints the median,
+/// the 99th percentile and the worst frame of the bench scene (or the one named) beside that of an
+/// empty frame (see <see cref="BenchRecorder"/>).
 /// </summary>
 internal sealed class DesktopHost
 {
@@ -46,6 +47,8 @@ internal sealed class DesktopHost
         TextLog.WarningSink = Log.Warning;
         // The 3D picture is drawn off-screen, so multisampling the window would only cost time.
         Raylib.SetConfigFlags(_options.Offline ? 0 : ConfigFlags.ResizableWindow);
+        // Before the GL context exists: the driver reads it once, when the context is made.
+        DriverThread.Apply(_options.DriverThread);
         int mark = RaylibLog.Mark;
         Raylib.InitWindow(_options.Width, _options.Height, "Brinehold");
         if (!Raylib.IsWindowReady())
@@ -72,6 +75,7 @@ internal sealed class DesktopHost
                 TextMeasurement.Measurer = new ShapedTextMeasurer(fonts);
                 VideoSources.Factory = GeneratedSeaVideoSource.Create;
                 _phases.Mark("renderer and fonts");
+                PreparePasses(bridge);
                 return Loop(bridge, ui, audio);
             }
         }
@@ -125,18 +129,17 @@ internal sealed class DesktopHost
         var drawList = new UiDrawList();
         int targetFps = -1;
         bool focused = true, paused = false;
-        var frameTimes = new List<double>();
-        // Where a bench frame goes: engine tick, UI draw list, 3D picture and passes, UI drawing.
-        List<double>[] phases = [new(), new(), new(), new()];
-        long steadyAllocated = 0;
+        int? pendingTier = _options.GraphicsTier;
+        var bench = _options.BenchFrames > 0 ? new BenchRecorder(_options.BenchFrames) : null;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
-        int totalFrames = _options.BenchFrames > 0 ? _options.BenchFrames + 30
+        int totalFrames = bench is not null ? bench.TotalFrames
             : _options.ScreenshotPath is not null || _options.VisibilityReport ? _options.Frames : int.MaxValue;
 
         for (int frame = 0; frame < totalFrames; frame++)
         {
             long start = Stopwatch.GetTimestamp();
+            double cpuStart = bench is not null ? BenchRecorder.ThreadCpuMs() : 0;
             if (!_options.Offline)
             {
                 if (Raylib.WindowShouldClose()) break;
@@ -163,6 +166,13 @@ internal sealed class DesktopHost
             double dt = _options.Offline ? 1.0 / 60.0 : now - last;
             last = now;
             engine.Tick(dt);
+            // After the scene's first frame, as the settings panel applies a player's pick: the saved tier, its level and its render scale.
+            if (pendingTier is int tier)
+            {
+                Brinehold.Core.GameManager.Instance?.SetQualityTier(tier);
+                QualitySettings.RenderScale = (tier switch { 0 => QualityTierPresets.LowPercent, 1 => QualityTierPresets.MidPercent, _ => QualityTierPresets.HighPercent }) / 100f;
+                pendingTier = null;
+            }
             long ticked = Stopwatch.GetTimestamp();
             drawList.Build(engine);
             long built = Stopwatch.GetTimestamp();
@@ -207,37 +217,37 @@ internal sealed class DesktopHost
             // The one place sound leaves the host: the engine's mixer output goes to the device here.
             audio.Pump(dt);
 
-            if (_options.BenchFrames > 0 && frame >= 30)
-            {
-                frameTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-                phases[0].Add(Stopwatch.GetElapsedTime(start, ticked).TotalMilliseconds);
-                phases[1].Add(Stopwatch.GetElapsedTime(ticked, built).TotalMilliseconds);
-                phases[2].Add(Stopwatch.GetElapsedTime(built, rendered).TotalMilliseconds);
-                phases[3].Add(Stopwatch.GetElapsedTime(rendered, drawn).TotalMilliseconds);
-                // The first bench frames still fill caches; the steady state is what must not allocate.
-                if (frame >= totalFrames - _options.BenchFrames / 2) steadyAllocated += drawAllocated;
-            }
+            bench?.Record(frame, Stopwatch.GetElapsedTime(start).TotalMilliseconds, BenchRecorder.ThreadCpuMs() - cpuStart,
+                Stopwatch.GetElapsedTime(start, ticked).TotalMilliseconds, Stopwatch.GetElapsedTime(ticked, built).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(built, rendered).TotalMilliseconds, Stopwatch.GetElapsedTime(rendered, drawn).TotalMilliseconds,
+                drawAllocated);
         }
 
         engine.NotifyQuit();
-        if (_options.BenchFrames > 0)
+        if (bench is not null)
         {
-            double median = Median(frameTimes);
             int particles = engine.Rendering.ParticleSystems.Sum(p => p.ParticleCount);
             int meshes = engine.Rendering.Renderers.Count(r => r is MeshRenderer);
-            _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Median frame time {median:0.00} ms over {frameTimes.Count} frames ({area.Width}x{area.Height}, {meshes} meshes, {particles} particles, scene {scene})"));
-            _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Medians: tick {Median(phases[0]):0.00} ms, UI list {Median(phases[1]):0.00} ms, scene {Median(phases[2]):0.00} ms, UI draw {Median(phases[3]):0.00} ms; drawing allocated {steadyAllocated} B over the last {_options.BenchFrames / 2} frames"));
             // The floor of this machine and display: a frame that only clears and presents.
-            double empty = Median(EmptyFrameTimes(_options.BenchFrames));
+            double empty = BenchRecorder.Percentile(EmptyFrameTimes(_options.BenchFrames), 0.5);
             var save = Brinehold.Core.SaveSession.Shared;
             _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Save: {save.CommitRequests} commits asked, {save.CommitCount} taken, {save.WriteCount} writes, {save.BytesWritten} bytes written over the run"));
-            _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"battle {median:0.00} ms, p99 {Percentile(frameTimes, 0.99):0.00} ms, empty {empty:0.00} ms, ratio {(empty > 0 ? median / empty : 0):0.00}"));
+            var (pw, ph) = bridge.PictureSize;
+            _out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Picture {pw}x{ph} ({QualitySettings.RenderScale * 100f:0} % of the window), graphics tier {QualitySettings.GetQualityLevel()} of {QualitySettings.Names.Length}"));
+            foreach (var line in bench.Lines(scene, area.Width, area.Height, meshes, particles, empty)) _out.WriteLine(line);
         }
         return 0;
+    }
+
+    /// <summary>The full-screen passes are built before the first frame (see <see cref="RenderBridge.PreparePasses"/>).</summary>
+    private void PreparePasses(RenderBridge bridge)
+    {
+        long start = Stopwatch.GetTimestamp();
+        int programs = bridge.PreparePasses();
+        _phases.Mark("full-screen passes");
+        if (_options.BenchFrames > 0)
+            _out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Prepared {programs} full-screen passes in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms before the first frame"));
     }
 
     private static List<double> EmptyFrameTimes(int frames)
@@ -252,23 +262,6 @@ internal sealed class DesktopHost
             if (frame >= 30) times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
         return times;
-    }
-
-    /// <summary>The value below which the given share of the values lie (nearest rank).</summary>
-    private static double Percentile(List<double> values, double share)
-    {
-        if (values.Count == 0) return 0;
-        values.Sort();
-        int rank = (int)Math.Ceiling(share * values.Count) - 1;
-        return values[Math.Clamp(rank, 0, values.Count - 1)];
-    }
-
-    private static double Median(List<double> values)
-    {
-        if (values.Count == 0) return 0;
-        values.Sort();
-        int n = values.Count;
-        return n % 2 == 1 ? values[n / 2] : (values[n / 2 - 1] + values[n / 2]) / 2;
     }
 
     private int Fail(string message)

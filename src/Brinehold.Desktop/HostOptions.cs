@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Brinehold.Desktop;
 
 /// <summary>The command line: <c>--screenshot PATH --frames N [--scene NAME]</c>, <c>--bench-frames N [--scene NAME]</c>,
-/// <c>--visibility-report --frames N [--scene NAME]</c>, <c>--size WxH</c>, <c>--startup-report</c>, <c>--server URL</c>, and
+/// <c>--visibility-report --frames N [--scene NAME]</c>, <c>--size WxH</c>, <c>--startup-report</c>, <c>--server URL</c>, <c>--no-glthread</c>, <c>--graphics-tier low|mid|high</c>, and
 /// in development builds <c>--simulated-store</c>.</summary>
 internal sealed record HostOptions
 {
@@ -25,6 +25,12 @@ internal sealed record HostOptions
 
     /// <summary>Development builds only: packs are "bought" from a simulated store that charges nothing.</summary>
     public bool SimulatedStore { get; init; }
+
+    /// <summary>The graphics tier to play at (0 low, 1 mid, 2 high; <c>--graphics-tier low|mid|high</c>), null for the saved one.</summary>
+    public int? GraphicsTier { get; init; }
+
+    /// <summary>Mesa's submission thread for the GL context (on unless <c>--no-glthread</c>).</summary>
+    public bool DriverThread { get; init; } = true;
 
     /// <summary>Screenshot and bench runs use a fixed step and skip focus handling, so they are repeatable.</summary>
     public bool Offline => ScreenshotPath is not null || BenchFrames > 0 || StartupReport || VisibilityReport;
@@ -74,6 +80,14 @@ internal sealed record HostOptions
                     }
                     o = o with { Server = server };
                     break;
+                case "--graphics-tier":
+                    int tier = Array.IndexOf(TierNames, Next() ?? "");
+                    if (tier < 0) { error = "--graphics-tier needs low, mid or high"; return null; }
+                    o = o with { GraphicsTier = tier };
+                    break;
+                case "--no-glthread":
+                    o = o with { DriverThread = false };
+                    break;
                 case "--startup-report":
                     o = o with { StartupReport = true };
                     break;
@@ -99,6 +113,8 @@ internal sealed record HostOptions
         }
         return o;
     }
+
+    private static readonly string[] TierNames = ["low", "mid", "high"];
 
     private static bool TryCount(string? s, out int value) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1;

@@ -18,6 +18,8 @@ public class HostFailureTests
     [InlineData("--frames", "0", "--frames")]
     [InlineData("--size", "big", "--size")]
     [InlineData("--wat", "", "unknown argument")]
+    [InlineData("--graphics-tier", "ultra", "--graphics-tier needs low, mid or high")]
+    [InlineData("--graphics-tier", "", "--graphics-tier needs low, mid or high")]
     public void BadArgumentsAreRefusedWithAUsageLine(string flag, string value, string expected)
     {
         var args = value.Length > 0 ? new[] { flag, value } : new[] { flag };

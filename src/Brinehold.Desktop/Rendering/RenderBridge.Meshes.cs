@@ -37,7 +37,7 @@ internal sealed unsafe partial class RenderBridge
                 _waterLast.Add(wr);
                 continue;
             }
-            if (r is MeshRenderer mr && !mr.HasPropertyBlock) Gather(mr);
+            if (r is MeshRenderer mr && !mr.HasPropertyBlock) Gather(mr, eye);
             else DrawRenderer(r, eye);
         }
         FlushBatches();
@@ -47,16 +47,16 @@ internal sealed unsafe partial class RenderBridge
         _waterLast.Clear();
     }
 
-    private void Gather(MeshRenderer r)
+    private void Gather(MeshRenderer r, Vector3 eye)
     {
-        var mesh = r.Mesh;
+        var mesh = r.MeshSeenFrom(eye);
         if (mesh is null) return;
         var world = r.Transform.LocalToWorldMatrix;
         var model = CoordinateConversion.ToRaylib(world);
         // A mirrored copy needs its own front face (see BeginMirrored): it is drawn on its own.
         if (world.GetDeterminant() < 0f)
         {
-            DrawParts(r, model, mirrored: true, block: null);
+            DrawParts(r, mesh, model, mirrored: true, block: null);
             return;
         }
         int count = r.MaterialCount;
@@ -162,7 +162,7 @@ internal sealed unsafe partial class RenderBridge
         switch (r)
         {
             case MeshRenderer mr:
-                DrawMesh(mr);
+                DrawMesh(mr, eye);
                 break;
             case SpriteRenderer sr:
                 DrawSprite(sr);
@@ -180,16 +180,15 @@ internal sealed unsafe partial class RenderBridge
         }
     }
 
-    private void DrawMesh(MeshRenderer r)
+    private void DrawMesh(MeshRenderer r, Vector3 eye)
     {
-        if (r.Mesh is null) return;
+        if (r.MeshSeenFrom(eye) is not { } mesh) return;
         var world = r.Transform.LocalToWorldMatrix;
-        DrawParts(r, CoordinateConversion.ToRaylib(world), world.GetDeterminant() < 0f, r.PropertyBlock);
+        DrawParts(r, mesh, CoordinateConversion.ToRaylib(world), world.GetDeterminant() < 0f, r.PropertyBlock);
     }
 
-    private void DrawParts(MeshRenderer r, in Matrix4x4 model, bool mirrored, MaterialPropertyBlock? block)
+    private void DrawParts(MeshRenderer r, EngineMesh mesh, in Matrix4x4 model, bool mirrored, MaterialPropertyBlock? block)
     {
-        var mesh = r.Mesh!;
         int count = r.MaterialCount;
         if (mirrored) CoordinateConversion.BeginMirrored();
         for (int s = 0; s < mesh.SubMeshCount; s++)

@@ -49,6 +49,41 @@ internal sealed partial class RenderBridge
         return _postVariants[bits];
     }
 
+    /// <summary>
+    /// Compiles every full-screen pass of the passes folder (the drone camera's among them, which
+    /// a battle switches on in the middle of play) and draws each once into a picture of the
+    /// scene's kind, as the passes draw, so a software driver builds their code now, behind the
+    /// loading screen, instead of in the middle of a battle. The post pass's variants are left to
+    /// their first use: the battle's graphics tiers use none. Returns the programs prepared.
+    /// </summary>
+    public int PreparePasses()
+    {
+        var programs = new List<Shader>();
+        string passes = Path.Combine(_library.Directory, "passes");
+        if (System.IO.Directory.Exists(passes))
+            foreach (var file in System.IO.Directory.EnumerateFiles(passes, "*.fs").Order(StringComparer.Ordinal))
+                if (PassShader(Path.GetFileNameWithoutExtension(file)) is { } pass) programs.Add(pass);
+        if (programs.Count == 0) return 0;
+
+        var target = Raylib.LoadRenderTexture(4, 4);
+        Raylib.BeginTextureMode(target);
+        for (int i = 0; i < programs.Count; i++)
+        {
+            BeginCopy();
+            Raylib.BeginShaderMode(programs[i]);
+            Raylib.DrawTexturePro(_particleTexture, new Rectangle(0, 0, 2, -2), new Rectangle(0, 0, 2, 2), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Raylib.EndShaderMode();
+            EndCopy();
+        }
+        Raylib.EndTextureMode();
+        GlFinish();
+        Raylib.UnloadRenderTexture(target);
+        return programs.Count;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static extern void GlFinish();
+
     /// <summary>Chooses and sets the post pass from the blended volumes; false when nothing is active.</summary>
     private bool SetPostUniforms(VolumeStack stack, int w, int h)
     {

@@ -3,8 +3,11 @@ using Raylib_cs;
 namespace Brinehold.Desktop.Rendering;
 
 /// <summary>
-/// Loads the host's GLSL programs from assets/shaders. A missing file or one that does not
-/// compile raises <see cref="ShaderLoadException"/> naming the file and the compiler's message.
+/// Loads the host's GLSL programs from assets/shaders. A line <c>#include "NAME"</c> is replaced
+/// by the file NAME of that folder (parts several programs share, such as the fog), and a
+/// <c>#line</c> after it keeps the compiler's line numbers those of the including file. A missing
+/// file or include, or one that does not compile, raises <see cref="ShaderLoadException"/> naming
+/// the file and the compiler's message.
 /// </summary>
 internal sealed class ShaderLibrary : IDisposable
 {
@@ -35,8 +38,8 @@ internal sealed class ShaderLibrary : IDisposable
     {
         string? vsPath = vertexFile is null ? null : Path.Combine(Directory, vertexFile);
         string fsPath = Path.Combine(Directory, fragmentFile);
-        string? vs = vsPath is null ? null : WithVersion(Read(vsPath), version);
-        string fs = WithDefines(WithVersion(Read(fsPath), version), defines);
+        string? vs = vsPath is null ? null : WithVersion(Source(vertexFile!), version);
+        string fs = WithDefines(WithVersion(Source(fragmentFile), version), defines);
         int mark = RaylibLog.Mark;
         Shader shader;
         // The failure is reported once, below, with the compiler's words; not also as loose warnings.
@@ -57,6 +60,50 @@ internal sealed class ShaderLibrary : IDisposable
         }
         _loaded.Add(shader);
         return shader;
+    }
+
+    /// <summary>The text of <paramref name="file"/> (relative to <see cref="Directory"/>) with its includes expanded.</summary>
+    public string Source(string file)
+    {
+        string path = Path.Combine(Directory, file);
+        return Expand(Read(path), path, new List<string>());
+    }
+
+    private const string IncludeDirective = "#include";
+
+    private string Expand(string source, string path, List<string> including)
+    {
+        if (!source.Contains(IncludeDirective, StringComparison.Ordinal)) return source;
+        including.Add(path);
+        var result = new System.Text.StringBuilder(source.Length + 1024);
+        var lines = source.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i].TrimEnd('\r');
+            string trimmed = line.Trim();
+            if (!trimmed.StartsWith(IncludeDirective, StringComparison.Ordinal))
+            {
+                result.Append(line);
+                if (i < lines.Length - 1) result.Append('\n');
+                continue;
+            }
+            string rest = trimmed[IncludeDirective.Length..].Trim();
+            if (rest.Length < 2 || rest[0] != '"' || rest[^1] != '"' || rest.Length == 2)
+                throw new ShaderLoadException($"shader {path} line {i + 1}: #include needs a file name in quotes, as in #include \"fog.glsl\"");
+            string name = rest[1..^1];
+            string includePath = Path.GetFullPath(Path.Combine(Directory, name));
+            if (!includePath.StartsWith(Path.TrimEndingDirectorySeparator(Path.GetFullPath(Directory)) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                throw new ShaderLoadException($"shader {path} line {i + 1}: include \"{name}\" is outside {Directory}");
+            if (!File.Exists(includePath))
+                throw new ShaderLoadException($"shader {path} line {i + 1}: include \"{name}\" is missing (looked for {includePath})");
+            if (including.Contains(includePath))
+                throw new ShaderLoadException($"shader {path} line {i + 1}: include \"{name}\" includes itself");
+            result.Append(Expand(Read(includePath), includePath, including)).Append('\n');
+            // The lines after the include keep their own numbers in the compiler's messages.
+            result.Append("#line ").Append(i + 2).Append('\n');
+        }
+        including.RemoveAt(including.Count - 1);
+        return result.ToString();
     }
 
     private static string WithVersion(string source, string? version)

@@ -157,8 +157,10 @@ public sealed class Animator : Behaviour
     private bool TakeTrigger(IReadOnlyList<AnimatorTransition> transitions, AnimatorLayer layer, out AnimatorState? target)
     {
         target = null;
-        foreach (var t in transitions)
+        // Indexed: a foreach over the read-only list would box its enumerator every frame.
+        for (int i = 0; i < transitions.Count; i++)
         {
+            var t = transitions[i];
             if (t.Trigger is null || !_triggers.Contains(t.Trigger)) continue;
             target = layer.FindState(t.Destination);
             if (target is null) continue;
@@ -173,8 +175,10 @@ public sealed class Animator : Behaviour
     {
         next = null;
         exitAt = 0f;
-        foreach (var t in state.Transitions)
+        var transitions = state.Transitions;
+        for (int i = 0; i < transitions.Count; i++)
         {
+            var t = transitions[i];
             if (!t.HasExitTime) continue;
             float at = t.ExitTime * state.Length;
             if (time < at) continue;
@@ -190,8 +194,9 @@ public sealed class Animator : Behaviour
 
     private static bool HasExitTransition(AnimatorState state)
     {
-        foreach (var t in state.Transitions)
-            if (t.HasExitTime) return true;
+        var transitions = state.Transitions;
+        for (int i = 0; i < transitions.Count; i++)
+            if (transitions[i].HasExitTime) return true;
         return false;
     }
 }

@@ -116,12 +116,16 @@ public sealed class AudioMixer
     /// </summary>
     public void Advance(int frames)
     {
-        Span<float> scratch = stackalloc float[512];
-        while (frames > 0)
+        if (frames <= 0)
         {
-            int block = Math.Min(frames, scratch.Length / 2);
-            Render(scratch, block);
-            frames -= block;
+            return;
+        }
+
+        // Nothing is heard, so nothing is mixed: every clip is moved on as a whole.
+        lock (Gate)
+        {
+            RenderVoices(Span<float>.Empty, frames);
+            RenderTransients(Span<float>.Empty, frames);
         }
     }
 

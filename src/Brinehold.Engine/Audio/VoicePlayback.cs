@@ -26,7 +26,8 @@ internal struct VoicePlayback
     /// Adds up to <paramref name="frames"/> frames into <paramref name="output"/>. The envelope moves
     /// toward <paramref name="envelopeTarget"/> and the gain toward <paramref name="gainTarget"/> by
     /// <paramref name="rampStep"/> a frame. When the envelope is and stays at 0 the position holds.
-    /// Returns true when a clip without loop ran past its end.
+    /// Returns true when a clip without loop ran past its end. An empty <paramref name="output"/>
+    /// moves the clip on by the frames without reading a sample (see <see cref="Skip"/>).
     /// </summary>
     public bool Mix(Span<float> output, int frames, double step, float gainTarget, float envelopeTarget,
         bool loop, float cutoff, int sampleRate, float rampStep)
@@ -35,6 +36,11 @@ internal struct VoicePlayback
         if (clip is null)
         {
             return true;
+        }
+
+        if (output.IsEmpty)
+        {
+            return Skip(clip, frames, step, gainTarget, envelopeTarget, loop, rampStep);
         }
 
         Filter.Configure(cutoff, sampleRate);
@@ -120,5 +126,39 @@ internal struct VoicePlayback
         Envelope = envelope;
         Gain = gain;
         return ended;
+    }
+
+    /// <summary>
+    /// What <see cref="Mix"/> does to the position, envelope and gain over <paramref name="frames"/>
+    /// frames, worked out at once: nothing is heard, so no sample is read and nothing is filtered.
+    /// </summary>
+    private bool Skip(AudioClip clip, int frames, double step, float gainTarget, float envelopeTarget, bool loop, float rampStep)
+    {
+        // The clip moves while the envelope sounds; once it has faded to a silent target it holds.
+        int moving = frames;
+        if (envelopeTarget == 0f)
+        {
+            moving = Envelope <= 0f ? 0 : Math.Min(frames, (int)MathF.Ceiling(Envelope / MathF.Max(rampStep, 1e-9f)));
+        }
+
+        float ramp = rampStep * frames;
+        Envelope = Envelope < envelopeTarget ? MathF.Min(envelopeTarget, Envelope + ramp) : MathF.Max(envelopeTarget, Envelope - ramp);
+        Gain = Gain < gainTarget ? MathF.Min(gainTarget, Gain + ramp) : MathF.Max(gainTarget, Gain - ramp);
+
+        int length = clip.Samples;
+        double position = Position + step * moving;
+        if (position >= length)
+        {
+            if (!loop || length == 0)
+            {
+                Position = position;
+                return true;
+            }
+
+            position %= length;
+        }
+
+        Position = position;
+        return false;
     }
 }

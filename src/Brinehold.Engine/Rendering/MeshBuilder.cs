@@ -99,7 +99,11 @@ public sealed class MeshBuilder
     }
 
     /// <summary>An axis-aligned box of <paramref name="size"/> centred on <paramref name="center"/>.</summary>
-    public MeshBuilder AddBox(Vector3 center, Vector3 size, Color color, Matrix4x4? transform = null)
+    public MeshBuilder AddBox(Vector3 center, Vector3 size, Color color, Matrix4x4? transform = null) =>
+        AddBox(center, size, color, transform, bottom: true);
+
+    /// <summary>A box as <see cref="AddBox(Vector3, Vector3, Color, Matrix4x4?)"/>; without <paramref name="bottom"/> its underside is left out (a block standing on a deck).</summary>
+    public MeshBuilder AddBox(Vector3 center, Vector3 size, Color color, Matrix4x4? transform, bool bottom)
     {
         var h = size * 0.5f;
         Vector3 P(float x, float y, float z) => center + new Vector3(x * h.X, y * h.Y, z * h.Z);
@@ -109,7 +113,7 @@ public sealed class MeshBuilder
         AddQuad(P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), P(-1, -1, -1), color, transform); // -x
         AddQuad(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), color, transform);     // +x
         AddQuad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), color, transform);     // +y
-        AddQuad(P(-1, -1, 1), P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), color, transform); // -y
+        if (bottom) AddQuad(P(-1, -1, 1), P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), color, transform); // -y
         return this;
     }
 

@@ -21,6 +21,25 @@ public sealed class MeshRenderer : Renderer
 
     public override bool HasGeometry => Mesh is { VertexCount: > 0 };
 
+    /// <summary>
+    /// A cheaper stand-in for <see cref="Mesh"/> (fewer triangles, the same outline and colours),
+    /// drawn while the camera is farther than <see cref="FarDistance"/> from this renderer's object.
+    /// None, or a distance of 0, always draws the mesh. Bounds and culling keep using the mesh.
+    /// </summary>
+    public Mesh? FarMesh;
+
+    /// <summary>From this distance to the camera on, <see cref="FarMesh"/> is drawn (world units).</summary>
+    public float FarDistance;
+
+    /// <summary>The mesh to draw for a camera at <paramref name="eye"/>: <see cref="FarMesh"/> beyond <see cref="FarDistance"/>, else <see cref="Mesh"/>.</summary>
+    public Mesh? MeshSeenFrom(Vector3 eye)
+    {
+        var mesh = Mesh;
+        var far = FarMesh;
+        if (mesh is null || far is null || FarDistance <= 0f || !IsAlive(far)) return mesh;
+        return Vector3.DistanceSquared(eye, Transform.Position) > FarDistance * FarDistance ? far : mesh;
+    }
+
     public override Bounds Bounds
     {
         get

@@ -406,6 +406,41 @@ public class AudioMixerTests
         Assert.Equal(0.5f, voice.Time, 3);
     }
 
+    [Theory]
+    [InlineData(1f, false, false, 0.6f)]
+    [InlineData(1.5f, true, false, 1.7f)]
+    [InlineData(0.75f, true, true, 0.9f)]
+    [InlineData(2f, false, false, 0.3f)]
+    public void AdvanceWithoutMixingEndsAndHoldsSoundsAsRenderingDoes(float pitch, bool loop, bool pauseHalfway, float seconds)
+    {
+        // The same sounds through two mixers: one renders every sample, the other only moves on.
+        var rendered = new AudioMixer(Rate);
+        var skipped = new AudioMixer(Rate);
+        var voices = new[] { Start(rendered), Start(skipped) };
+        int total = (int)(seconds * Rate), half = total / 2;
+        Left(rendered, half);
+        for (int done = 0; done < half; done += 700) skipped.Advance(Math.Min(700, half - done));
+        if (pauseHalfway)
+            foreach (var v in voices) v.Pause();
+        Left(rendered, total - half);
+        for (int done = half; done < total; done += 700) skipped.Advance(Math.Min(700, total - done));
+
+        Assert.Equal(voices[0].Time, voices[1].Time, 2);
+        Assert.Equal(voices[0].IsPlaying, voices[1].IsPlaying);
+        Assert.Equal(rendered.TransientCount, skipped.TransientCount);
+
+        AudioVoice Start(AudioMixer mixer)
+        {
+            var voice = mixer.CreateVoice();
+            voice.PlayOneShot(Constant(0.5f, 0.25f));
+            voice.Clip = Constant(0.5f, 1f);
+            voice.Pitch = pitch;
+            voice.Loop = loop;
+            voice.Play();
+            return voice;
+        }
+    }
+
     [Fact]
     public void RenderingOnAnotherThreadWhileVoicesChangeIsSafe()
     {

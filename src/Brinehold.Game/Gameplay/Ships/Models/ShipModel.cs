@@ -8,6 +8,13 @@ internal sealed class ShipModel
 {
     /// <summary>Everything of the intact ship but the hull body, in the shared white material.</summary>
     public required Mesh Intact { get; init; }
+    /// <summary>
+    /// <see cref="Intact"/> with round details on fewer sides, drawn from
+    /// <see cref="FarLengths"/> hull lengths away on (null: the type has no far model).
+    /// </summary>
+    public Mesh? IntactFar { get; init; }
+    /// <summary>How many hull lengths from the camera the far model takes over.</summary>
+    public const float FarLengths = 4f;
     /// <summary>The hull body, drawn with a material of the hull colour (the renderer the ship tints).</summary>
     public required Mesh HullBody { get; init; }
     public required Mesh Wreck { get; init; }

@@ -21,7 +21,18 @@ internal sealed class ShipModelKit
     /// <summary>Builds the burnt wreck: every colour charred, masts and antennas left out.</summary>
     public bool Wreck;
 
+    /// <summary>
+    /// Builds the far model: the same shapes and colours with round things cut to fewer sides
+    /// (cylinders, cones and spheres at half their segments, at least three), blocks without the
+    /// underside they stand on and stacks drawn as one block, for ships seen from farther than a
+    /// few hull lengths, where a side is a pixel or two wide.
+    /// </summary>
+    public bool Far;
+
     private int _burn;
+
+    /// <summary>The segments of a round shape in this model: as asked, or half as many (at least <paramref name="least"/>) for the far model.</summary>
+    public int Segments(int segments, int least = 3) => Far ? Math.Max(least, segments / 2) : segments;
 
     /// <summary>The colour as painted: itself, or charred with the odd glowing ember on a wreck.</summary>
     public Color P(Color c)
@@ -99,8 +110,9 @@ internal sealed class ShipModelKit
         Builder.AddExtrusion(Scale(part, 0.96f, 0.98f), 0.03f, P(deck), Matrix4x4.CreateTranslation(0f, baseY + height, 0f), caps: true);
     }
 
+    /// <summary>A block standing at height <paramref name="y"/>; the far model leaves out its underside, which is never seen.</summary>
     public void Box(float x, float y, float z, float sx, float sy, float sz, Color c) =>
-        Builder.AddBox(new Vector3(x, y + sy * 0.5f, z), new Vector3(sx, sy, sz), P(c));
+        Builder.AddBox(new Vector3(x, y + sy * 0.5f, z), new Vector3(sx, sy, sz), P(c), null, bottom: !Far);
 
     /// <summary>A block with a band of windows along its upper part on the four sides.</summary>
     public void Bridge(float x, float y, float z, float sx, float sy, float sz, Color c)
@@ -111,13 +123,13 @@ internal sealed class ShipModelKit
     }
 
     public void Cylinder(float x, float y, float z, float radius, float height, Color c, int segments = 10) =>
-        Builder.AddCylinder(new Vector3(x, y, z), radius, height, segments, P(c));
+        Builder.AddCylinder(new Vector3(x, y, z), radius, height, Segments(segments), P(c));
 
     public void Frustum(float x, float y, float z, float bottom, float top, float height, Color c, int segments = 10) =>
-        Builder.AddFrustum(new Vector3(x, y, z), bottom, top, height, segments, P(c));
+        Builder.AddFrustum(new Vector3(x, y, z), bottom, top, height, Segments(segments), P(c));
 
     public void Sphere(float x, float y, float z, float radius, Color c) =>
-        Builder.AddSphere(new Vector3(x, y, z), radius, 10, 6, P(c));
+        Builder.AddSphere(new Vector3(x, y, z), radius, Segments(10), Segments(6, 3), P(c));
 
     /// <summary>A cylinder from <paramref name="from"/> to <paramref name="to"/> (gun barrels, booms, stays).</summary>
     public void Rod(Vector3 from, Vector3 to, float radius, Color c, int segments = 6)
@@ -127,7 +139,7 @@ internal sealed class ShipModelKit
         if (len < 1e-4f) return;
         var dir = d / len;
         var rot = FromUp(dir);
-        Builder.AddCylinder(Vector3.Zero, radius, len, segments, P(c), Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(from));
+        Builder.AddCylinder(Vector3.Zero, radius, len, Segments(segments), P(c), Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(from));
     }
 
     /// <summary>A mast with a yard and an optional top.</summary>

@@ -53,10 +53,16 @@ internal static class ShipModels
         var intact = new ShipModelKit { TypeHull = hull };
         var wreck = new ShipModelKit { Wreck = true, TypeHull = hull };
         var parts = new List<ShipModelPart>();
+        var far = new ShipModelKit { Far = true, TypeHull = hull };
         var anchors = paint(intact, L, B, H, hull, parts);
         paint(wreck, L, B, H, hull, null);
+        paint(far, L, B, H, hull, null);
         var mesh = intact.ToMesh(id + " intact");
-        var model = new ShipModel { Intact = mesh, HullBody = intact.HullBuilder.ToMesh(id + " hull"), Wreck = wreck.ToMesh(id + " wreck") };
+        var model = new ShipModel
+        {
+            Intact = mesh, IntactFar = far.ToMesh(id + " intact far"),
+            HullBody = intact.HullBuilder.ToMesh(id + " hull"), Wreck = wreck.ToMesh(id + " wreck"),
+        };
         model.Parts.AddRange(parts);
         model.SmokePoint = anchors.Smoke;
         model.FirePoint = anchors.Fire;
@@ -300,9 +306,17 @@ internal static class ShipModels
         {
             float z = L * 0.3f - r * L * 0.095f;
             int tiers = 2 + (r % 3 == 1 ? 1 : 0);
-            for (int t = 0; t < tiers; t++)
-                for (int c = -1; c <= 1; c++)
+            for (int c = -1; c <= 1; c++)
+            {
+                // Far off, a stack is one block in the colour of its top container.
+                if (k.Far)
+                {
+                    k.Box(c * B * 0.28f, fb, z, B * 0.26f, ((tiers - 1) * 0.42f + 0.4f) * H, L * 0.085f, boxes[(r * 3 + (tiers - 1) * 2 + c + 5) % boxes.Length]);
+                    continue;
+                }
+                for (int t = 0; t < tiers; t++)
                     k.Box(c * B * 0.28f, fb + t * 0.42f * H, z, B * 0.26f, 0.4f * H, L * 0.085f, boxes[(r * 3 + t * 2 + c + 5) % boxes.Length]);
+            }
         }
         k.Bridge(0f, fb, -L * 0.39f, B * 0.9f, 1.6f * H, L * 0.1f, ShipModelKit.White);
         k.Box(0f, fb + 1.6f * H, -L * 0.39f, B * 1.02f, 0.15f * H, L * 0.05f, ShipModelKit.White);

@@ -59,7 +59,9 @@ public sealed class ShipTemplateFactory
         var ship = root.AddComponent<Ship>();
 
         var intact = Child(root.Transform, "Intact", Vector3.Zero, inverse);
-        AddMesh(intact, model.Intact, HullMaterial);
+        var details = AddMesh(intact, model.Intact, HullMaterial);
+        details.FarMesh = model.IntactFar;
+        details.FarDistance = model.IntactFar is null ? 0f : ShipModel.FarLengths * size.Z;
         var hullMaterial = new Material("Lit") { Name = "Hull " + type.Name, Color = type.HullColor.WithAlpha(1f) };
         var hull = AddMesh(Child(intact.Transform, "Hull", Vector3.Zero, Vector3.One), model.HullBody, hullMaterial);
         foreach (var part in model.Parts)

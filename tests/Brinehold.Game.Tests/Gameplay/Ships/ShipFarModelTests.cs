@@ -1,0 +1,63 @@
+using System.Numerics;
+using Brinehold.Core;
+using Brinehold.Engine;
+using Brinehold.Gameplay;
+using static Brinehold.Game.Tests.Gameplay.Ships.ShipFixture;
+
+namespace Brinehold.Game.Tests.Gameplay.Ships;
+
+/// <summary>
+/// The far model of each ship type: fewer triangles, the same size and outline and only the
+/// intact model's own colours, so a type is told apart at battle distance as well as up close; the
+/// template's details renderer draws it from four hull lengths on.
+/// </summary>
+public class ShipFarModelTests
+{
+    private static readonly Lazy<GameContent> s_content = new(() => ContentLoader.Load(ContentLoader.FindContentRoot()!));
+
+    public static TheoryData<string> TypeIds()
+    {
+        var data = new TheoryData<string>();
+        foreach (var t in s_content.Value.Ships) data.Add(t.Name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(TypeIds))]
+    public void TheFarModelIsCheaperWithTheSameBoundsAndColours(string id)
+    {
+        using var engine = NewEngine();
+        var type = s_content.Value.Find<ShipData>(id)!;
+        var model = ShipModels.Build(id, type.VisualScale, type.HullColor);
+        if (model.Flying)
+        {
+            // The helicopter is small and its rotor is a part of its own: no far model.
+            Assert.Null(model.IntactFar);
+            return;
+        }
+        var far = Assert.IsType<Mesh>(model.IntactFar);
+        Assert.True(far.IndexCount < model.Intact.IndexCount, $"{id}: far {far.IndexCount / 3} triangles against {model.Intact.IndexCount / 3}");
+        var near = model.Intact.Bounds;
+        float tolerance = 0.03f * type.VisualScale.Z;
+        Assert.True(Vector3.Distance(near.Min, far.Bounds.Min) < tolerance && Vector3.Distance(near.Max, far.Bounds.Max) < tolerance,
+            $"{id}: far bounds {far.Bounds} against {near}");
+        var colours = new HashSet<Color>(model.Intact.Colors);
+        Assert.All(far.Colors, c => Assert.Contains(c, colours));
+    }
+
+    [Fact]
+    public void TheTemplateDrawsTheFarModelFromFourHullLengthsOn()
+    {
+        using var engine = NewEngine();
+        var type = s_content.Value.Find<ShipData>("cargo-ship")!;
+        var ship = EngineObject.Instantiate(new ShipTemplateFactory().CreateTemplate(type), Vector3.Zero, Quaternion.Identity);
+        var details = ship.intactModel!.GetComponent<MeshRenderer>()!;
+        Assert.NotNull(details.FarMesh);
+        Assert.Equal(ShipModel.FarLengths * type.VisualScale.Z, details.FarDistance, 3);
+        float length = type.VisualScale.Z;
+        Assert.Same(details.Mesh, details.MeshSeenFrom(new Vector3(0f, 5f, length * 3f)));
+        Assert.Same(details.FarMesh, details.MeshSeenFrom(new Vector3(0f, 5f, length * 6f)));
+        // The hull body keeps its one mesh: it carries the hit flash and the freeze tint.
+        Assert.Null(ship.hullRenderer!.FarMesh);
+    }
+}
