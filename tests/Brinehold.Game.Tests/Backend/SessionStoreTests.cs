@@ -24,10 +24,11 @@ public sealed class SessionStoreTests : IDisposable
     [Fact]
     public void TokensSurviveARestartAndEachChangeIsAnnouncedOnce()
     {
-        BackendTestEnvironment.SignIn("a1", "r1", "p1");
+        // A token with dots: no run of the file's Base64 can spell it by chance.
+        BackendTestEnvironment.SignIn("access.token.one", "r1", "p1");
         Assert.Equal(1, _sessionChanges);
         Assert.True(BackendSession.IsLoggedIn);
-        Assert.DoesNotContain("a1", File.ReadAllText(BackendSession.PathFile)); // encrypted
+        Assert.DoesNotContain("access.token.one", File.ReadAllText(BackendSession.PathFile)); // encrypted
 
         BackendSession.Clear();
         BackendTestEnvironment.SignIn("a2", "r2", "p2");
