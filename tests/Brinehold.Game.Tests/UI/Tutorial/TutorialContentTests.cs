@@ -37,6 +37,18 @@ public sealed class TutorialContentTests
         }
     }
 
+    // A lesson that stops the battle and waits for a shot would wait for ever once every missile
+    // is in the air: the reload runs on battle time, which the pause holds still.
+    [Fact]
+    public void Every_battle_lesson_that_pauses_and_waits_for_play_ends_by_itself()
+    {
+        foreach (var s in TutorialContent.Load(TutorialContent.GameplayList).Select(e => e.Step))
+        {
+            bool waitsForPlay = s.AdvanceMode == TutorialAdvanceMode.Manual && s.AllowGameplayInput && s.CompletionSignal != Brinehold.Gameplay.TutorialSignal.None;
+            if (s.PauseGameplay && waitsForPlay) Assert.True(s.AutoCompleteAfterSeconds > 0f, s.Id);
+        }
+    }
+
     [Fact]
     public void Every_menu_target_resolves_in_the_menu_scene()
     {
