@@ -9,20 +9,11 @@ namespace Brinehold.Game.Tests.Gameplay.Ships;
 /// <summary>The authored ship types against what the ships and their templates rely on.</summary>
 public class ShipContentTests
 {
-    private static readonly Lazy<GameContent> s_content = new(() => ContentLoader.Load(ContentLoader.FindContentRoot()!));
-
-    public static TheoryData<string> TypeIds()
-    {
-        var data = new TheoryData<string>();
-        foreach (var t in s_content.Value.Ships) data.Add(t.Name);
-        return data;
-    }
-
     [Fact]
     public void EveryHostileWaveShipLeavesOnItsOwnSoAnEliminationDayCanEnd()
     {
         var stuck = new List<string>();
-        foreach (var season in s_content.Value.Seasons)
+        foreach (var season in Authored.Seasons)
             foreach (var day in season.Days)
             {
                 if (day is null) continue;
@@ -30,21 +21,21 @@ public class ShipContentTests
                     if (entry?.Ship is { } ship && entry.IsHostile && !(ship.DespawnAfterTravelDistance > 0f))
                         stuck.Add($"{season.Name} day {day.DayNumber}: {ship.Name}");
             }
-        foreach (var ship in s_content.Value.Ships)
+        foreach (var ship in Authored.Ships)
             if (!(ship.DespawnAfterTravelDistance > 0f)) stuck.Add($"type {ship.Name}");
         Assert.Empty(stuck);
     }
 
     [Fact]
     public void EveryTypeHasAModelOfItsOwn() =>
-        Assert.All(s_content.Value.Ships, t => Assert.True(ShipModels.IsKnown(t.Name), $"{t.Name} has no model"));
+        Assert.All(Authored.Ships, t => Assert.True(ShipModels.IsKnown(t.Name), $"{t.Name} has no model"));
 
     [Theory]
-    [MemberData(nameof(TypeIds))]
+    [MemberData(nameof(AuthoredTypeIds), MemberType = typeof(ShipFixture))]
     public void EachTemplateFitsItsColliderToTheHullAndCarriesItsParts(string id)
     {
         using var engine = NewEngine();
-        var type = s_content.Value.Find<ShipData>(id)!;
+        var type = Authored.Find<ShipData>(id)!;
         var template = new ShipTemplateFactory().CreateTemplate(type);
         var ship = EngineObject.Instantiate(template, new Vector3(0f, 15f, 0f), Quaternion.Identity);
         var box = Assert.IsType<BoxCollider>(ship.GetComponent<Collider>());
@@ -84,7 +75,7 @@ public class ShipContentTests
     public void AConfiguredTemplateShipSinksAndComesBackIntactOnItsNextLife()
     {
         using var engine = NewEngine();
-        var type = s_content.Value.Find<ShipData>("frigate")!;
+        var type = Authored.Find<ShipData>("frigate")!;
         var ship = EngineObject.Instantiate(new ShipTemplateFactory().CreateTemplate(type), new Vector3(0f, 15f, 0f), Quaternion.Identity);
         ship.Configure(type, null);
         bool ready = false;

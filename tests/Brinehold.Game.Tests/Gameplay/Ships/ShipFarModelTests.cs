@@ -13,21 +13,12 @@ namespace Brinehold.Game.Tests.Gameplay.Ships;
 /// </summary>
 public class ShipFarModelTests
 {
-    private static readonly Lazy<GameContent> s_content = new(() => ContentLoader.Load(ContentLoader.FindContentRoot()!));
-
-    public static TheoryData<string> TypeIds()
-    {
-        var data = new TheoryData<string>();
-        foreach (var t in s_content.Value.Ships) data.Add(t.Name);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(TypeIds))]
+    [MemberData(nameof(AuthoredTypeIds), MemberType = typeof(ShipFixture))]
     public void TheFarModelIsCheaperWithTheSameBoundsAndColours(string id)
     {
         using var engine = NewEngine();
-        var type = s_content.Value.Find<ShipData>(id)!;
+        var type = Authored.Find<ShipData>(id)!;
         var model = ShipModels.Build(id, type.VisualScale, type.HullColor);
         if (model.Flying)
         {
@@ -49,7 +40,7 @@ public class ShipFarModelTests
     public void TheTemplateDrawsTheFarModelFromFourHullLengthsOn()
     {
         using var engine = NewEngine();
-        var type = s_content.Value.Find<ShipData>("cargo-ship")!;
+        var type = Authored.Find<ShipData>("cargo-ship")!;
         var ship = EngineObject.Instantiate(new ShipTemplateFactory().CreateTemplate(type), Vector3.Zero, Quaternion.Identity);
         var details = ship.intactModel!.GetComponent<MeshRenderer>()!;
         Assert.NotNull(details.FarMesh);

@@ -12,6 +12,19 @@ internal static class ShipFixture
 {
     public static TestEngine NewEngine() => GameTest.Engine();
 
+    private static readonly Lazy<GameContent> s_authored = new(() => ContentLoader.Load(ContentLoader.FindContentRoot()!));
+
+    /// <summary>The game's own content under assets/, read once for the tests that walk every authored type.</summary>
+    public static GameContent Authored => s_authored.Value;
+
+    /// <summary>The name of every authored ship type, one theory case each.</summary>
+    public static TheoryData<string> AuthoredTypeIds()
+    {
+        var data = new TheoryData<string>();
+        foreach (var t in Authored.Ships) data.Add(t.Name);
+        return data;
+    }
+
     /// <summary>A plain type: constant speed, straight path, no variants, no random phase.</summary>
     public static ShipData Type(string name = "test-ship", int maxHealth = 100, float speed = 4f, bool avoid = false,
         EnemyMovementMode mode = EnemyMovementMode.Surface) => new()
