@@ -17,8 +17,6 @@ namespace Brinehold.Game.Tests.Scenes;
 /// </summary>
 internal static class GameplayPilot
 {
-    private const string FiringLessonId = "battle-tap-ship";
-
     public static ScriptedPlayer Create(EngineRuntime runtime, GameplayScene.Parts parts, float frameSeconds)
     {
         var player = new ScriptedPlayer(runtime, frameSeconds) { View = parts.Camera };
@@ -63,16 +61,7 @@ internal static class GameplayPilot
     public static bool AnswerTutorial(ScriptedPlayer player)
     {
         var m = EngineObject.FindFirstObjectByType<TutorialManager>();
-        if (m is null) return false;
-        if (!m.IsRunning || m.CurrentStep is not { } step)
-        {
-            // A new player waits to be shown how to fire: while the lesson that teaches it is
-            // still to come in this battle, the scripted player holds its fire too.
-            int teach = m.FindStepIndex(FiringLessonId);
-            if (teach < 0 || !m.IsStepEligible(m.steps[teach]) || m.IsStepCompleted(m.steps[teach])) return false;
-            player.Step();
-            return true;
-        }
+        if (m is null || !m.IsRunning || m.CurrentStep is not { } step) return false;
         if (ScriptedPlayer.FindUi("GotIt") is { } gotIt)
         {
             player.TapUi(gotIt.GameObject);
@@ -88,11 +77,6 @@ internal static class GameplayPilot
             player.Step();
             return true;
         }
-        // A paused lesson holding the spotlight on a ship waits for a tap on that ship: a lead
-        // ahead of it would land on the dim around the hole.
-        if (step.PauseGameplay && step.AllowGameplayInput && m.FollowedShip is { } ship && EngineObject.IsAlive(ship)
-            && player.TapWorld(ship.GetWeaponTargetPosition()))
-            return true;
         return false;
     }
 
