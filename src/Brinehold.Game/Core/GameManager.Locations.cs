@@ -74,6 +74,11 @@ public sealed partial class GameManager
         if (gameplayCamera is null || gameplayCamera is EngineObject dead && !IsAlive(dead))
             gameplayCamera = FindFirstObjectByType<ILocationCameraTarget>();
         gameplayCamera?.ApplyLocationSettings(definition.CameraSettings);
+        // A fixed view: the ships' playable stretch is what it shows. An orbiting view sees every
+        // side in turn, and its ships come at the defended point instead of crossing.
+        if (definition.CameraSettings is not { OrbitAroundFocus: true })
+            FindFirstObjectByType<Brinehold.Gameplay.ShipSpawner>(includeInactive: true)
+                ?.FitPlayableZoneToView((gameplayCamera as Component)?.GetComponent<Camera>() ?? Camera.Main);
     }
 
     private GameObject? PlaceTemplate(string? key, LocationPrefabPlacement? placement, string role, string locationId)

@@ -32,6 +32,7 @@ public sealed class GameplayEndToEndTests
         player.Step((int)(12f / Frame));
         var hud = f.Parts.Hud.Hud;
         Assert.True(hud.endPanel!.ActiveInHierarchy, "the result screen is not shown");
+        Assert.False(hud.levelProgressRemainingText!.GameObject.ActiveSelf, "a won day has no share left to victory");
         var won = f.Written();
         Assert.Equal(2, won.CurrentDayNumber);
         Assert.Equal(2, won.HighestDayUnlocked);

@@ -54,6 +54,57 @@ public sealed partial class ShipSpawner : Behaviour
     public float PlayableLeftEdgeX => MathF.Min(playableZoneEnterX, playableZoneExitX);
     public float PlayableRightEdgeX => MathF.Max(playableZoneEnterX, playableZoneExitX);
 
+    /// <summary>
+    /// How far outside the view the fitted stretch begins: a ship racing in eases to its own speed
+    /// over <see cref="travelSpeedTransitionSeconds"/>, and should be done by the time it shows, so
+    /// the player leads it by the speed it keeps.
+    /// </summary>
+    public const float ViewEntryMargin = 12f;
+
+    /// <summary>How far past the view the fitted stretch ends, so a missile aimed at the edge still finds its ship there.</summary>
+    public const float ViewExitMargin = 6f;
+
+    /// <summary>
+    /// Fits the playable stretch to what the camera shows along the lanes' middle depth, with the
+    /// margins above: ships sail at their own speed while they are on screen and race only while out
+    /// of sight. Returns false, leaving the stretch as it was, when the camera does not look down on
+    /// that depth.
+    /// </summary>
+    public bool FitPlayableZoneToView(Camera? camera)
+    {
+        if (camera is null || !IsAlive(camera) || spawnPoint is null || !IsAlive(spawnPoint)) return false;
+        var edges = ViewEdgesAlong(camera, spawnPoint.Position);
+        if (edges is not { } e) return false;
+        playableZoneEnterX = e.Right + ViewEntryMargin;
+        playableZoneExitX = e.Left - ViewExitMargin;
+        Log.Info($"[Ships] Playable stretch fitted to the view (x {e.Left:0.#} to {e.Right:0.#}): ships sail at their own speed from x {playableZoneEnterX:0.#} to {playableZoneExitX:0.#}.");
+        return true;
+    }
+
+    /// <summary>
+    /// Where the left and right edges of the camera's view cross the line through <paramref name="point"/>
+    /// that runs along world X at the point's height; null when that line is not in front of the camera.
+    /// </summary>
+    internal static (float Left, float Right)? ViewEdgesAlong(Camera camera, Vector3 point)
+    {
+        var vp = camera.WorldToViewportPoint(point);
+        if (!(vp.Z > 0f) || vp.Y < 0f || vp.Y > 1f) return null;
+        float? left = CrossX(camera.ViewportPointToRay(new Vector3(0f, vp.Y, 0f)), point);
+        float? right = CrossX(camera.ViewportPointToRay(new Vector3(1f, vp.Y, 0f)), point);
+        if (left is not { } l || right is not { } r || !(r - l > 1f)) return null;
+        return (l, r);
+    }
+
+    // Where the ray meets the horizontal plane at the point's height.
+    private static float? CrossX(Ray ray, Vector3 point)
+    {
+        float dy = ray.Direction.Y;
+        if (MathF.Abs(dy) < 1e-5f) return null;
+        float t = (point.Y - ray.Origin.Y) / dy;
+        if (!(t > 0f) || !float.IsFinite(t)) return null;
+        return ray.GetPoint(t).X;
+    }
+
     /// <summary>Ships handed out and not yet returned.</summary>
     public int LeasedCount => _leasedPools.Count;
 

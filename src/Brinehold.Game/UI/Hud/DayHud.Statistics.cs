@@ -123,6 +123,8 @@ public sealed partial class DayHud
     {
         float progress = IsAlive(_mgr) ? _mgr!.GetLevelProgress01() : 0f;
         StopEndStatisticsAnimation();
+        // "Only N% was left to victory" consoles a loss; on a won day there is nothing left to go.
+        if (IsAlive(levelProgressRemainingText)) levelProgressRemainingText!.GameObject.SetActive(RemainingPercent(progress) > 0);
         _endStatisticsRoutine = StartCoroutine(CountUp(_destroyedShips, _usedAmmo, Accuracy, TimePlayedForScreen,
             _maxKillStreakCount, _damageDealt, progress));
     }

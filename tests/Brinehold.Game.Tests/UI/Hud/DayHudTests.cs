@@ -311,6 +311,7 @@ public sealed class DayHudTests
         Assert.Equal(Fa("40%"), hud.shootAccuracyText.Text);
         Assert.Equal(Fa("01:35"), hud.surviveTimeText!.Text);
         Assert.Equal("فقط " + Fa("100") + "٪ تا پیروزی باقی مانده بود", hud.levelProgressRemainingText!.Text);
+        Assert.True(hud.levelProgressRemainingText.GameObject.ActiveSelf, "a lost day says how much was left");
         Assert.Equal(titleScale, hud.endTitleText.Transform.LocalScale);
     }
 

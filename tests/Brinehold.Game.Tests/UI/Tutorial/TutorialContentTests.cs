@@ -85,6 +85,45 @@ public sealed class TutorialContentTests
     }
 
     [Fact]
+    public void After_the_first_win_the_menu_lessons_move_on_through_their_buttons_and_hold_the_popup_back()
+    {
+        using var menu = new MenuFixture(s =>
+        {
+            s.AllTutorialsSkipped = false;
+            s.CurrentDayNumber = 2;
+            s.HighestDayUnlocked = 2;
+            // The second visit, when the starter offer's popup is due.
+            s.MenuOpenCount = 1;
+            s.FirstInstallUtcTicks = (Core.SaveTestEnvironment.FixedNow - TimeSpan.FromHours(10)).Ticks;
+        });
+        menu.LoadMenu();
+        var runner = EngineObject.FindFirstObjectByType<TutorialManager>(true)!;
+        var seen = new List<string>();
+        void Press() => runner.CurrentStep!.Target!.GameObject.GetComponent<Brinehold.Engine.UI.Button>()!.OnClick.Invoke();
+
+        Assert.Equal("menu-upgrade-tab", runner.CurrentStepId);
+        for (int i = 0; i < 3 && runner.CurrentStepId.Length > 0; i++)
+        {
+            // The popup would cover the button the lesson points at.
+            menu.Engine.StepSeconds(2.5f);
+            Assert.False(menu.Shell.IsPromoPopupVisible, $"a popup opened over {runner.CurrentStepId}");
+            seen.Add(runner.CurrentStepId);
+            Press();
+        }
+        int oil = menu.Save.Oil;
+        Assert.Equal(["menu-upgrade-tab", "menu-first-upgrade", "menu-shop-tab"], seen);
+        Assert.Equal("menu-first-chest", runner.CurrentStepId);
+        Assert.True(menu.Save.HasCompletedTutorialStep("menu-first-upgrade"), "buying the first upgrade ends its lesson");
+        Assert.True(oil < 250, $"the first upgrade was bought with the lesson's tap: oil {oil}");
+
+        runner.AdvanceCurrentStep();
+        runner.AdvanceCurrentStep();
+        Assert.False(runner.IsRunning);
+        menu.Engine.StepSeconds(2.5f);
+        Assert.True(menu.Shell.IsPromoPopupVisible, "the popup held back shows once the lessons are over");
+    }
+
+    [Fact]
     public void Losing_the_first_day_again_and_again_points_at_no_tab_that_is_still_locked()
     {
         using var menu = new MenuFixture(s =>

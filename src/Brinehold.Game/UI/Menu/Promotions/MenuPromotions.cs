@@ -1,3 +1,4 @@
+using Brinehold.UI.Tutorial;
 namespace Brinehold.UI;
 
 /// <summary>
@@ -125,6 +126,8 @@ public sealed class MenuPromotions : Behaviour
         if (!_starterPackPopupStartupReady || _starterPackPopupVisible || _starterPackPopupShownThisMenuVisit) return false;
         if (Time.UnscaledTime < _promoMayShowAt || shell is { IsIntroStoryRunning: true } or { IsMenuReadyDeferredForStory: true }) return false;
         if (shell is { IsSettingsOpen: true } || GameMessageSystem.Instance is { IsVisible: true } dialog && IsAlive(dialog)) return false;
+        // A lesson on screen keeps the popup back: it would sit over the button the lesson points at.
+        if (suppressPromoWhileTutorialIsRunning && FindFirstObjectByType<TutorialManager>() is { IsRunning: true }) return false;
         var manager = GameManager.Instance;
         if (!IsAlive(manager) || manager!.Save is not { } save) return false;
 
