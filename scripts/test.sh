@@ -4,6 +4,11 @@
 set -uo pipefail
 cd "$(dirname "$0")/.."
 runner=()
+# A display left over from a stopped virtual X server would make the desktop tests' window fail to open.
+if [[ "${DISPLAY:-}" =~ ^:([0-9]+)(\.[0-9]+)?$ ]] && [ ! -e "/tmp/.X11-unix/X${BASH_REMATCH[1]}" ]; then
+  echo "DISPLAY $DISPLAY has no X server; the tests get a virtual display of their own." >&2
+  unset DISPLAY
+fi
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
   runner=(xvfb-run -a -s "-screen 0 1280x1024x24")
 fi
