@@ -1,4 +1,5 @@
 using Brinehold.Gameplay;
+using Brinehold.UI.Tutorial;
 
 namespace Brinehold.Scenes;
 
@@ -33,6 +34,13 @@ public sealed class GameplayScenePilot : Behaviour
 
     /// <summary>Munitions the pilot has launched.</summary>
     public int Launched { get; private set; }
+
+    // The battle it keeps busy is the one a returning player sees: no lesson pauses it or dims it.
+    protected override void Awake()
+    {
+        if (GameManager.Instance?.Save is { } save) save.AllTutorialsSkipped = true;
+        TutorialManager.StopAllForGameplayEnd();
+    }
 
     protected override void Start()
     {
