@@ -175,6 +175,8 @@ internal sealed class DesktopHost
             }
             long ticked = Stopwatch.GetTimestamp();
             drawList.Build(engine);
+            // Labels are rasterised and sent to the atlas before the scene is drawn, not between its draws.
+            ui.Prepare(drawList);
             long built = Stopwatch.GetTimestamp();
             if (_options.VisibilityReport && frame == totalFrames - 1)
             {

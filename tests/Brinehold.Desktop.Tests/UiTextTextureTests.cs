@@ -70,4 +70,86 @@ public class UiTextTextureTests
             Raylib.CloseWindow();
         }
     }
+
+    /// <summary>Light pixels of the bottom rows of the window, where the first label sits alone, read back before it is presented.</summary>
+    private static unsafe int LightPixelsAtTheBottom()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            var px = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4);
+            int n = 0;
+            for (int y = img.Height * 7 / 10; y < img.Height; y++)
+                for (int x = 0; x < img.Width; x++)
+                    if (px[(y * img.Width + x) * 4] > 180) n++;
+            return n;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    [DisplayFact]
+    public void AFramesNewLabelsReachTheAtlasInOneUploadBeforeTheyAreDrawn()
+    {
+        HiddenWindow.Open(270, 480, "ui label atlas");
+        try
+        {
+            using var engine = TestEngine.Create();
+            Screen.Width = 270;
+            Screen.Height = 480;
+            var canvas = UiFactory.CreateScreenCanvas("C");
+            var labels = new UiText[3];
+            for (int i = 0; i < labels.Length; i++)
+            {
+                var rt = UiFactory.CreateRect("L" + i, canvas.Transform);
+                // The first label alone in the bottom rows of the window, the others above.
+                rt.AnchoredPosition = new Vector2(0f, i == 0 ? -600f : i * 200f);
+                rt.SizeDelta = new Vector2(800f, 150f);
+                labels[i] = rt.GameObject.AddComponent<UiText>();
+                labels[i].FontSize = 60;
+                labels[i].RightToLeft = true;
+                labels[i].Text = "برچسب " + new string('ب', i + 1);
+            }
+
+            using var textures = new TextureCache();
+            using var fonts = new TextFontSet();
+            using var shaders = new ShaderLibrary(ShaderLibrary.DefaultDirectory);
+            using var ui = new UiRenderer(textures, fonts, shaders);
+            var list = new UiDrawList();
+            var area = new Letterbox(0, 0, 270, 480);
+            int Frame(bool prepare)
+            {
+                list.Build(engine.Runtime);
+                if (prepare) ui.Prepare(list);
+                int uploadsBeforeDrawing = ui.AtlasUploads;
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                ui.Draw(list, area);
+                int light = LightPixelsAtTheBottom();
+                Raylib.EndDrawing();
+                if (prepare) Assert.Equal(uploadsBeforeDrawing, ui.AtlasUploads); // drawing found every label in place
+                Assert.True(light > 10, $"the first label shows ({light} light pixels)");
+                return ui.AtlasUploads;
+            }
+
+            Assert.Equal(1, Frame(prepare: true)); // three new labels, one upload
+            Assert.Equal(3, ui.TextUploads);
+            Assert.Equal(1, Frame(prepare: true)); // nothing new: no upload
+            labels[0].Text = "تازه";
+            labels[2].Text = "تازه تر";
+            Assert.Equal(2, Frame(prepare: true));
+            Assert.Equal(5, ui.TextUploads);
+            // Not prepared: the label is placed as it is drawn, and sent before the draw that samples it.
+            labels[0].Text = "دیر";
+            Assert.Equal(3, Frame(prepare: false));
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
 }

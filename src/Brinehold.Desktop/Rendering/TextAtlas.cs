@@ -6,21 +6,16 @@ namespace Brinehold.Desktop.Rendering;
 /// Label bitmaps packed into one shared texture in shelves, so that a canvas's labels draw in one
 /// batch instead of one draw per label. Each bitmap keeps a clear one-texel border, so filtering
 /// never pulls in a neighbour. When the texture is full it starts over; labels still in use are
-/// placed again as they are drawn.
+/// placed again. New bitmaps are packed on the CPU and reach the texture in one upload of the rows
+/// they changed (<see cref="Upload"/>), before anything that samples them is drawn.
 /// </summary>
 internal sealed unsafe class TextAtlas : IDisposable
 {
-    private const int Border = 1;
-
-    private readonly int _size;
-    private byte[] _scratch = [];
-    private int _shelfY;
-    private int _shelfHeight;
-    private int _cursorX;
+    private readonly AtlasShelves _shelves;
 
     public TextAtlas(int size = 2048)
     {
-        _size = size;
+        _shelves = new AtlasShelves(size);
         var blank = Raylib.GenImageColor(size, size, new Raylib_cs.Color(0, 0, 0, 0));
         Texture = Raylib.LoadTextureFromImage(blank);
         Raylib.UnloadImage(blank);
@@ -31,45 +26,34 @@ internal sealed unsafe class TextAtlas : IDisposable
     public Texture2D Texture { get; }
 
     /// <summary>Bumped each time the atlas starts over: every placement made before is gone.</summary>
-    public int Generation { get; private set; }
+    public int Generation => _shelves.Generation;
 
     /// <summary>The largest bitmap side the atlas takes; larger labels get a texture of their own.</summary>
-    public int MaxSide => _size / 4;
+    public int MaxSide => _shelves.Size / 4;
+
+    /// <summary>Uploads to the texture so far.</summary>
+    public int Uploads { get; private set; }
 
     /// <summary>
-    /// Copies an RGBA8 bitmap in and returns its texture coordinates (u0, v0, u1, v1); starts over
-    /// first when it does not fit. Whatever was queued for drawing must be flushed before a start-over.
+    /// Packs an RGBA8 bitmap in and returns its texture coordinates (u0, v0, u1, v1); starts over
+    /// first when it does not fit, after <paramref name="beforeStartOver"/> has drawn whatever was
+    /// queued (with the atlas as it was). The texture has it after the next <see cref="Upload"/>.
     /// </summary>
     public Vector4 Place(byte[] pixels, int width, int height, Action beforeStartOver)
     {
-        int w = width + 2 * Border, h = height + 2 * Border;
-        if (_cursorX + w > _size)
-        {
-            _shelfY += _shelfHeight;
-            _shelfHeight = 0;
-            _cursorX = 0;
-        }
-        if (_shelfY + h > _size)
-        {
-            beforeStartOver();
-            _shelfY = 0;
-            _shelfHeight = 0;
-            _cursorX = 0;
-            Generation++;
-        }
-        int x = _cursorX, y = _shelfY;
-        _cursorX += w;
-        _shelfHeight = Math.Max(_shelfHeight, h);
+        var (x, y) = _shelves.Place(pixels, width, height, beforeStartOver);
+        float s = _shelves.Size;
+        return new Vector4(x / s, y / s, (x + width) / s, (y + height) / s);
+    }
 
-        int needed = w * h * 4;
-        if (_scratch.Length < needed) _scratch = new byte[Math.Max(needed, _scratch.Length * 2)];
-        Array.Clear(_scratch, 0, needed);
-        for (int row = 0; row < height; row++)
-            Buffer.BlockCopy(pixels, row * width * 4, _scratch, ((row + Border) * w + Border) * 4, width * 4);
-        fixed (byte* p = _scratch) Raylib.UpdateTextureRec(Texture, new Rectangle(x, y, w, h), p);
-
-        float s = _size;
-        return new Vector4((x + Border) / s, (y + Border) / s, (x + Border + width) / s, (y + Border + height) / s);
+    /// <summary>Sends the rows changed since the last upload to the texture, in one upload.</summary>
+    public void Upload()
+    {
+        var (first, count) = _shelves.TakeDirtyRows();
+        if (count == 0) return;
+        fixed (byte* p = _shelves.Image)
+            Raylib.UpdateTextureRec(Texture, new Rectangle(0, first, _shelves.Size, count), p + (long)first * _shelves.Size * 4);
+        Uploads++;
     }
 
     public void Dispose() => Raylib.UnloadTexture(Texture);

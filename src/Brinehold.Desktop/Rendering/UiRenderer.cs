@@ -42,7 +42,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public UiRenderer(TextureCache textures, TextFontSet fonts, ShaderLibrary shaders, int textCapacity = 512)
     {
-        _batch = new UiBatch(shaders);
+        _batch = new UiBatch(shaders, UploadAtlas);
         _textures = textures;
         _fonts = fonts;
         _textCapacity = textCapacity;
@@ -55,11 +55,43 @@ internal sealed unsafe class UiRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
+    // Labels placed since the last upload reach the atlas texture before anything samples it.
+    private void UploadAtlas() => _atlas?.Upload();
+
     /// <summary>Label bitmaps on the GPU now (one per cached label bitmap, in the shared atlas or, when large, in a texture of its own).</summary>
     public int TextTextureCount => _textTextures.Count;
 
     /// <summary>Label bitmaps uploaded as textures so far.</summary>
     public int TextUploads { get; private set; }
+
+    /// <summary>Uploads to the shared label atlas so far (one carries every label placed since the one before).</summary>
+    public int AtlasUploads => _atlas?.Uploads ?? 0;
+
+    /// <summary>
+    /// Rasterises and places every label of <paramref name="list"/> (screen and world space) and
+    /// sends the new ones to the atlas in one upload. Call at the start of the frame, before the
+    /// scene is drawn: an upload then finds no draw of this frame still reading the atlas, and the
+    /// draws that follow find every label in place. A start-over of the atlas on the way places the
+    /// frame's labels once more, so that those placed before it are in the atlas as it is now.
+    /// </summary>
+    public void Prepare(UiDrawList list)
+    {
+        int generation = _atlas?.Generation ?? 0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var commands = list.Commands;
+            for (int i = 0; i < commands.Count; i++)
+            {
+                var cmd = commands[i];
+                if (cmd.Kind != UiDrawKind.Text || cmd.Text is not { } text) continue;
+                if (cmd.WorldSpace) RasteriseWorld(text);
+                else RasteriseScreen(text, out _);
+            }
+            if (_atlas is null || _atlas.Generation == generation) break;
+            generation = _atlas.Generation;
+        }
+        _atlas?.Upload();
+    }
 
     /// <summary>Draws <paramref name="list"/> into <paramref name="area"/>; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(UiDrawList list, Letterbox area)
@@ -190,12 +222,10 @@ internal sealed unsafe class UiRenderer : IDisposable
     private void DrawWorldText(UiTextDraw d)
     {
         // World corners: lower left, upper left, upper right, lower right.
-        var size = d.Size;
-        if (!(size.X > 0f) || !(size.Y > 0f)) return;
-        float texels = WorldTexelScale(d.PixelScale, size);
-        float width = size.X * texels, height = size.Y * texels;
-        if (Rasterise(d, d.FontSize * texels, width, height) is not { } label) return;
+        if (RasteriseWorld(d) is not { } label) return;
         var (bitmap, placement) = label;
+        float texels = WorldTexelScale(d.PixelScale, d.Size);
+        float width = d.Size.X * texels, height = d.Size.Y * texels;
         var uv = placement.Uv;
         var upperLeft = d.WorldCorners[1];
         // One bitmap pixel along the box's edges, in world units.
@@ -207,6 +237,15 @@ internal sealed unsafe class UiRenderer : IDisposable
         var br = bl + ex * bitmap.Width;
 
         Quad(placement.Texture.Id, d.Color, uv, tl, bl, br, tr);
+    }
+
+    /// <summary>A world-space label's bitmap at its texel scale; null when nothing shows.</summary>
+    private (TextBitmap Bitmap, TextPlacement Placement)? RasteriseWorld(UiTextDraw d)
+    {
+        var size = d.Size;
+        if (!(size.X > 0f) || !(size.Y > 0f)) return null;
+        float texels = WorldTexelScale(d.PixelScale, size);
+        return Rasterise(d, d.FontSize * texels, size.X * texels, size.Y * texels);
     }
 
     /// <summary>A label's quad, corners top left, bottom left, bottom right, top right; uv is (left, top, right, bottom).</summary>
@@ -261,7 +300,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         int end = cmd.IndexStart + cmd.IndexCount - cmd.IndexCount % 3;
         int count = end - cmd.IndexStart;
         if (count <= 0) return;
-        float unit = _batch.Use(texture.Id);
+        // Untextured graphics sample the white texture: the same colour with no lookup at all.
+        float unit = texture.Id == _textures.White.Id ? _batch.UsePlain() : _batch.Use(texture.Id);
         // The command's triangles index one stretch of the list's vertices: send that stretch once.
         int low = int.MaxValue, high = -1;
         for (int k = cmd.IndexStart; k < end; k++)
@@ -306,22 +346,12 @@ internal sealed unsafe class UiRenderer : IDisposable
     private void DrawText(UiTextDraw d)
     {
         // Corners: lower left, upper left, upper right, lower right (area pixels, y up).
+        if (RasteriseScreen(d, out float stretch) is not { } label) return;
+        var (bitmap, placement) = label;
         var upperLeft = d.Corners[1];
         var across = d.Corners[2] - upperLeft;
         var down = d.Corners[0] - upperLeft;
         float width = across.Length(), height = down.Length();
-        // Screen pixels per bitmap pixel: 1 unless the label is scaled and drawn from a stepped size.
-        float texels = ScreenTexelScale(d.PixelScale, d.CanvasPixelScale);
-        float stretch = d.PixelScale > 0f && float.IsFinite(d.PixelScale) && texels != d.PixelScale ? d.PixelScale / texels : 1f;
-        float boxW = width / stretch, boxH = height / stretch;
-        if (stretch != 1f)
-        {
-            // Whole bitmap pixels, so that the small changes of an animated box do not make new bitmaps.
-            boxW = MathF.Ceiling(boxW - 1e-3f);
-            boxH = MathF.Ceiling(boxH - 1e-3f);
-        }
-        if (Rasterise(d, d.FontSize * d.PixelScale / stretch, boxW, boxH) is not { } label) return;
-        var (bitmap, placement) = label;
         var uv = placement.Uv;
 
         // Steps of one bitmap pixel along the box's edges (they turn and scale with the canvas).
@@ -338,6 +368,26 @@ internal sealed unsafe class UiRenderer : IDisposable
         // Bitmap rows run top to bottom and were uploaded in that order: the smaller v is the top row.
         // Labels that follow one another keep the atlas, so they stay in one draw.
         Quad(placement.Texture.Id, d.Color, uv, new Vector3(tl, 0f), new Vector3(bl, 0f), new Vector3(br, 0f), new Vector3(tr, 0f));
+    }
+
+    /// <summary>
+    /// A screen label's bitmap and <paramref name="stretch"/>, the screen pixels per bitmap pixel:
+    /// 1 unless the label is scaled and drawn from a stepped size. Null when nothing shows.
+    /// </summary>
+    private (TextBitmap Bitmap, TextPlacement Placement)? RasteriseScreen(UiTextDraw d, out float stretch)
+    {
+        var upperLeft = d.Corners[1];
+        float width = (d.Corners[2] - upperLeft).Length(), height = (d.Corners[0] - upperLeft).Length();
+        float texels = ScreenTexelScale(d.PixelScale, d.CanvasPixelScale);
+        stretch = d.PixelScale > 0f && float.IsFinite(d.PixelScale) && texels != d.PixelScale ? d.PixelScale / texels : 1f;
+        float boxW = width / stretch, boxH = height / stretch;
+        if (stretch != 1f)
+        {
+            // Whole bitmap pixels, so that the small changes of an animated box do not make new bitmaps.
+            boxW = MathF.Ceiling(boxW - 1e-3f);
+            boxH = MathF.Ceiling(boxH - 1e-3f);
+        }
+        return Rasterise(d, d.FontSize * d.PixelScale / stretch, boxW, boxH);
     }
 
     /// <summary>The label laid out at <paramref name="pixelSize"/> into a box of the given pixels, and its texture; null when nothing shows.</summary>

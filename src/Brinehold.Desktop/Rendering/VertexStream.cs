@@ -13,6 +13,13 @@ internal sealed unsafe class VertexStream : IDisposable
 {
     private const uint GlTriangles = 0x0004, GlUnsignedInt = 0x1405;
 
+    /// <summary>
+    /// The most bytes one buffer update sends. Mesa's submission thread queues an update of up to
+    /// 8 KiB (with its header) and goes on; a larger one makes the caller wait until the driver
+    /// has done everything queued before it, which in a frame is most of the picture.
+    /// </summary>
+    private const int UploadPiece = 8 * 1024 - 128;
+
     private SlotVertex* _data;
     private int _capacity;
     private uint* _indices;
@@ -104,8 +111,10 @@ internal sealed unsafe class VertexStream : IDisposable
             return;
         }
         Rlgl.EnableVertexArray(_vao);
-        Rlgl.UpdateVertexBuffer(_vbo, _data, Count * sizeof(SlotVertex), 0);
-        Rlgl.UpdateVertexBufferElements(_ebo, _indices, IndexCount * sizeof(uint), 0);
+        for (int at = 0, bytes = Count * sizeof(SlotVertex); at < bytes; at += UploadPiece)
+            Rlgl.UpdateVertexBuffer(_vbo, (byte*)_data + at, Math.Min(UploadPiece, bytes - at), at);
+        for (int at = 0, bytes = IndexCount * sizeof(uint); at < bytes; at += UploadPiece)
+            Rlgl.UpdateVertexBufferElements(_ebo, (byte*)_indices + at, Math.Min(UploadPiece, bytes - at), at);
         Rlgl.DisableVertexArray();
     }
 
