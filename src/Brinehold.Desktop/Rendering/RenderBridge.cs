@@ -96,9 +96,9 @@ internal sealed unsafe partial class RenderBridge : IDisposable
 
     /// <summary>
     /// Draws one frame of <paramref name="world"/> and puts it in <paramref name="area"/> of the window
-    /// (between BeginDrawing and EndDrawing). When the post pass is the last one and the picture has
-    /// the area's size, it runs while the picture is copied to the window: one full-screen pass fewer,
-    /// the same pixels.
+    /// (between BeginDrawing and EndDrawing). When the post pass is the last one, it runs while the
+    /// picture is copied (and, below full render scale, scaled up) to the window: one full-screen
+    /// pass fewer, and one wait fewer for the rasteriser to finish a picture before it is read.
     /// </summary>
     public void RenderAndPresent(RenderWorld world, Letterbox area, UiRenderer? worldUi = null, UiDrawList? uiList = null)
     {
@@ -171,7 +171,9 @@ internal sealed unsafe partial class RenderBridge : IDisposable
         _postAtPresent = false;
         if (postCamera is not null && SetPostUniforms(world.EvaluateVolumes(), tw, th))
         {
-            if (postAtPresent && _allPasses.Count == 0 && tw == width && th == height) _postAtPresent = true;
+            // Its effects work in picture coordinates (0..1) and the aspect stays the window's, so
+            // applying them to the scaled-up picture gives the same look as scaling the result.
+            if (postAtPresent && _allPasses.Count == 0) _postAtPresent = true;
             else current = Blit(current, _post);
         }
         for (int i = 0; i < _allPasses.Count; i++)
