@@ -51,6 +51,8 @@ internal sealed unsafe partial class RenderBridge : IDisposable
     private long _frames;
     private Camera[] _cameraScratch = [];
     private bool _postAtPresent;
+    // The quality level's factor on the far stand-ins' distances, for this frame.
+    private float _lodBias = 1f;
 
     public RenderBridge(ShaderLibrary library)
     {
@@ -135,6 +137,7 @@ internal sealed unsafe partial class RenderBridge : IDisposable
     private RenderTexture2D Render(RenderWorld world, int width, int height, UiRenderer? worldUi, UiDrawList? uiList, bool postAtPresent)
     {
         float scale = world.Quality.RenderScale;
+        _lodBias = world.Quality.LodBias;
         int tw = Math.Max(1, (int)MathF.Round(width * scale));
         int th = Math.Max(1, (int)MathF.Round(height * scale));
         EnsureTargets(tw, th);
