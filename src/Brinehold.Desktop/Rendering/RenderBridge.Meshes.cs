@@ -49,7 +49,7 @@ internal sealed unsafe partial class RenderBridge
 
     private void Gather(MeshRenderer r, Vector3 eye)
     {
-        var mesh = r.MeshSeenFrom(eye);
+        var mesh = r.MeshSeenFrom(eye, _lodBias);
         if (mesh is null) return;
         var world = r.Transform.LocalToWorldMatrix;
         var model = CoordinateConversion.ToRaylib(world);
@@ -182,7 +182,7 @@ internal sealed unsafe partial class RenderBridge
 
     private void DrawMesh(MeshRenderer r, Vector3 eye)
     {
-        if (r.MeshSeenFrom(eye) is not { } mesh) return;
+        if (r.MeshSeenFrom(eye, _lodBias) is not { } mesh) return;
         var world = r.Transform.LocalToWorldMatrix;
         DrawParts(r, mesh, CoordinateConversion.ToRaylib(world), world.GetDeterminant() < 0f, r.PropertyBlock);
     }

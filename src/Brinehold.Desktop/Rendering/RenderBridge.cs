@@ -51,6 +51,8 @@ internal sealed unsafe partial class RenderBridge : IDisposable
     private long _frames;
     private Camera[] _cameraScratch = [];
     private bool _postAtPresent;
+    // The quality level's factor on the far stand-ins' distances, for this frame.
+    private float _lodBias = 1f;
 
     public RenderBridge(ShaderLibrary library)
     {
@@ -96,9 +98,9 @@ internal sealed unsafe partial class RenderBridge : IDisposable
 
     /// <summary>
     /// Draws one frame of <paramref name="world"/> and puts it in <paramref name="area"/> of the window
-    /// (between BeginDrawing and EndDrawing). When the post pass is the last one and the picture has
-    /// the area's size, it runs while the picture is copied to the window: one full-screen pass fewer,
-    /// the same pixels.
+    /// (between BeginDrawing and EndDrawing). When the post pass is the last one, it runs while the
+    /// picture is copied (and, below full render scale, scaled up) to the window: one full-screen
+    /// pass fewer, and one wait fewer for the rasteriser to finish a picture before it is read.
     /// </summary>
     public void RenderAndPresent(RenderWorld world, Letterbox area, UiRenderer? worldUi = null, UiDrawList? uiList = null)
     {
@@ -135,6 +137,7 @@ internal sealed unsafe partial class RenderBridge : IDisposable
     private RenderTexture2D Render(RenderWorld world, int width, int height, UiRenderer? worldUi, UiDrawList? uiList, bool postAtPresent)
     {
         float scale = world.Quality.RenderScale;
+        _lodBias = world.Quality.LodBias;
         int tw = Math.Max(1, (int)MathF.Round(width * scale));
         int th = Math.Max(1, (int)MathF.Round(height * scale));
         EnsureTargets(tw, th);
@@ -171,7 +174,9 @@ internal sealed unsafe partial class RenderBridge : IDisposable
         _postAtPresent = false;
         if (postCamera is not null && SetPostUniforms(world.EvaluateVolumes(), tw, th))
         {
-            if (postAtPresent && _allPasses.Count == 0 && tw == width && th == height) _postAtPresent = true;
+            // Its effects work in picture coordinates (0..1) and the aspect stays the window's, so
+            // applying them to the scaled-up picture gives the same look as scaling the result.
+            if (postAtPresent && _allPasses.Count == 0) _postAtPresent = true;
             else current = Blit(current, _post);
         }
         for (int i = 0; i < _allPasses.Count; i++)

@@ -10,22 +10,37 @@ namespace Brinehold.Desktop.Rendering;
 /// <summary>
 /// Draws the sea: meshes whose material is of the stylised-water family go through
 /// water.vs/water.fs with the game time, the sun, fog and sky of the scene and the material's wave
-/// and colour values, instead of the lit program. Also gives the sky program the sun and the sky
-/// material's extras, so the sun's glow in the sky sits where the water's highlight points.
+/// and colour values, instead of the lit program. A material whose detail is 0 (the low graphics
+/// tier's) draws with the program compiled without the fine ripples. Also gives the sky program
+/// the sun and the sky material's extras, so the sun's glow in the sky sits where the water's
+/// highlight points.
 /// </summary>
 internal sealed class WaterRenderer : IDisposable
 {
-    private readonly Shader _shader;
-    private readonly Raylib_cs.Material _material;
+    /// <summary>The define that compiles the fine ripples into water.fs.</summary>
+    public const string RipplesDefine = "RIPPLES";
+
+    private readonly Shader _plain;
+    private readonly Shader _rippled;
+    private readonly Raylib_cs.Material _plainMaterial;
+    private readonly Raylib_cs.Material _rippledMaterial;
     private readonly Dictionary<(uint, string), int> _locations = new();
     private Vector3 _eye;
+    private Vector3 _ambient;
+    private Vector3 _lightColor;
 
     public WaterRenderer(ShaderLibrary library)
     {
-        _shader = library.Load("water.vs", "water.fs");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _plain = library.Load("water.vs", "water.fs");
+        _rippled = library.Load("water.vs", "water.fs", [RipplesDefine]);
+        _plainMaterial = Raylib.LoadMaterialDefault();
+        _plainMaterial.Shader = _plain;
+        _rippledMaterial = Raylib.LoadMaterialDefault();
+        _rippledMaterial.Shader = _rippled;
     }
+
+    /// <summary>Whether a material's fine ripples are drawn: its detail is above 0 (1 when unset).</summary>
+    public static bool DrawsRipples(EngineMaterial material) => FloatOr(material, "_Detail", 1f) > 0f;
 
     /// <summary>Per camera: the scene values every water draw of that camera shares.</summary>
     public void BeginCamera(RenderWorld world, Camera camera)
@@ -36,17 +51,26 @@ internal sealed class WaterRenderer : IDisposable
         var lightDir = sun is not null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         var lightColor = sun is not null ? Rgb(sun.Color) * MathF.Max(0f, sun.Intensity) : Vector3.Zero;
         var (top, horizon, bottom) = env.SkyColors;
-        SetVec3(_shader, "eyePos", _eye);
-        SetFloat(_shader, "time", Time.GameTime);
-        SetVec3(_shader, "lightDir", lightDir);
-        SetVec3(_shader, "lightColor", lightColor);
-        SetVec3(_shader, "ambient", Rgb(env.AmbientLight));
-        SetInt(_shader, "fogMode", env.Fog ? (int)env.FogMode : 0);
-        SetVec3(_shader, "fogColor", Rgb(env.FogColor));
-        SetVec3(_shader, "fogParams", new Vector3(MathF.Max(0f, env.FogDensity), env.FogStartDistance, env.FogEndDistance));
-        SetVec3(_shader, "skyTop", Rgb(top));
-        SetVec3(_shader, "skyHorizon", Rgb(horizon));
-        SetVec3(_shader, "skyBottom", Rgb(bottom));
+        _ambient = Rgb(env.AmbientLight);
+        _lightColor = lightColor;
+        int fogMode = env.Fog ? (int)env.FogMode : 0;
+        // The horizon haze as sky.fs shows it: the horizon colour, mostly fog when there is fog.
+        var haze = fogMode != 0 ? Vector3.Lerp(Rgb(horizon), Rgb(env.FogColor), 0.85f) : Rgb(horizon);
+        foreach (var shader in (ReadOnlySpan<Shader>)[_plain, _rippled])
+        {
+            SetVec3(shader, "eyePos", _eye);
+            SetFloat(shader, "time", Time.GameTime);
+            SetVec3(shader, "lightDir", lightDir);
+            SetVec3(shader, "lightColor", lightColor);
+            SetVec3(shader, "ambient", _ambient);
+            SetInt(shader, "fogMode", fogMode);
+            SetVec3(shader, "fogColor", Rgb(env.FogColor));
+            SetVec3(shader, "fogParams", new Vector3(MathF.Max(0f, env.FogDensity), env.FogStartDistance, env.FogEndDistance));
+            SetVec3(shader, "hazeColor", haze);
+            SetVec3(shader, "skyTop", Rgb(top));
+            SetVec3(shader, "skyHorizon", Rgb(horizon));
+            SetVec3(shader, "skyBottom", Rgb(bottom));
+        }
     }
 
     /// <summary>The sun and the sky material's glow and stars, for sky.fs.</summary>
@@ -89,28 +113,41 @@ internal sealed class WaterRenderer : IDisposable
     {
         if (!WaterSurface.IsWaterMaterial(material)) return false;
         var m = material!;
-        SetVec3(_shader, "deepColor", ColorOr(m, "_DeepColor", new EngineColor(0.03f, 0.17f, 0.28f)));
-        SetVec3(_shader, "shallowColor", ColorOr(m, "_ShallowColor", new EngineColor(0.1f, 0.42f, 0.52f)));
-        SetVec3(_shader, "foamColor", ColorOr(m, "_FoamColor", EngineColor.White));
+        bool ripples = DrawsRipples(m);
+        var shader = ripples ? _rippled : _plain;
+        SetVec3(shader, "deepColor", ColorOr(m, "_DeepColor", new EngineColor(0.03f, 0.17f, 0.28f)));
+        SetVec3(shader, "shallowColor", ColorOr(m, "_ShallowColor", new EngineColor(0.1f, 0.42f, 0.52f)));
+        // Foam is lit by the sky and the sun alike, brighter than the water's body.
+        SetVec3(shader, "foamColor", ColorOr(m, "_FoamColor", EngineColor.White) * (_ambient * 1.5f + _lightColor * 0.7f));
+        SetVec3(shader, "bodyLight", _ambient * 0.9f + _lightColor * 0.25f);
+        SetVec3(shader, "bodySun", _lightColor * 0.35f);
         float height = FloatOr(m, "_WaveHeight", 0.6f);
         float length = MathF.Max(1f, FloatOr(m, "_WaveLength", 60f));
         float speed = FloatOr(m, "_WaveSpeed", 1f);
         // Three swells from one weather: the main one, a shorter and a longer one; deep-water speed.
         var k = new Vector3(MathF.Tau / length, MathF.Tau / (length * 0.61f), MathF.Tau / (length * 1.73f));
         var omega = new Vector3(MathF.Sqrt(9.8f * k.X), MathF.Sqrt(9.8f * k.Y), MathF.Sqrt(9.8f * k.Z)) * speed;
-        SetFloat(_shader, "waveHeight", height);
-        SetVec3(_shader, "waveK", k);
-        SetVec3(_shader, "waveOmega", omega);
-        SetVec3(_shader, "waveAmp", new Vector3(height, height * 0.45f, height * 0.6f));
-        SetFloat(_shader, "choppiness", FloatOr(m, "_Choppiness", 0.6f));
-        SetFloat(_shader, "foamAmount", FloatOr(m, "_FoamAmount", 0.1f));
-        SetFloat(_shader, "gloss", FloatOr(m, "_Gloss", 180f));
-        SetFloat(_shader, "specularStrength", FloatOr(m, "_SpecularStrength", 1f));
-        SetFloat(_shader, "detail", FloatOr(m, "_Detail", 1f));
+        var amp = new Vector3(height, height * 0.45f, height * 0.6f);
+        SetFloat(shader, "waveHeight", height);
+        SetVec3(shader, "waveK", k);
+        SetVec3(shader, "waveOmega", omega);
+        SetVec3(shader, "waveAmp", amp);
+        SetVec3(shader, "swellSlope", amp * k);
+        // The highest crest the three can make together is a little over twice the main one's height.
+        SetVec3(shader, "crestAmp", amp / MathF.Max(height * 2.05f, 1e-3f));
+        SetFloat(shader, "choppiness", FloatOr(m, "_Choppiness", 0.6f));
+        // Rough water shows more crest foam.
+        float foam = FloatOr(m, "_FoamAmount", 0.1f);
+        SetFloat(shader, "foamEdge", 1f - foam * 0.42f);
+        SetFloat(shader, "foamStrength", MathF.Min(1f, foam * 1.4f));
+        // The highlight as exp2: e^(gloss x (cos - 1)).
+        SetFloat(shader, "gloss", FloatOr(m, "_Gloss", 180f) * 1.4427f);
+        SetFloat(shader, "specularStrength", FloatOr(m, "_SpecularStrength", 1f) * 2.5f);
+        SetFloat(shader, "detail", FloatOr(m, "_Detail", 1f));
         Raylib.EndBlendMode();
         // The sheet is seen from above only; both sides keep a wave trough that dips below the eye honest.
         Rlgl.DisableBackfaceCulling();
-        for (int p = 0; p < pieces.Count; p++) Raylib.DrawMesh(pieces[p], _material, model);
+        for (int p = 0; p < pieces.Count; p++) Raylib.DrawMesh(pieces[p], ripples ? _rippledMaterial : _plainMaterial, model);
         Rlgl.EnableBackfaceCulling();
         return true;
     }

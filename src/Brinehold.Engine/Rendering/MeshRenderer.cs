@@ -31,13 +31,18 @@ public sealed class MeshRenderer : Renderer
     /// <summary>From this distance to the camera on, <see cref="FarMesh"/> is drawn (world units).</summary>
     public float FarDistance;
 
-    /// <summary>The mesh to draw for a camera at <paramref name="eye"/>: <see cref="FarMesh"/> beyond <see cref="FarDistance"/>, else <see cref="Mesh"/>.</summary>
-    public Mesh? MeshSeenFrom(Vector3 eye)
+    /// <summary>
+    /// The mesh to draw for a camera at <paramref name="eye"/>: <see cref="FarMesh"/> beyond
+    /// <see cref="FarDistance"/> times <paramref name="lodBias"/> (the quality level's, see
+    /// <see cref="QualityState.LodBias"/>), else <see cref="Mesh"/>.
+    /// </summary>
+    public Mesh? MeshSeenFrom(Vector3 eye, float lodBias = 1f)
     {
         var mesh = Mesh;
         var far = FarMesh;
         if (mesh is null || far is null || FarDistance <= 0f || !IsAlive(far)) return mesh;
-        return Vector3.DistanceSquared(eye, Transform.Position) > FarDistance * FarDistance ? far : mesh;
+        float d = FarDistance * lodBias;
+        return Vector3.DistanceSquared(eye, Transform.Position) > d * d ? far : mesh;
     }
 
     public override Bounds Bounds

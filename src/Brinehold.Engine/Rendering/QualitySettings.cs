@@ -16,6 +16,12 @@ public static class QualitySettings
     /// <summary>Selects a level (clamped into the list).</summary>
     public static void SetQualityLevel(int index, bool applyExpensiveChanges = true) => State.SetLevel(index, applyExpensiveChanges);
 
+    /// <summary>The current level's factor on the far stand-ins' distances (see <see cref="QualityState.LodBias"/>).</summary>
+    public static float LodBias => State.LodBias;
+
+    /// <summary>Sets each level's factor on the far stand-ins' distances, lowest first.</summary>
+    public static void SetLodBiases(params float[] biases) => State.SetLodBiases(biases);
+
     /// <summary>Render scale 0.5..2 of the 3D picture.</summary>
     public static float RenderScale
     {

@@ -4,6 +4,9 @@ namespace Brinehold.Engine;
 public sealed class QualityState
 {
     private string[] _names = ["Low", "Medium", "High"];
+    // The lowest level draws far stand-ins from half their distance: on a weak device triangles
+    // cost more than pixels. A level without an entry draws them at their own distance.
+    private float[] _lodBiases = [0.5f, 1f, 1f];
     private int _level = 2;
     private float _renderScale = 1f;
 
@@ -27,8 +30,19 @@ public sealed class QualityState
             return;
         }
         _names = list;
+        _lodBiases = [];
         _level = Math.Clamp(_level, 0, _names.Length - 1);
     }
+
+    /// <summary>
+    /// The current level's factor on the distances from which renderers draw their far stand-ins
+    /// (see <see cref="MeshRenderer.FarMesh"/>): below 1 they take over nearer the camera.
+    /// </summary>
+    public float LodBias => _level < _lodBiases.Length ? _lodBiases[_level] : 1f;
+
+    /// <summary>Sets the far stand-ins' distance factor of each level, lowest first (0.1..4; missing levels 1).</summary>
+    public void SetLodBiases(params float[] biases) =>
+        _lodBiases = [.. (biases ?? []).Select(b => float.IsFinite(b) ? Math.Clamp(b, 0.1f, 4f) : 1f)];
 
     /// <summary>Selects a level; an index outside the list is clamped into it with a warning.</summary>
     public void SetLevel(int index, bool applyExpensiveChanges = true)

@@ -28,6 +28,41 @@ public class FarMeshTests
         Assert.Same(far ? coarse : near, r.MeshSeenFrom(eye));
     }
 
+    // level, eye distance, far model drawn; the far distance is 40
+    [Theory]
+    [InlineData(0, 25f, true)]    // the lowest level: from half the distance on
+    [InlineData(0, 15f, false)]
+    [InlineData(1, 25f, false)]
+    [InlineData(2, 25f, false)]
+    [InlineData(2, 41f, true)]
+    public void TheQualityLevelsLodBiasMovesWhereTheFarMeshTakesOver(int level, float eyeDistance, bool far)
+    {
+        using var engine = TestEngine.Create();
+        var quality = new QualityState();
+        quality.SetLevel(level);
+        var near = new MeshBuilder().AddBox(Vector3.Zero, Vector3.One, Color.White).ToMesh("near");
+        var coarse = new MeshBuilder().AddBox(Vector3.Zero, Vector3.One, Color.White, null, bottom: false).ToMesh("far");
+        var go = new GameObject("Ship");
+        go.AddComponent<MeshFilter>().SharedMesh = near;
+        var r = go.AddComponent<MeshRenderer>();
+        r.FarMesh = coarse;
+        r.FarDistance = 40f;
+        Assert.Same(far ? coarse : near, r.MeshSeenFrom(new Vector3(0f, 0f, eyeDistance), quality.LodBias));
+    }
+
+    [Fact]
+    public void NewLevelNamesDrawTheFarMeshesAtTheirOwnDistanceUntilGivenFactors()
+    {
+        var quality = new QualityState();
+        quality.SetNames(["A", "B"]);
+        quality.SetLevel(0);
+        Assert.Equal(1f, quality.LodBias);
+        quality.SetLodBiases(0.05f, float.NaN);
+        Assert.Equal(0.1f, quality.LodBias);
+        quality.SetLevel(1);
+        Assert.Equal(1f, quality.LodBias);
+    }
+
     [Fact]
     public void ClonesKeepTheFarMeshAndADestroyedOneFallsBackToTheMesh()
     {

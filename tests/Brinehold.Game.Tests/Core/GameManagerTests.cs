@@ -235,6 +235,27 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(expectedLevel, QualitySettings.GetQualityLevel());
     }
 
+    // tier, render percent, far stand-ins' distance factor
+    [Theory]
+    [InlineData(0, 60, 0.5f)]
+    [InlineData(1, 85, 1f)]
+    [InlineData(2, 100, 1f)]
+    public void EachQualityTierDrawsWhatItsNameSaysAndNoLowerTierCostsMore(int tier, int percent, float lodBias)
+    {
+        LoadScene();
+        var panel = new Brinehold.UI.SavedSettingsPanel();
+        Brinehold.UI.QualityTierPresets.Author(panel);
+        _manager.SetQualityTier(tier);
+        Assert.Equal(percent / 100f, panel.GetQualityPreset(tier).RenderScale, 3);
+        Assert.Equal(lodBias, QualitySettings.LodBias, 3);
+        if (tier == 0) return;
+        // The tier below draws no more pixels and switches to the far models no later.
+        float bias = QualitySettings.LodBias;
+        _manager.SetQualityTier(tier - 1);
+        Assert.True(panel.GetQualityPreset(tier - 1).RenderScale <= panel.GetQualityPreset(tier).RenderScale);
+        Assert.True(QualitySettings.LodBias <= bias);
+    }
+
     [Fact]
     public void TheSavedQualityTierIsAppliedWhenTheSceneStarts()
     {

@@ -26,6 +26,10 @@ internal static class CoastScenery
         return -150f + 110f * t * t * (3f - 2f * t) + 6f * MathF.Sin(z * 0.017f);
     }
 
+    /// <summary>The grid the shore's terrain is built on: fine along the battle, coarse far off.</summary>
+    public static readonly float[] TerrainColumns = SceneryKit.Graded(-8f, -520f, 220f, 512f / 72f, 1.15f);
+    public static readonly float[] TerrainRows = SceneryKit.Graded(-160f, 1100f, 420f, 1260f / 120f, 1.12f);
+
     private const float HeadlandStartZ = 150f;
     private const float HeadlandEndZ = 270f;
 
@@ -45,9 +49,7 @@ internal static class CoastScenery
         // The location names its defended target by a path that starts at this node; it sits at sea level.
         var root = SceneryKit.Child(template.Transform, MapRootName, new Vector3(0f, SeaSceneParts.SeaLevel, 0f));
         var ground = SceneryKit.SceneryMaterial("Coast Ground");
-        SceneryKit.MeshChild(root.Transform, "Shoreline",
-            SceneryKit.Terrain("Coast Terrain", SceneryKit.Graded(-8f, -520f, 220f, 512f / 72f, 1.15f),
-                SceneryKit.Graded(-160f, 1100f, 420f, 1260f / 120f, 1.12f), Height), ground);
+        SceneryKit.TerrainChild(root.Transform, "Shoreline", "Coast Terrain", TerrainColumns, TerrainRows, Height, ground);
 
         var depotPos = new Vector3(ShoreX(250f) - 22f, 0f, 250f);
         depotPos.Y = Height(depotPos.X, depotPos.Z);

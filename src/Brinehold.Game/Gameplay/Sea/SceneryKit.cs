@@ -94,6 +94,73 @@ internal static class SceneryKit
         return mesh;
     }
 
+    /// <summary>Most grid cells along either side of one terrain piece.</summary>
+    public const int PieceCells = 12;
+
+    /// <summary>
+    /// A child of <paramref name="parent"/> holding the terrain over the grid <paramref name="xs"/>
+    /// by <paramref name="zs"/> (as <see cref="Terrain(string, float[], float[], Func{float, float, float}, float)"/>
+    /// makes it) cut into pieces, each its own renderer, so what the camera cannot see is dropped
+    /// before it is drawn. The pieces share their border lines, with the whole terrain's normals and
+    /// colours there, so the land looks exactly as one mesh would.
+    /// </summary>
+    public static GameObject TerrainChild(Transform parent, string name, string meshName, float[] xs, float[] zs,
+        Func<float, float, float> height, Material material, float rockAbove = 24f)
+    {
+        var root = Child(parent, name);
+        var pieces = Pieces(Terrain(meshName, xs, zs, height, rockAbove), xs.Length - 1, zs.Length - 1, PieceCells);
+        for (int k = 0; k < pieces.Count; k++)
+            MeshChild(root.Transform, name + " " + (k + 1), pieces[k], material);
+        return root;
+    }
+
+    /// <summary>
+    /// Cuts a grid mesh of <paramref name="nx"/> by <paramref name="nz"/> cells (laid out as
+    /// <see cref="Terrain(string, float[], float[], Func{float, float, float}, float)"/> lays it out)
+    /// into blocks of at most <paramref name="cells"/> cells a side, row by row from the first.
+    /// Every cell lands in exactly one block, with its two triangles as they were.
+    /// </summary>
+    public static List<Mesh> Pieces(Mesh grid, int nx, int nz, int cells)
+    {
+        cells = Math.Max(1, cells);
+        var vertices = grid.Vertices;
+        var normals = grid.Normals;
+        var colors = grid.Colors;
+        int row = nx + 1;
+        var pieces = new List<Mesh>();
+        for (int j0 = 0; j0 < nz; j0 += cells)
+        {
+            int cz = Math.Min(cells, nz - j0);
+            for (int i0 = 0; i0 < nx; i0 += cells)
+            {
+                int cx = Math.Min(cells, nx - i0);
+                int prow = cx + 1;
+                var v = new Vector3[prow * (cz + 1)];
+                var n = new Vector3[v.Length];
+                var c = new Color[v.Length];
+                for (int j = 0; j <= cz; j++)
+                    for (int i = 0; i <= cx; i++)
+                    {
+                        int from = (j0 + j) * row + i0 + i, to = j * prow + i;
+                        v[to] = vertices[from];
+                        n[to] = normals[from];
+                        c[to] = colors[from];
+                    }
+                var t = new int[cx * cz * 6];
+                int w = 0;
+                for (int j = 0; j < cz; j++)
+                    for (int i = 0; i < cx; i++)
+                    {
+                        int a = j * prow + i, b = a + 1, d0 = a + prow, d = d0 + 1;
+                        t[w++] = a; t[w++] = d0; t[w++] = d;
+                        t[w++] = a; t[w++] = d; t[w++] = b;
+                    }
+                pieces.Add(new Mesh { Name = grid.Name + " " + (pieces.Count + 1), Vertices = v, Normals = n, Colors = c, Triangles = t });
+            }
+        }
+        return pieces;
+    }
+
     private static float[] Even(float from, float to, int steps)
     {
         var at = new float[steps + 1];

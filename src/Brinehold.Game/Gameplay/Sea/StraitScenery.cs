@@ -37,10 +37,8 @@ internal static class StraitScenery
         var root = SceneryKit.Child(template.Transform, MapRootName, new Vector3(0f, SeaSceneParts.SeaLevel, 0f));
         var ground = SceneryKit.SceneryMaterial("Strait Ground");
         var rows = SceneryKit.Graded(-260f, 1300f, 520f, 1560f / 200f, 1.1f);
-        SceneryKit.MeshChild(root.Transform, "WestShore",
-            SceneryKit.Terrain("Strait West Terrain", SceneryKit.Graded(-40f, -560f, 220f, 5f, 1.15f), rows, Height, rockAbove: 20f), ground);
-        SceneryKit.MeshChild(root.Transform, "EastShore",
-            SceneryKit.Terrain("Strait East Terrain", SceneryKit.Graded(40f, 560f, 220f, 5f, 1.15f), rows, Height, rockAbove: 20f), ground);
+        SceneryKit.TerrainChild(root.Transform, "WestShore", "Strait West Terrain", SceneryKit.Graded(-40f, -560f, 220f, 5f, 1.15f), rows, Height, ground, rockAbove: 20f);
+        SceneryKit.TerrainChild(root.Transform, "EastShore", "Strait East Terrain", SceneryKit.Graded(40f, 560f, 220f, 5f, 1.15f), rows, Height, ground, rockAbove: 20f);
 
         var pos = LighthouseLocal;
         pos.Y = Height(pos.X, pos.Z);
