@@ -1,0 +1,45 @@
+namespace Brinehold.Desktop;
+
+/// <summary>
+/// Counts of the costly one-off things a frame may do — a shader program compiled, a mesh or a
+/// texture sent to the GPU for the first time, a label sent to the atlas, a streamed buffer grown, a
+/// save written —
+/// so that the bench can say what its slowest frames did. Written only on the frame thread.
+/// </summary>
+internal static class FrameEvents
+{
+    public static int ShadersCompiled;
+    public static int MeshesUploaded;
+    public static int TexturesUploaded;
+    public static int LabelsUploaded;
+    public static int StreamsGrown;
+
+    /// <summary>The counts so far, for the difference over one frame.</summary>
+    public static FrameEventCounts Now => new(ShadersCompiled, MeshesUploaded, TexturesUploaded, LabelsUploaded, StreamsGrown,
+        (int)Brinehold.Core.SaveSession.Shared.WriteCount, GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+}
+
+/// <summary>A snapshot of <see cref="FrameEvents"/> and of the garbage collector's counts per generation.</summary>
+internal readonly record struct FrameEventCounts(int Shaders, int Meshes, int Textures, int Labels, int Streams, int Saves, int Gen0, int Gen1, int Gen2)
+{
+    public static FrameEventCounts operator -(FrameEventCounts a, FrameEventCounts b) =>
+        new(a.Shaders - b.Shaders, a.Meshes - b.Meshes, a.Textures - b.Textures, a.Labels - b.Labels, a.Streams - b.Streams, a.Saves - b.Saves,
+            a.Gen0 - b.Gen0, a.Gen1 - b.Gen1, a.Gen2 - b.Gen2);
+
+    /// <summary>The non-zero counts in words, as in <c>1 shader, 2 labels, gen0 GC</c>; <c>nothing one-off</c> when all are zero.</summary>
+    public string Describe()
+    {
+        var parts = new List<string>();
+        void Add(int n, string one, string many) { if (n > 0) parts.Add(n == 1 ? "1 " + one : n + " " + many); }
+        Add(Shaders, "shader compiled", "shaders compiled");
+        Add(Meshes, "mesh uploaded", "meshes uploaded");
+        Add(Textures, "texture uploaded", "textures uploaded");
+        Add(Labels, "label to the atlas", "labels to the atlas");
+        Add(Streams, "stream grown", "streams grown");
+        Add(Saves, "save write", "save writes");
+        if (Gen2 > 0) parts.Add("gen2 GC");
+        else if (Gen1 > 0) parts.Add("gen1 GC");
+        else if (Gen0 > 0) parts.Add("gen0 GC");
+        return parts.Count == 0 ? "nothing one-off" : string.Join(", ", parts);
+    }
+}
