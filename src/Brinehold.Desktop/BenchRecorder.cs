@@ -129,7 +129,7 @@ internal sealed class BenchRecorder
         yield return string.Create(c, $"99th percentiles: frame {p99:0.00} ms ({(median > 0 ? p99 / median : 0):0.00} x median), tick {Percentile(_phases[0], 0.99):0.00} ms, UI list {Percentile(_phases[1], 0.99):0.00} ms, scene {Percentile(_phases[2], 0.99):0.00} ms, UI draw {Percentile(_phases[3], 0.99):0.00} ms, frame thread CPU {Percentile(_cpu, 0.99):0.00} ms");
         yield return string.Create(c, $"After the first 2 s: worst frame {_worst:0.00} ms (frame {_worstFrame}), {_hitches} frames over {HitchMs:0} ms");
         foreach (var f in _slowest)
-            yield return string.Create(c, $"  slow frame {f.Frame}: {f.Total:0.00} ms (frame thread CPU {f.Cpu:0.00}, all threads {f.ProcessCpu:0.00}), mostly {f.Phase}: tick {f.Tick:0.00}, UI list {f.UiList:0.00}, scene {f.Scene:0.00}, UI draw {f.UiDraw:0.00}, present {f.Present:0.00} ms; {f.Events.Describe()}");
+            yield return string.Create(c, $"  slow frame {f.Frame}: {f.Total:0.00} ms (frame thread CPU {f.Cpu:0.00}, all threads {f.ProcessCpu:0.00}), mostly {f.Phase}: tick {f.Tick:0.00}, UI list {f.UiList:0.00}, scene {f.Scene:0.00} ({f.Events.SceneSections()}), UI draw {f.UiDraw:0.00}, present {f.Present:0.00} ms; {f.Events.Describe()}");
         yield return string.Create(c, $"battle {median:0.00} ms, p99 {p99:0.00} ms, empty {empty:0.00} ms, ratio {(empty > 0 ? median / empty : 0):0.00}");
     }
 

@@ -14,17 +14,40 @@ internal static class FrameEvents
     public static int LabelsUploaded;
     public static int StreamsGrown;
 
+    /// <summary>Stopwatch ticks the cameras spent on opaque geometry (gathered and drawn), the sky, blended draws and world-space UI.</summary>
+    public static long OpaqueTicks, SkyTicks, BlendedTicks, WorldUiTicks;
+
+    /// <summary>Adds one camera's sections, given the stopwatch at their boundaries.</summary>
+    public static void AddScene(long start, long opaque, long sky, long blended, long worldUi)
+    {
+        OpaqueTicks += opaque - start;
+        SkyTicks += sky - opaque;
+        BlendedTicks += blended - sky;
+        WorldUiTicks += worldUi - blended;
+    }
+
     /// <summary>The counts so far, for the difference over one frame.</summary>
     public static FrameEventCounts Now => new(ShadersCompiled, MeshesUploaded, TexturesUploaded, LabelsUploaded, StreamsGrown,
-        (int)Brinehold.Core.SaveSession.Shared.WriteCount, GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+        (int)Brinehold.Core.SaveSession.Shared.WriteCount, GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2),
+        OpaqueTicks, SkyTicks, BlendedTicks, WorldUiTicks);
 }
 
 /// <summary>A snapshot of <see cref="FrameEvents"/> and of the garbage collector's counts per generation.</summary>
-internal readonly record struct FrameEventCounts(int Shaders, int Meshes, int Textures, int Labels, int Streams, int Saves, int Gen0, int Gen1, int Gen2)
+internal readonly record struct FrameEventCounts(int Shaders, int Meshes, int Textures, int Labels, int Streams, int Saves, int Gen0, int Gen1, int Gen2,
+    long OpaqueTicks = 0, long SkyTicks = 0, long BlendedTicks = 0, long WorldUiTicks = 0)
 {
     public static FrameEventCounts operator -(FrameEventCounts a, FrameEventCounts b) =>
         new(a.Shaders - b.Shaders, a.Meshes - b.Meshes, a.Textures - b.Textures, a.Labels - b.Labels, a.Streams - b.Streams, a.Saves - b.Saves,
-            a.Gen0 - b.Gen0, a.Gen1 - b.Gen1, a.Gen2 - b.Gen2);
+            a.Gen0 - b.Gen0, a.Gen1 - b.Gen1, a.Gen2 - b.Gen2,
+            a.OpaqueTicks - b.OpaqueTicks, a.SkyTicks - b.SkyTicks, a.BlendedTicks - b.BlendedTicks, a.WorldUiTicks - b.WorldUiTicks);
+
+    /// <summary>The scene's sections in milliseconds, as in <c>opaque 4.1, sky 0.3, blended 2.0, world UI 0.5</c>.</summary>
+    public string SceneSections()
+    {
+        static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"opaque {Ms(OpaqueTicks):0.00}, sky {Ms(SkyTicks):0.00}, blended {Ms(BlendedTicks):0.00}, world UI {Ms(WorldUiTicks):0.00}");
+    }
 
     /// <summary>The non-zero counts in words, as in <c>1 shader, 2 labels, gen0 GC</c>; <c>nothing one-off</c> when all are zero.</summary>
     public string Describe()
