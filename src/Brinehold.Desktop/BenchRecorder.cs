@@ -63,19 +63,16 @@ internal sealed class BenchRecorder
     public long SteadyAllocated { get; private set; }
 
     /// <summary>The frame thread's CPU time so far, in milliseconds (0 where the clock is not available).</summary>
-    public static double ThreadCpuMs()
-    {
-        if (!OperatingSystem.IsLinux()) return 0;
-        Timespec t;
-        return ClockGettime(ThreadCpuClock, out t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : 0;
-    }
+    public static double ThreadCpuMs() => CpuMs(ThreadCpuClock);
 
     /// <summary>The whole process's CPU time so far (every thread: the driver's and the rasteriser's too), in milliseconds.</summary>
-    public static double ProcessCpuMs()
+    public static double ProcessCpuMs() => CpuMs(ProcessCpuClock);
+
+    private static double CpuMs(int clock)
     {
         if (!OperatingSystem.IsLinux()) return 0;
         Timespec t;
-        return ClockGettime(ProcessCpuClock, out t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : 0;
+        return ClockGettime(clock, out t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : 0;
     }
 
     /// <summary>Records one frame: its whole time, its CPU time and the four phase times, in ms.</summary>
