@@ -140,6 +140,8 @@ internal sealed class DesktopHost
         {
             long start = Stopwatch.GetTimestamp();
             double cpuStart = bench is not null ? BenchRecorder.ThreadCpuMs() : 0;
+            var eventsStart = bench is not null ? FrameEvents.Now : default;
+            double processStart = bench is not null ? BenchRecorder.ProcessCpuMs() : 0;
             if (!_options.Offline)
             {
                 if (Raylib.WindowShouldClose()) break;
@@ -222,7 +224,8 @@ internal sealed class DesktopHost
             bench?.Record(frame, Stopwatch.GetElapsedTime(start).TotalMilliseconds, BenchRecorder.ThreadCpuMs() - cpuStart,
                 Stopwatch.GetElapsedTime(start, ticked).TotalMilliseconds, Stopwatch.GetElapsedTime(ticked, built).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(built, rendered).TotalMilliseconds, Stopwatch.GetElapsedTime(rendered, drawn).TotalMilliseconds,
-                drawAllocated);
+                drawAllocated, bench is not null ? FrameEvents.Now - eventsStart : default,
+                bench is not null ? BenchRecorder.ProcessCpuMs() - processStart : 0);
         }
 
         engine.NotifyQuit();

@@ -6,7 +6,7 @@ namespace Brinehold.Desktop.Tests;
 
 /// <summary>
 /// The UI batch in a hidden window of this process: one pass of quads over more textures than a
-/// range takes, with plain-colour quads between them, read back pixel by pixel.
+/// range takes, of two sampler kinds and with plain-colour quads between them, read back pixel by pixel.
 /// </summary>
 public class UiBatchDrawingTests
 {
@@ -23,6 +23,8 @@ public class UiBatchDrawingTests
         v[3] = new SlotVertex(new Vector3(x + Side, y, 0f), new Vector2(1f, 0f), rgba, unit);
         VertexStream.Quad(index, first);
     }
+
+    private static int Kind(int texture) => texture % 3 == 2 ? SamplerKind.Label(3, 4) : SamplerKind.Label(4, 4);
 
     private static uint Rgba(Raylib_cs.Color c) => c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
 
@@ -47,16 +49,17 @@ public class UiBatchDrawingTests
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            // Row 0: ten textures (a range takes eight) with a plain quad after the fourth.
+            // Row 0: ten textures (a range takes eight) with a plain quad after the fourth; every third
+            // texture is of another sampler kind, which opens a range of its own between the others.
             for (int i = 0; i < textures.Length; i++)
             {
-                Quad(batch, batch.Use(textures[i].Id), i * Step + (i >= 4 ? Step : 0), 0, white);
+                Quad(batch, batch.Use(textures[i].Id, Kind(i)), i * Step + (i >= 4 ? Step : 0), 0, white);
                 if (i == 3) Quad(batch, batch.UsePlain(), 4 * Step, 0, Rgba(plainRed));
             }
             // Row 1: a textured quad, a half-transparent plain one over it, then the first texture again on top of half of that.
-            Quad(batch, batch.Use(textures[9].Id), 0, Step, white);
+            Quad(batch, batch.Use(textures[9].Id, Kind(9)), 0, Step, white);
             Quad(batch, batch.UsePlain(), 0, Step, Rgba(plainHalfBlue));
-            Quad(batch, batch.Use(textures[0].Id), Side / 2, Step, white);
+            Quad(batch, batch.Use(textures[0].Id, Kind(0)), Side / 2, Step, white);
             batch.Flush();
             Rlgl.DrawRenderBatchActive();
             var img2 = Raylib.LoadImageFromScreen();

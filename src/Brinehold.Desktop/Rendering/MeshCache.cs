@@ -186,6 +186,7 @@ internal sealed unsafe class MeshCache : IDisposable
         m.VertexCount = vertexRoom;
         m.TriangleCount = indexRoom / 3;
         Raylib.UploadMesh(ref m, false);
+        FrameEvents.MeshesUploaded++;
         m.VertexCount = used;
         m.TriangleCount = triangles;
         return m;

@@ -3,6 +3,7 @@ using Raylib_cs;
 using EngineColor = Brinehold.Engine.Color;
 using EngineMaterial = Brinehold.Engine.Material;
 using Texture2D = Raylib_cs.Texture2D;
+using EngineTexture = Brinehold.Engine.Texture2D;
 
 namespace Brinehold.Desktop.Rendering;
 
@@ -87,24 +88,30 @@ internal sealed unsafe partial class RenderBridge
         if (streaming) EndStreamRuns();
     }
 
-    /// <summary>How a streamed draw looks: its texture, whether it adds light, whether back faces are culled.</summary>
-    private readonly record struct StreamLook(uint Texture, bool Additive, bool Cull);
+    /// <summary>How a streamed draw looks: its texture and the texture's <see cref="SamplerKind"/>, whether it adds light, whether back faces are culled.</summary>
+    private readonly record struct StreamLook(uint Texture, int Kind, bool Additive, bool Cull);
 
     /// <summary>
     /// An item drawn on its own (<see cref="Direct"/> indexes the sorted list), or a range of the
     /// stream with its culling and its textures (<see cref="UnitCount"/> of them from
-    /// <see cref="UnitStart"/> in the run-unit list, by texture unit).
+    /// <see cref="UnitStart"/> in the run-unit list, by texture unit), all of one <see cref="SamplerKind"/>.
     /// </summary>
-    private readonly record struct BlendedRun(int Direct, int Start, int Count, bool Cull, int UnitStart, int UnitCount);
+    private readonly record struct BlendedRun(int Direct, int Start, int Count, bool Cull, int UnitStart, int UnitCount, int Kind = 0);
 
     // Without a material nothing is culled: a sprite or a trail may be seen from either side.
-    private static StreamLook LookOf(EngineMaterial? mat, Texture2D texture) =>
-        new(texture.Id, mat is not null && mat.IsAdditive, mat is not null && mat.CullBackFaces);
+    private static StreamLook LookOf(EngineMaterial? mat, Texture2D texture, int kind) =>
+        new(texture.Id, kind, mat is not null && mat.IsAdditive, mat is not null && mat.CullBackFaces);
 
-    /// <summary>The texture unit of <paramref name="look"/> in the open run; opens a new run when the culling differs or every unit is taken.</summary>
+    private StreamLook LookOf(EngineMaterial? mat, EngineTexture? texture) => LookOf(mat, _textures.Get(texture, out int kind), kind);
+
+    /// <summary>
+    /// The texture unit of <paramref name="look"/> in the open run; opens a new run when the culling
+    /// or the texture's kind differs (a run's units are of one kind, see <see cref="UiBatch.Use"/>)
+    /// or every unit is taken.
+    /// </summary>
     private int Unit(StreamLook look)
     {
-        if (_runs.Count > 0 && _runs[^1] is { Direct: < 0 } run && run.Cull == look.Cull)
+        if (_runs.Count > 0 && _runs[^1] is { Direct: < 0 } run && run.Cull == look.Cull && run.Kind == look.Kind)
         {
             for (int u = 0; u < run.UnitCount; u++)
                 if (_runUnits[run.UnitStart + u] == look.Texture) return u;
@@ -115,7 +122,7 @@ internal sealed unsafe partial class RenderBridge
                 return run.UnitCount;
             }
         }
-        _runs.Add(new BlendedRun(-1, _stream.IndexCount, 0, look.Cull, _runUnits.Count, 1));
+        _runs.Add(new BlendedRun(-1, _stream.IndexCount, 0, look.Cull, _runUnits.Count, 1, look.Kind));
         _runUnits.Add(look.Texture);
         return 0;
     }
@@ -126,14 +133,14 @@ internal sealed unsafe partial class RenderBridge
         if (item.Particles is { } ps)
         {
             var mat = LiveMaterial(ps.Material);
-            look = LookOf(mat, mat?.MainTexture is { } mt ? _textures.Get(mt) : _particleTexture);
+            look = mat?.MainTexture is { } mt ? LookOf(mat, mt) : LookOf(mat, _particleTexture, _particleKind);
             return true;
         }
         switch (item.Renderer)
         {
             case SpriteRenderer sr:
                 if (sr.Sprite is not { } sprite) return true;
-                look = LookOf(LiveMaterial(sr.SharedMaterial), _textures.Get(sprite.Texture));
+                look = LookOf(LiveMaterial(sr.SharedMaterial), sprite.Texture);
                 return true;
             case LineRenderer lr:
                 look = RibbonLook(lr.SharedMaterial);
@@ -143,7 +150,7 @@ internal sealed unsafe partial class RenderBridge
                 return true;
             case MeshRenderer mr:
                 if (StreamedMeshMaterial(mr) is not { } m) return false;
-                look = LookOf(m, _textures.Get(m.MainTexture));
+                look = LookOf(m, m.MainTexture);
                 return true;
         }
         return false;
@@ -152,7 +159,7 @@ internal sealed unsafe partial class RenderBridge
     private StreamLook RibbonLook(EngineMaterial? mat)
     {
         mat = LiveMaterial(mat);
-        return LookOf(mat, _textures.Get(mat?.MainTexture));
+        return LookOf(mat, mat?.MainTexture);
     }
 
     private void Write(in TransparentDraw item, Vector3 eye, StreamLook look, float slot)
@@ -202,12 +209,11 @@ internal sealed unsafe partial class RenderBridge
 
     private void ApplyRun(in BlendedRun run, in BlendedRun previous)
     {
-        // Idle units hold Raylib's white texture (see UiBatch.Flush).
-        uint idle = Rlgl.GetTextureIdDefault();
+        // Idle units hold the run's first texture again, so that every unit is of the run's kind (see UiBatch.Flush).
         for (int u = 0; u < _blendedUnits; u++)
         {
-            uint texture = u < run.UnitCount ? _runUnits[run.UnitStart + u] : idle;
-            uint before = previous.Count == 0 ? 0 : u < previous.UnitCount ? _runUnits[previous.UnitStart + u] : idle;
+            uint texture = _runUnits[run.UnitStart + (u < run.UnitCount ? u : 0)];
+            uint before = previous.Count == 0 ? 0 : _runUnits[previous.UnitStart + (u < previous.UnitCount ? u : 0)];
             if (texture == before) continue;
             Rlgl.ActiveTextureSlot(u);
             Rlgl.EnableTexture(texture);

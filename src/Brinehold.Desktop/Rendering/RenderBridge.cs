@@ -43,6 +43,7 @@ internal sealed unsafe partial class RenderBridge : IDisposable
     private readonly Raylib_cs.Material _instancedMaterial;
     private readonly WaterRenderer _water;
     private Texture2D _particleTexture;
+    private int _particleKind;
     private RenderTexture2D _scene;
     private RenderTexture2D _ping;
     private RenderTexture2D _pong;
@@ -74,6 +75,7 @@ internal sealed unsafe partial class RenderBridge : IDisposable
         _particleTexture = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
+        _particleKind = SamplerKind.Of(_particleTexture.Width, _particleTexture.Height, 1, TextureFilter.Bilinear, TextureWrap.Repeat);
     }
 
     /// <summary>Size of the off-screen picture last drawn.</summary>
@@ -263,8 +265,10 @@ internal sealed unsafe partial class RenderBridge : IDisposable
 
         SetSceneUniforms(world, env, view, eye);
         _water.BeginCamera(world, cam);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         world.GatherVisible(cam, _opaque, _transparent);
         DrawOpaque(eye);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (cam.ClearFlags == CameraClearFlags.Skybox)
         {
             Rlgl.DrawRenderBatchActive();
@@ -281,10 +285,13 @@ internal sealed unsafe partial class RenderBridge : IDisposable
         // picture is read at the end of the frame.
         GlFlush();
         Rlgl.DisableDepthMask();
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawTransparent(world, cam, eye);
         Rlgl.DrawRenderBatchActive();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (worldUi is not null && uiList is not null) worldUi.DrawWorld(uiList, cam, (vx, vy, vw, vh), scale);
         CoordinateConversion.EndWorld();
+        FrameEvents.AddScene(t0, t1, t2, t3, System.Diagnostics.Stopwatch.GetTimestamp());
 
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();

@@ -102,6 +102,7 @@ internal sealed unsafe class SettledCopies : IDisposable
             for (int i = 0; i < ni; i++) m.Indices[io + i] = (ushort)(o + source.Indices[i]);
         }
         Raylib.UploadMesh(ref m, false);
+        FrameEvents.MeshesUploaded++;
         return m;
     }
 

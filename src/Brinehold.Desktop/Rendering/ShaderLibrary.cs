@@ -59,6 +59,7 @@ internal sealed class ShaderLibrary : IDisposable
             throw new ShaderLoadException($"shader {file} failed to compile: {(detail.Length > 0 ? string.Join(" | ", detail) : "no compiler message")}");
         }
         _loaded.Add(shader);
+        FrameEvents.ShadersCompiled++;
         return shader;
     }
 

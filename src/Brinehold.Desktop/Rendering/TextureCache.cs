@@ -12,6 +12,7 @@ internal sealed unsafe class TextureCache : IDisposable
         public int Version;
         public Brinehold.Engine.FilterMode Filter;
         public Brinehold.Engine.TextureWrapMode Wrap;
+        public int Kind;
     }
 
     private readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
@@ -31,6 +32,14 @@ internal sealed unsafe class TextureCache : IDisposable
             }
             return _white;
         }
+    }
+
+    /// <summary>The GPU copy of <paramref name="texture"/> and its <see cref="SamplerKind"/>.</summary>
+    public Texture2D Get(EngineTexture? texture, out int kind)
+    {
+        var gpu = Get(texture);
+        kind = texture is not null && _entries.TryGetValue(texture, out var e) && e.Gpu.Id == gpu.Id ? e.Kind : SamplerKind.Of(1, 1, 1, TextureFilter.Point, TextureWrap.Repeat);
+        return gpu;
     }
 
     public Texture2D Get(EngineTexture? texture)
@@ -57,6 +66,7 @@ internal sealed unsafe class TextureCache : IDisposable
                     Format = PixelFormat.UncompressedR8G8B8A8,
                 };
                 e.Gpu = Raylib.LoadTextureFromImage(img);
+                FrameEvents.TexturesUploaded++;
             }
             if (texture.MipMaps) Raylib.GenTextureMipmaps(ref e.Gpu);
             e.Version = texture.Version;
@@ -64,13 +74,16 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         if (e.Filter != texture.FilterMode || e.Wrap != texture.WrapMode)
         {
-            Raylib.SetTextureFilter(e.Gpu, texture.FilterMode switch
+            var filter = texture.FilterMode switch
             {
                 Brinehold.Engine.FilterMode.Point => TextureFilter.Point,
                 Brinehold.Engine.FilterMode.Trilinear when texture.MipMaps => TextureFilter.Trilinear,
                 _ => TextureFilter.Bilinear,
-            });
-            Raylib.SetTextureWrap(e.Gpu, texture.WrapMode == Brinehold.Engine.TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+            };
+            var wrap = texture.WrapMode == Brinehold.Engine.TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat;
+            Raylib.SetTextureFilter(e.Gpu, filter);
+            Raylib.SetTextureWrap(e.Gpu, wrap);
+            e.Kind = SamplerKind.Of(e.Gpu.Width, e.Gpu.Height, e.Gpu.Mipmaps, filter, wrap);
             e.Filter = texture.FilterMode;
             e.Wrap = texture.WrapMode;
         }

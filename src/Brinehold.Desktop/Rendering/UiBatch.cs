@@ -49,12 +49,17 @@ internal sealed unsafe class UiBatch : IDisposable
     /// or sampling the <see cref="TextureCount"/> textures from <see cref="TextureStart"/> of the
     /// run-texture list, by unit.
     /// </summary>
-    private readonly record struct UiRun(int Start, bool Plain, int TextureStart, int TextureCount);
+    private readonly record struct UiRun(int Start, bool Plain, int TextureStart, int TextureCount, int Kind);
 
-    /// <summary>The unit the next vertices sample <paramref name="texture"/> from; opens a range when the open one is plain or has every unit taken.</summary>
-    public float Use(uint texture)
+    /// <summary>
+    /// The unit the next vertices sample <paramref name="texture"/> from; opens a range when the open
+    /// one is plain, has every unit taken or holds textures of another <see cref="SamplerKind"/>
+    /// (<paramref name="kind"/>): a range's units are all of one kind, so the rasteriser builds one
+    /// program variant per kind instead of one per combination of kinds.
+    /// </summary>
+    public float Use(uint texture, int kind)
     {
-        if (_runs.Count > 0 && _runs[^1] is { Plain: false } run)
+        if (_runs.Count > 0 && _runs[^1] is { Plain: false } run && run.Kind == kind)
         {
             for (int i = 0; i < run.TextureCount; i++)
                 if (_runTextures[run.TextureStart + i] == texture) return i;
@@ -65,7 +70,7 @@ internal sealed unsafe class UiBatch : IDisposable
                 return run.TextureCount;
             }
         }
-        _runs.Add(new UiRun(_stream.IndexCount, false, _runTextures.Count, 1));
+        _runs.Add(new UiRun(_stream.IndexCount, false, _runTextures.Count, 1, kind));
         _runTextures.Add(texture);
         return 0;
     }
@@ -73,7 +78,7 @@ internal sealed unsafe class UiBatch : IDisposable
     /// <summary>The next vertices are plain colour (their texture coordinates and unit are not read).</summary>
     public float UsePlain()
     {
-        if (_runs.Count == 0 || !_runs[^1].Plain) _runs.Add(new UiRun(_stream.IndexCount, true, 0, 0));
+        if (_runs.Count == 0 || !_runs[^1].Plain) _runs.Add(new UiRun(_stream.IndexCount, true, 0, 0, 0));
         return 0f;
     }
 
@@ -100,7 +105,6 @@ internal sealed unsafe class UiBatch : IDisposable
         _stream.Upload();
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         bool plainReady = false, texturedReady = false;
-        uint idle = Rlgl.GetTextureIdDefault();
         for (int r = 0; r < _runs.Count; r++)
         {
             var run = _runs[r];
@@ -125,12 +129,12 @@ internal sealed unsafe class UiBatch : IDisposable
                     }
                 }
                 texturedReady = true;
-                // Every unit holds a texture, the idle ones Raylib's white one: a software rasteriser builds
-                // one program variant per combination of the textures' kinds, and idle units would add more.
+                // Every unit holds a texture of the range's kind, the idle ones its first texture again: a
+                // software rasteriser builds one program variant per combination of the units' kinds.
                 for (int i = 0; i < _units; i++)
                 {
                     Rlgl.ActiveTextureSlot(i);
-                    Rlgl.EnableTexture(i < run.TextureCount ? _runTextures[run.TextureStart + i] : idle);
+                    Rlgl.EnableTexture(_runTextures[run.TextureStart + (i < run.TextureCount ? i : 0)]);
                 }
             }
             _stream.Draw(run.Start, end - run.Start);

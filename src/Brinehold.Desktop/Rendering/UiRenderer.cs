@@ -236,7 +236,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         var bl = tl + ey * bitmap.Height;
         var br = bl + ex * bitmap.Width;
 
-        Quad(placement.Texture.Id, d.Color, uv, tl, bl, br, tr);
+        Quad(placement.Texture, d.Color, uv, tl, bl, br, tr);
     }
 
     /// <summary>A world-space label's bitmap at its texel scale; null when nothing shows.</summary>
@@ -249,9 +249,9 @@ internal sealed unsafe class UiRenderer : IDisposable
     }
 
     /// <summary>A label's quad, corners top left, bottom left, bottom right, top right; uv is (left, top, right, bottom).</summary>
-    private void Quad(uint texture, EngineColor color, Vector4 uv, Vector3 tl, Vector3 bl, Vector3 br, Vector3 tr)
+    private void Quad(Texture2D texture, EngineColor color, Vector4 uv, Vector3 tl, Vector3 bl, Vector3 br, Vector3 tr)
     {
-        float unit = _batch.Use(texture);
+        float unit = _batch.Use(texture.Id, SamplerKind.Label(texture.Width, texture.Height));
         uint rgba = UiBatch.Pack(color);
         var v = _batch.Reserve(4, 6, out var index, out uint first);
         v[0] = new SlotVertex(tl, new Vector2(uv.X, uv.Y), rgba, unit);
@@ -293,7 +293,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private void DrawMesh(UiDrawList list, in UiDrawCommand cmd, bool world)
     {
-        var texture = _textures.Get(cmd.Texture);
+        var texture = _textures.Get(cmd.Texture, out int kind);
         var vertices = list.VertexSpan;
         var positions = list.WorldPositionSpan;
         var indices = list.IndexSpan;
@@ -301,7 +301,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         int count = end - cmd.IndexStart;
         if (count <= 0) return;
         // Untextured graphics sample the white texture: the same colour with no lookup at all.
-        float unit = texture.Id == _textures.White.Id ? _batch.UsePlain() : _batch.Use(texture.Id);
+        float unit = texture.Id == _textures.White.Id ? _batch.UsePlain() : _batch.Use(texture.Id, kind);
         // The command's triangles index one stretch of the list's vertices: send that stretch once.
         int low = int.MaxValue, high = -1;
         for (int k = cmd.IndexStart; k < end; k++)
@@ -367,7 +367,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
         // Bitmap rows run top to bottom and were uploaded in that order: the smaller v is the top row.
         // Labels that follow one another keep the atlas, so they stay in one draw.
-        Quad(placement.Texture.Id, d.Color, uv, new Vector3(tl, 0f), new Vector3(bl, 0f), new Vector3(br, 0f), new Vector3(tr, 0f));
+        Quad(placement.Texture, d.Color, uv, new Vector3(tl, 0f), new Vector3(bl, 0f), new Vector3(br, 0f), new Vector3(tr, 0f));
     }
 
     /// <summary>
@@ -444,6 +444,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         var atlas = _atlas ??= new TextAtlas();
         if (_textTextures.TryGetValue(bitmap.Id, out var placed) && (placed.OwnTexture || placed.Generation == atlas.Generation)) return placed;
         TextUploads++;
+        FrameEvents.LabelsUploaded++;
         if (bitmap.Width <= atlas.MaxSide && bitmap.Height <= atlas.MaxSide)
         {
             var uv = atlas.Place(bitmap.Pixels, bitmap.Width, bitmap.Height, _flushBatch);

@@ -100,6 +100,7 @@ internal sealed unsafe class VertexStream : IDisposable
         if (_vao == 0 || Count > _gpuCapacity || IndexCount > _gpuIndexCapacity)
         {
             ReleaseGpu();
+            FrameEvents.StreamsGrown++;
             _gpuCapacity = _capacity;
             _gpuIndexCapacity = _indexCapacity;
             _vao = Rlgl.LoadVertexArray();

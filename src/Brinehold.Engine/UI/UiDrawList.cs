@@ -38,6 +38,12 @@ public sealed class UiDrawList
     public ReadOnlySpan<int> IndexSpan => CollectionsMarshal.AsSpan(_indices);
 
     /// <summary>Lays out the canvases of <paramref name="runtime"/> (the current engine when null) and fills the lists.</summary>
+    /// <remarks>
+    /// Compiled optimised at its first call (the first frame, behind the loading screen): it runs every
+    /// frame with long loops, and left to tiering the JIT replaced its quick first version mid-loop
+    /// on the frame thread, a compile of 17–24 ms seconds into a battle.
+    /// </remarks>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Build(EngineRuntime? runtime = null)
     {
         runtime ??= EngineRuntime.CurrentOrDefault;
