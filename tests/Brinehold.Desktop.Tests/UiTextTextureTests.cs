@@ -11,6 +11,25 @@ namespace Brinehold.Desktop.Tests;
 /// <summary>Text textures in a hidden window of this process: they follow the text cache, so labels that keep changing free what they leave behind.</summary>
 public class UiTextTextureTests
 {
+    // Three right-to-left labels on a 270×480 screen canvas, label i at height y(i).
+    private static UiText[] Labels(string text, Func<int, float> y)
+    {
+        Screen.Width = 270;
+        Screen.Height = 480;
+        var canvas = UiFactory.CreateScreenCanvas("C");
+        var labels = new UiText[3];
+        for (int i = 0; i < labels.Length; i++)
+        {
+            var rt = UiFactory.CreateRect("L" + i, canvas.Transform);
+            rt.AnchoredPosition = new Vector2(0f, y(i));
+            rt.SizeDelta = new Vector2(800f, 150f);
+            labels[i] = rt.GameObject.AddComponent<UiText>();
+            labels[i].FontSize = 60;
+            labels[i].RightToLeft = true;
+            labels[i].Text = text + new string('ب', i + 1);
+        }
+        return labels;
+    }
     [DisplayFact]
     public void TexturesOfEvictedLabelsAreFreedAndUnchangedLabelsKeepTheirs()
     {
@@ -18,20 +37,7 @@ public class UiTextTextureTests
         try
         {
             using var engine = TestEngine.Create();
-            Screen.Width = 270;
-            Screen.Height = 480;
-            var canvas = UiFactory.CreateScreenCanvas("C");
-            var labels = new UiText[3];
-            for (int i = 0; i < labels.Length; i++)
-            {
-                var rt = UiFactory.CreateRect("L" + i, canvas.Transform);
-                rt.AnchoredPosition = new Vector2(0f, i * 200f - 200f);
-                rt.SizeDelta = new Vector2(800f, 150f);
-                labels[i] = rt.GameObject.AddComponent<UiText>();
-                labels[i].FontSize = 60;
-                labels[i].RightToLeft = true;
-                labels[i].Text = "ثابت " + new string('ب', i + 1);
-            }
+            var labels = Labels("ثابت ", i => i * 200f - 200f);
 
             using var textures = new TextureCache();
             using var fonts = new TextFontSet();
@@ -99,21 +105,8 @@ public class UiTextTextureTests
         try
         {
             using var engine = TestEngine.Create();
-            Screen.Width = 270;
-            Screen.Height = 480;
-            var canvas = UiFactory.CreateScreenCanvas("C");
-            var labels = new UiText[3];
-            for (int i = 0; i < labels.Length; i++)
-            {
-                var rt = UiFactory.CreateRect("L" + i, canvas.Transform);
-                // The first label alone in the bottom rows of the window, the others above.
-                rt.AnchoredPosition = new Vector2(0f, i == 0 ? -600f : i * 200f);
-                rt.SizeDelta = new Vector2(800f, 150f);
-                labels[i] = rt.GameObject.AddComponent<UiText>();
-                labels[i].FontSize = 60;
-                labels[i].RightToLeft = true;
-                labels[i].Text = "برچسب " + new string('ب', i + 1);
-            }
+            // The first label alone in the bottom rows of the window, the others above.
+            var labels = Labels("برچسب ", i => i == 0 ? -600f : i * 200f);
 
             using var textures = new TextureCache();
             using var fonts = new TextFontSet();
