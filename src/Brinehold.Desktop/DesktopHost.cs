@@ -48,7 +48,7 @@ internal sealed class DesktopHost
         // The 3D picture is drawn off-screen, so multisampling the window would only cost time.
         Raylib.SetConfigFlags(_options.Offline ? 0 : ConfigFlags.ResizableWindow);
         // Before the GL context exists: the driver reads it once, when the context is made.
-        DriverThread.Apply(_options.DriverThread);
+        DriverThread.Apply(_options.DriverThread, Environment.ProcessorCount);
         int mark = RaylibLog.Mark;
         Raylib.InitWindow(_options.Width, _options.Height, "Brinehold");
         if (!Raylib.IsWindowReady())
@@ -132,22 +132,24 @@ internal sealed class DesktopHost
         int? pendingTier = _options.GraphicsTier;
         var bench = _options.BenchFrames > 0 ? new BenchRecorder(_options.BenchFrames) : null;
         var clock = Stopwatch.StartNew();
-        double last = clock.Elapsed.TotalSeconds;
+        double last = clock.Elapsed.TotalSeconds, dt = 0;
+        long paced = Stopwatch.GetTimestamp();
         int totalFrames = bench is not null ? bench.TotalFrames
             : _options.ScreenshotPath is not null || _options.VisibilityReport ? _options.Frames : int.MaxValue;
+        double tickMs = 0, listMs = 0;
 
-        for (int frame = 0; frame < totalFrames; frame++)
+        // A frame's update: the window's state, input, the engine's tick and the UI's draw list. It
+        // touches no GL, so from the second frame on it runs after the frame before has been handed to
+        // the driver and before that frame's swap: the driver's threads draw one frame while the game
+        // moves on to the next. False when the player closed the window or the game quits.
+        bool Update()
         {
-            long start = Stopwatch.GetTimestamp();
-            double cpuStart = bench is not null ? BenchRecorder.ThreadCpuMs() : 0;
-            var eventsStart = bench is not null ? FrameEvents.Now : default;
-            double processStart = bench is not null ? BenchRecorder.ProcessCpuMs() : 0;
+            long begin = Stopwatch.GetTimestamp();
             if (!_options.Offline)
             {
-                if (Raylib.WindowShouldClose()) break;
-                if (engine.App.QuitRequested) break;
-                int fps = Application.TargetFrameRate;
-                if (fps != targetFps) { Raylib.SetTargetFPS(Math.Max(0, fps)); targetFps = fps; }
+                if (Raylib.WindowShouldClose()) return false;
+                if (engine.App.QuitRequested) return false;
+                targetFps = Application.TargetFrameRate;
                 bool nowFocused = Raylib.IsWindowFocused();
                 bool nowPaused = !nowFocused || Raylib.IsWindowMinimized();
                 if (nowFocused != focused)
@@ -165,7 +167,7 @@ internal sealed class DesktopHost
             if (!_options.Offline) input.Pump(engine.Input, area);
 
             double now = clock.Elapsed.TotalSeconds;
-            double dt = _options.Offline ? 1.0 / 60.0 : now - last;
+            dt = _options.Offline ? 1.0 / 60.0 : now - last;
             last = now;
             engine.Tick(dt);
             // After the scene's first frame, as the settings panel applies a player's pick: the saved tier, its level and its render scale.
@@ -177,7 +179,19 @@ internal sealed class DesktopHost
             }
             long ticked = Stopwatch.GetTimestamp();
             drawList.Build(engine);
-            // Labels are rasterised and sent to the atlas before the scene is drawn, not between its draws.
+            tickMs = Stopwatch.GetElapsedTime(begin, ticked).TotalMilliseconds;
+            listMs = Stopwatch.GetElapsedTime(ticked).TotalMilliseconds;
+            return true;
+        }
+
+        bool running = Update();
+        for (int frame = 0; running && frame < totalFrames; frame++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            double cpuStart = bench is not null ? BenchRecorder.ThreadCpuMs() : 0;
+            var eventsStart = bench is not null ? FrameEvents.Now : default;
+            double processStart = bench is not null ? BenchRecorder.ProcessCpuMs() : 0;
+            // The frame before has been swapped: its textures are free, so the labels go to the atlas now, before anything samples it.
             ui.Prepare(drawList);
             long built = Stopwatch.GetTimestamp();
             if (_options.VisibilityReport && frame == totalFrames - 1)
@@ -196,12 +210,13 @@ internal sealed class DesktopHost
             bridge.RenderAndPresent(engine.Rendering, area, ui, drawList);
             long rendered = Stopwatch.GetTimestamp();
             ui.Draw(drawList, area);
+            Rlgl.DrawRenderBatchActive();
+            StreamGl.Flush();
             long drawn = Stopwatch.GetTimestamp();
             long drawAllocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 
             if (_options.ScreenshotPath is not null && frame == totalFrames - 1)
             {
-                Rlgl.DrawRenderBatchActive();
                 var image = Raylib.LoadImageFromScreen();
                 bool ok = Raylib.ExportImage(image, _options.ScreenshotPath);
                 Raylib.UnloadImage(image);
@@ -210,7 +225,17 @@ internal sealed class DesktopHost
                 _out.WriteLine($"Wrote {_options.ScreenshotPath} ({Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {totalFrames} frames, scene {scene})");
                 break;
             }
-            Raylib.EndDrawing();
+
+            // The whole frame is queued: while the driver draws it, the next frame is updated, with input
+            // polled first as the swap would have. Raylib's end of frame is not used, so input is polled once a frame.
+            double frameDt = dt;
+            tickMs = listMs = 0;
+            if (!_options.StartupReport && frame + 1 < totalFrames)
+            {
+                Raylib.PollInputEvents();
+                running = Update();
+            }
+            Raylib.SwapScreenBuffer();
             if (_options.StartupReport)
             {
                 _phases.Mark("first frame (tick, layout, text, draw)");
@@ -219,10 +244,11 @@ internal sealed class DesktopHost
             }
 
             // The one place sound leaves the host: the engine's mixer output goes to the device here.
-            audio.Pump(dt);
+            audio.Pump(frameDt);
+            paced = Pace(paced, targetFps);
 
             bench?.Record(frame, Stopwatch.GetElapsedTime(start).TotalMilliseconds, BenchRecorder.ThreadCpuMs() - cpuStart,
-                Stopwatch.GetElapsedTime(start, ticked).TotalMilliseconds, Stopwatch.GetElapsedTime(ticked, built).TotalMilliseconds,
+                tickMs, listMs + Stopwatch.GetElapsedTime(start, built).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(built, rendered).TotalMilliseconds, Stopwatch.GetElapsedTime(rendered, drawn).TotalMilliseconds,
                 drawAllocated, bench is not null ? FrameEvents.Now - eventsStart : default,
                 bench is not null ? BenchRecorder.ProcessCpuMs() - processStart : 0);
@@ -240,9 +266,24 @@ internal sealed class DesktopHost
                 $"Save: {save.CommitRequests} commits asked, {save.CommitCount} taken, {save.WriteCount} writes, {save.BytesWritten} bytes written over the run"));
             var (pw, ph) = bridge.PictureSize;
             _out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Picture {pw}x{ph} ({QualitySettings.RenderScale * 100f:0} % of the window), graphics tier {QualitySettings.GetQualityLevel()} of {QualitySettings.Names.Length}"));
+            _out.WriteLine($"Driver: {DriverThread.Variable}={DriverThread.GetNative(DriverThread.Variable) ?? "unset"}, {DriverThread.RasteriserThreadsVariable}={DriverThread.GetNative(DriverThread.RasteriserThreadsVariable) ?? "unset"}");
             foreach (var line in bench.Lines(scene, area.Width, area.Height, meshes, particles, empty)) _out.WriteLine(line);
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Holds the frame rate the game asks for (none when it asks for 0 or less): waits out the rest of
+    /// the frame's share of a second, counted from the end of the frame before. Returns the new end.
+    /// </summary>
+    private static long Pace(long previousEnd, int framesPerSecond)
+    {
+        if (framesPerSecond > 0)
+        {
+            double left = 1.0 / framesPerSecond - Stopwatch.GetElapsedTime(previousEnd).TotalSeconds;
+            if (left > 0) Raylib.WaitTime(left);
+        }
+        return Stopwatch.GetTimestamp();
     }
 
     /// <summary>The full-screen passes are built before the first frame (see <see cref="RenderBridge.PreparePasses"/>).</summary>

@@ -14,13 +14,29 @@ internal static partial class DriverThread
 {
     public const string Variable = "mesa_glthread";
 
-    /// <summary>Sets <c>mesa_glthread</c> for the GL context about to be made: on unless already set, or off when asked.</summary>
-    public static void Apply(bool enabled)
+    /// <summary>How many threads Mesa's software rasteriser (llvmpipe) starts; it reads it when the GL context is made.</summary>
+    public const string RasteriserThreadsVariable = "LP_NUM_THREADS";
+
+    /// <summary>
+    /// Sets <c>mesa_glthread</c> for the GL context about to be made: on unless already set, or off
+    /// when asked. With the submission thread on, the software rasteriser is also held to two thirds
+    /// of the processors (unless <c>LP_NUM_THREADS</c> is set): the driver thread, which works
+    /// through the frame's draws one by one, is what a frame waits for, and with one rasteriser
+    /// thread per processor it had to share its processor with them.
+    /// </summary>
+    public static void Apply(bool enabled, int processors)
     {
         if (!OperatingSystem.IsLinux()) return;
-        if (enabled) SetNative(Variable, "true", overwrite: false);
+        if (enabled)
+        {
+            SetNative(Variable, "true", overwrite: false);
+            SetNative(RasteriserThreadsVariable, RasteriserThreads(processors).ToString(System.Globalization.CultureInfo.InvariantCulture), overwrite: false);
+        }
         else SetNative(Variable, "false", overwrite: true);
     }
+
+    /// <summary>The software rasteriser's threads for a machine of <paramref name="processors"/>: two thirds of them, at least one.</summary>
+    public static int RasteriserThreads(int processors) => Math.Max(1, (int)Math.Round(Math.Max(1, processors) * 2 / 3.0));
 
     /// <summary>What the C library's environment holds for <paramref name="name"/> (null when unset).</summary>
     public static string? GetNative(string name) => Marshal.PtrToStringUTF8(getenv(name));

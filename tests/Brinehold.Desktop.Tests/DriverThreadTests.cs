@@ -18,17 +18,45 @@ public class DriverThreadTests
     {
         if (!OperatingSystem.IsLinux()) return;
         string? saved = DriverThread.GetNative(DriverThread.Variable);
+        string? savedThreads = DriverThread.GetNative(DriverThread.RasteriserThreadsVariable);
         try
         {
-            Set(before);
-            DriverThread.Apply(enabled);
+            Set(DriverThread.Variable, before);
+            DriverThread.Apply(enabled, Environment.ProcessorCount);
             Assert.Equal(expected, DriverThread.GetNative(DriverThread.Variable));
             Assert.Equal(expected, Environment.GetEnvironmentVariable(DriverThread.Variable));
         }
         finally
         {
-            Set(saved);
-            Environment.SetEnvironmentVariable(DriverThread.Variable, saved);
+            Restore(DriverThread.Variable, saved);
+            Restore(DriverThread.RasteriserThreadsVariable, savedThreads);
+        }
+    }
+
+    // The rasteriser's threads leave room for the frame's and the driver's own; a count the user set stays.
+    [Theory]
+    [InlineData(null, 15, "10")]
+    [InlineData(null, 8, "5")]
+    [InlineData(null, 2, "1")]
+    [InlineData(null, 1, "1")]
+    [InlineData("3", 15, "3")]
+    public void TheRasteriserLeavesProcessorsToTheFrameAndTheDriver(string? before, int processors, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string? saved = DriverThread.GetNative(DriverThread.Variable);
+        string? savedThreads = DriverThread.GetNative(DriverThread.RasteriserThreadsVariable);
+        try
+        {
+            Set(DriverThread.Variable, null);
+            Set(DriverThread.RasteriserThreadsVariable, before);
+            DriverThread.Apply(true, processors);
+            Assert.Equal(expected, DriverThread.GetNative(DriverThread.RasteriserThreadsVariable));
+            Assert.Equal(expected, Environment.GetEnvironmentVariable(DriverThread.RasteriserThreadsVariable));
+        }
+        finally
+        {
+            Restore(DriverThread.Variable, saved);
+            Restore(DriverThread.RasteriserThreadsVariable, savedThreads);
         }
     }
 
@@ -45,10 +73,16 @@ public class DriverThreadTests
         Assert.Equal(tier, options.GraphicsTier);
     }
 
-    private static void Set(string? value)
+    private static void Set(string name, string? value)
     {
-        if (value is null) unsetenv(DriverThread.Variable);
-        else setenv(DriverThread.Variable, value, 1);
+        if (value is null) unsetenv(name);
+        else setenv(name, value, 1);
+    }
+
+    private static void Restore(string name, string? value)
+    {
+        Set(name, value);
+        Environment.SetEnvironmentVariable(name, value);
     }
 
     [DllImport("libc.so.6")]

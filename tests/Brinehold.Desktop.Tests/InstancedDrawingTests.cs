@@ -61,6 +61,67 @@ public class InstancedDrawingTests
         }
     }
 
+    // A frame's instanced draws share one buffer of matrices: each draw's copies follow the last
+    // draw's, a frame with more copies than the buffer holds moves on to a larger one halfway, and
+    // the next frame writes over the first. Every copy must still stand where its own matrix puts it.
+    [DisplayFact]
+    public void ManyCopiesOfTwoLooksShareTheFramesMatricesAndStillMatchOneByOne()
+    {
+        HiddenWindow.Open(W, H, "instanced copies in one buffer");
+        try
+        {
+            using var engine = TestEngine.Create();
+            Screen.Width = W;
+            Screen.Height = H;
+            AddCameraAndSun(new Vector3(0f, 14f, -16f), new Vector3(0f, -14f, 22f), new Vector3(40f, 30f, 0f));
+            var mesh = ConeMesh();
+            var warm = ConeMaterial();
+            var cold = new Brinehold.Engine.Material("Lit") { Color = new Brinehold.Engine.Color(0.3f, 0.6f, 1f) };
+            var renderers = new List<MeshRenderer>();
+            // 320 copies: more than the first buffer's 256, in two looks drawn one after the other.
+            for (int i = 0; i < 320; i++)
+            {
+                var go = new GameObject("cone " + i);
+                go.Transform.Position = new Vector3(i % 20 * 1.1f - 10.5f, 0f, i / 20 * 1.3f);
+                go.Transform.Rotation = Rotation.Euler(0f, i * 17f, i % 7 * 9f);
+                go.Transform.LocalScale = new Vector3(0.5f, 0.6f + i % 5 * 0.1f, 0.5f);
+                go.AddComponent<MeshFilter>().SharedMesh = mesh;
+                var r = go.AddComponent<MeshRenderer>();
+                r.SharedMaterial = i % 2 == 0 ? warm : cold;
+                renderers.Add(r);
+            }
+            engine.Step();
+
+            using var library = new ShaderLibrary(ShaderLibrary.DefaultDirectory);
+            using var bridge = new RenderBridge(library);
+            var first = Draw(bridge, engine.Runtime.Rendering);
+            Assert.Equal(2, bridge.InstanceBuffersMade);
+            // The copies move between the frames, so nothing settles and the second frame is drawn instanced too.
+            var start = renderers.Select(r => r.Transform.Position).ToArray();
+            foreach (var r in renderers) r.Transform.Position += new Vector3(0f, 0f, 0.4f);
+            engine.Step();
+            var second = Draw(bridge, engine.Runtime.Rendering);
+            Assert.Equal(0, bridge.SettledCopiesDrawn);
+            Assert.Equal(2, bridge.InstanceBuffersMade);
+
+            foreach (var r in renderers)
+            {
+                var own = new MaterialPropertyBlock();
+                own.SetColor("_BaseColor", r.SharedMaterial!.Color);
+                r.SetPropertyBlock(own);
+            }
+            var alone = Draw(bridge, engine.Runtime.Rendering);
+            AssertSamePicture(alone, second, "second frame together against one by one", edgePixels: 8);
+            for (int i = 0; i < renderers.Count; i++) renderers[i].Transform.Position = start[i];
+            engine.Step();
+            AssertSamePicture(Draw(bridge, engine.Runtime.Rendering), first, "first frame together against one by one", edgePixels: 8);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     // Copies that stay put are placed once in world space and drawn as one mesh. They must look as
     // they did instanced, and the picture must follow at once when one of them moves or their mesh
     // changes (a fresh bridge, which draws them instanced, shows what is right).
@@ -152,14 +213,20 @@ public class InstancedDrawingTests
         return differing;
     }
 
-    private static void AssertSamePicture(byte[] expected, byte[] actual, string what)
+    // <paramref name="edgePixels"/>: pixels on the edge of a copy that may come out either way, from
+    // the copy's matrix applied per vertex instead of folded into the camera's.
+    private static void AssertSamePicture(byte[] expected, byte[] actual, string what, int edgePixels = 0)
     {
         int lit = 0;
         for (int i = 0; i < expected.Length; i += 4)
             if (expected[i] + expected[i + 1] + expected[i + 2] > 30) lit++;
         Assert.True(lit > 2000, $"{what}: only {lit} pixels show the cones");
         int differing = Differing(expected, actual);
-        Assert.True(differing == 0, $"{what}: {differing} pixels differ");
+        string where = "";
+        for (int i = 0; i < expected.Length && where.Length < 300; i += 4)
+            if (Math.Abs(expected[i] - actual[i]) > 2 || Math.Abs(expected[i + 1] - actual[i + 1]) > 2 || Math.Abs(expected[i + 2] - actual[i + 2]) > 2)
+                where += $" ({i / 4 % W},{i / 4 / W}: {expected[i]},{expected[i + 1]},{expected[i + 2]} vs {actual[i]},{actual[i + 1]},{actual[i + 2]})";
+        Assert.True(differing <= edgePixels, $"{what}: {differing} pixels differ{where}");
     }
 
     // A cone seen from its mirror plane, lit from straight above, looks the same mirrored: a mirror

@@ -19,6 +19,9 @@ internal sealed unsafe partial class RenderBridge
     /// <summary>Copies drawn from placed meshes in the last frame (a test and debugging aid).</summary>
     public int SettledCopiesDrawn { get; private set; }
 
+    /// <summary>Buffers the per-copy matrices of instanced draws have needed so far (one, and one more each time a frame outgrew them).</summary>
+    public int InstanceBuffersMade => _instances.BuffersMade;
+
     private void DrawOpaque(Vector3 eye)
     {
         // Queues still draw in order: copies are gathered within one queue and drawn before the next.
@@ -113,7 +116,7 @@ internal sealed unsafe partial class RenderBridge
                     ApplyMaterial(_litInstanced, _instancedMaterial, mat, null);
                     fixed (Matrix4x4* matrices = batch.Matrices)
                     {
-                        for (int p = 0; p < pieces.Count; p++) Raylib.DrawMeshInstanced(pieces[p], _instancedMaterial, matrices, batch.Count);
+                        for (int p = 0; p < pieces.Count; p++) _instances.Draw(pieces[p], _instancedMaterial, matrices, batch.Count);
                     }
                 }
             }

@@ -42,6 +42,7 @@ internal sealed unsafe partial class RenderBridge : IDisposable
     private readonly Raylib_cs.Material _material;
     private readonly Raylib_cs.Material _instancedMaterial;
     private readonly WaterRenderer _water;
+    private readonly InstanceStream _instances = new();
     private Texture2D _particleTexture;
     private int _particleKind;
     private RenderTexture2D _scene;
@@ -144,6 +145,7 @@ internal sealed unsafe partial class RenderBridge : IDisposable
         int th = Math.Max(1, (int)MathF.Round(height * scale));
         EnsureTargets(tw, th);
         _meshes.BeginFrame();
+        _instances.BeginFrame();
         SettledCopiesDrawn = 0;
 
         Raylib.BeginTextureMode(_scene);
@@ -387,6 +389,7 @@ internal sealed unsafe partial class RenderBridge : IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         _water.Dispose();
+        _instances.Dispose();
         if (_scene.Id != 0) { Raylib.UnloadRenderTexture(_scene); Raylib.UnloadRenderTexture(_ping); Raylib.UnloadRenderTexture(_pong); }
         if (_particleTexture.Id != 0) Raylib.UnloadTexture(_particleTexture);
         // The library owns every shader it loaded, pass shaders included, and frees them itself.
