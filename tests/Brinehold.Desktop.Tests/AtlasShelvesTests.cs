@@ -78,6 +78,28 @@ public class AtlasShelvesTests
         Assert.Equal((0, 5), atlas.TakeDirtyRows());
     }
 
+    // An image's border repeats its edge texels, corners included, so filtering at its edges reads
+    // what a clamped texture of its own would; the next bitmap still gets its own clear border.
+    [Fact]
+    public void AnImagesBorderRepeatsItsEdgesAndLeavesTheNextBitmapClear()
+    {
+        var atlas = new AtlasShelves(32);
+        const int w = 3, h = 2;
+        var pixels = new byte[w * h * 4];
+        for (int i = 0; i < w * h; i++) pixels[i * 4] = pixels[i * 4 + 3] = (byte)(10 * (i + 1));
+        var (x, y) = atlas.Place(pixels, w, h, null, extendEdges: true);
+        for (int row = -1; row <= h; row++)
+            for (int col = -1; col <= w; col++)
+            {
+                int sx = Math.Clamp(col, 0, w - 1), sy = Math.Clamp(row, 0, h - 1);
+                Assert.Equal(10 * (sy * w + sx + 1), Texel(atlas, x + col, y + row, channel: 0));
+            }
+        var (nx, ny) = atlas.Place(Filled(2, 2, 99), 2, 2, null);
+        Assert.Equal(0, Texel(atlas, nx - 1, ny));
+        Assert.Equal(0, Texel(atlas, nx + 2, ny + 1));
+        Assert.Equal(99, Texel(atlas, nx, ny));
+    }
+
     [Theory]
     [InlineData(15, 1)]  // with its border wider than the atlas
     [InlineData(1, 15)]

@@ -40,9 +40,11 @@ internal sealed class AtlasShelves
     /// Copies a bitmap of <paramref name="width"/> × <paramref name="height"/> RGBA8 texels in and
     /// returns where its first texel went. When it does not fit, <paramref name="beforeStartOver"/>
     /// runs (whatever still reads the old placements must be drawn) and the atlas starts over.
-    /// A bitmap larger than the atlas minus its border is refused.
+    /// A bitmap larger than the atlas minus its border is refused. With <paramref name="extendEdges"/>
+    /// the border repeats the bitmap's edge texels instead of being clear: filtered samples at its
+    /// edges then read what a clamped texture of its own would (an image's, not a label's).
     /// </summary>
-    public (int X, int Y) Place(ReadOnlySpan<byte> pixels, int width, int height, Action? beforeStartOver)
+    public (int X, int Y) Place(ReadOnlySpan<byte> pixels, int width, int height, Action? beforeStartOver, bool extendEdges = false)
     {
         int w = width + 2 * Border, h = height + 2 * Border;
         if (width < 0 || height < 0 || w > _size || h > _size)
@@ -67,21 +69,34 @@ internal sealed class AtlasShelves
         _cursorX += w;
         _shelfHeight = Math.Max(_shelfHeight, h);
 
-        // The border is cleared with the bitmap: a start-over writes over older bitmaps.
+        // The border is written with the bitmap (clear, or its edges): a start-over writes over older bitmaps.
         var image = Image;
         int stride = _size * 4;
         for (int row = 0; row < h; row++)
         {
             var line = image.AsSpan((y + row) * stride + x * 4, w * 4);
             int source = row - Border;
+            if (extendEdges && width > 0 && height > 0) source = Math.Clamp(source, 0, height - 1);
             if (source < 0 || source >= height)
             {
                 line.Clear();
                 continue;
             }
-            line[..(Border * 4)].Clear();
-            pixels.Slice(source * width * 4, width * 4).CopyTo(line[(Border * 4)..]);
-            line[((Border + width) * 4)..].Clear();
+            var from = pixels.Slice(source * width * 4, width * 4);
+            from.CopyTo(line[(Border * 4)..]);
+            if (extendEdges)
+            {
+                for (int b = 0; b < Border; b++)
+                {
+                    from[..4].CopyTo(line[(b * 4)..]);
+                    from[^4..].CopyTo(line[((Border + width + b) * 4)..]);
+                }
+            }
+            else
+            {
+                line[..(Border * 4)].Clear();
+                line[((Border + width) * 4)..].Clear();
+            }
         }
         _dirtyTop = Math.Min(_dirtyTop, y);
         _dirtyBottom = Math.Max(_dirtyBottom, y + h);

@@ -39,9 +39,9 @@ internal sealed unsafe class TextAtlas : IDisposable
     /// first when it does not fit, after <paramref name="beforeStartOver"/> has drawn whatever was
     /// queued (with the atlas as it was). The texture has it after the next <see cref="Upload"/>.
     /// </summary>
-    public Vector4 Place(byte[] pixels, int width, int height, Action beforeStartOver)
+    public Vector4 Place(ReadOnlySpan<byte> pixels, int width, int height, Action beforeStartOver, bool extendEdges = false)
     {
-        var (x, y) = _shelves.Place(pixels, width, height, beforeStartOver);
+        var (x, y) = _shelves.Place(pixels, width, height, beforeStartOver, extendEdges);
         float s = _shelves.Size;
         return new Vector4(x / s, y / s, (x + width) / s, (y + height) / s);
     }

@@ -32,6 +32,13 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly Action _flushBatch;
 
     private readonly Dictionary<long, TextPlacement> _textTextures = new();
+    // Small clamped UI images copied into the label atlas: where each is, for which of its versions and which atlas generation.
+    private readonly Dictionary<Brinehold.Engine.Texture2D, (int Version, int Generation, Vector4 Uv)> _atlasImages = new(ReferenceEqualityComparer.Instance);
+
+    private const int Changing = int.MinValue;
+
+    /// <summary>The largest side of a UI image that is drawn from the label atlas instead of from a texture of its own.</summary>
+    internal const int AtlasImageSide = 256;
     private readonly Dictionary<LabelOptionsKey, TextLayoutOptions> _options = new();
     private TextAtlas? _atlas;
     private readonly List<Texture2D> _unloadAfterFrame = new();
@@ -64,6 +71,9 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// <summary>Label bitmaps uploaded as textures so far.</summary>
     public int TextUploads { get; private set; }
 
+    /// <summary>UI images drawn from the label atlas (placed there, in any of its generations).</summary>
+    public int AtlasImageCount => _atlasImages.Count;
+
     /// <summary>Uploads to the shared label atlas so far (one carries every label placed since the one before).</summary>
     public int AtlasUploads => _atlas?.Uploads ?? 0;
 
@@ -83,6 +93,11 @@ internal sealed unsafe class UiRenderer : IDisposable
             for (int i = 0; i < commands.Count; i++)
             {
                 var cmd = commands[i];
+                if (cmd.Kind == UiDrawKind.Mesh)
+                {
+                    PlaceImage(cmd.Texture);
+                    continue;
+                }
                 if (cmd.Kind != UiDrawKind.Text || cmd.Text is not { } text) continue;
                 if (cmd.WorldSpace) RasteriseWorld(text);
                 else RasteriseScreen(text, out _);
@@ -291,17 +306,54 @@ internal sealed unsafe class UiRenderer : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Copies a UI image into the label atlas when it is one that can be drawn from there exactly as
+    /// from a texture of its own: small, clamped, filtered without mipmaps. Images and labels then
+    /// share the atlas's draw; each switch between them and a texture of another kind was a draw.
+    /// </summary>
+    private void PlaceImage(Brinehold.Engine.Texture2D? texture)
+    {
+        if (texture is null || !FitsAtlas(texture)) return;
+        var atlas = _atlas ??= new TextAtlas();
+        if (_atlasImages.TryGetValue(texture, out var placed))
+        {
+            // An image that is painted again after it was placed keeps to its own texture: placing
+            // each new version would fill the atlas and make it start over again and again.
+            if (placed.Version != texture.Version)
+            {
+                _atlasImages[texture] = (Changing, -1, default);
+                return;
+            }
+            if (placed.Generation == atlas.Generation) return;
+        }
+        // Entries of destroyed images are dropped all at once, when there are many.
+        if (_atlasImages.Count >= 1024) _atlasImages.Clear();
+        var uv = atlas.Place(texture.RawPixels, texture.Width, texture.Height, _flushBatch, extendEdges: true);
+        _atlasImages[texture] = (texture.Version, atlas.Generation, uv);
+    }
+
+    private static bool FitsAtlas(Brinehold.Engine.Texture2D? t) =>
+        t is not null && Brinehold.Engine.EngineObject.IsAlive(t) && !t.MipMaps && t.WrapMode == Brinehold.Engine.TextureWrapMode.Clamp
+        && t.FilterMode != Brinehold.Engine.FilterMode.Point && t.Width is > 0 and <= AtlasImageSide && t.Height is > 0 and <= AtlasImageSide;
+
+    /// <summary>Where <paramref name="texture"/> is in the atlas now (u0, v0, u1, v1); false when it is not there in this version.</summary>
+    private bool TryAtlasImage(Brinehold.Engine.Texture2D? texture, out Vector4 uv)
+    {
+        uv = default;
+        if (_atlas is null || texture is null || !_atlasImages.TryGetValue(texture, out var placed)) return false;
+        uv = placed.Uv;
+        return placed.Version == texture.Version && placed.Generation == _atlas.Generation && Brinehold.Engine.EngineObject.IsAlive(texture);
+    }
+
+
     private void DrawMesh(UiDrawList list, in UiDrawCommand cmd, bool world)
     {
-        var texture = _textures.Get(cmd.Texture, out int kind);
         var vertices = list.VertexSpan;
         var positions = list.WorldPositionSpan;
         var indices = list.IndexSpan;
         int end = cmd.IndexStart + cmd.IndexCount - cmd.IndexCount % 3;
         int count = end - cmd.IndexStart;
         if (count <= 0) return;
-        // Untextured graphics sample the white texture: the same colour with no lookup at all.
-        float unit = texture.Id == _textures.White.Id ? _batch.UsePlain() : _batch.Use(texture.Id, kind);
         // The command's triangles index one stretch of the list's vertices: send that stretch once.
         int low = int.MaxValue, high = -1;
         for (int k = cmd.IndexStart; k < end; k++)
@@ -312,12 +364,33 @@ internal sealed unsafe class UiRenderer : IDisposable
             if (i > high) high = i;
         }
         if (high < low) return;
+        // An image in the atlas is drawn from there while its coordinates stay inside it (clamping
+        // beyond its edge would read its neighbours).
+        bool fromAtlas = TryAtlasImage(cmd.Texture, out var rect);
+        for (int i = low; fromAtlas && i <= high; i++)
+        {
+            var uv = vertices[i].Uv;
+            fromAtlas = uv.X >= 0f && uv.X <= 1f && uv.Y >= 0f && uv.Y <= 1f;
+        }
+        float unit;
+        if (fromAtlas)
+        {
+            var atlas = _atlas!.Texture;
+            unit = _batch.Use(atlas.Id, SamplerKind.Label(atlas.Width, atlas.Height));
+        }
+        else
+        {
+            var texture = _textures.Get(cmd.Texture, out int kind);
+            // Untextured graphics sample the white texture: the same colour with no lookup at all.
+            unit = texture.Id == _textures.White.Id ? _batch.UsePlain() : _batch.Use(texture.Id, kind);
+        }
         var v = _batch.Reserve(high - low + 1, count, out var index, out uint first);
         for (int i = low; i <= high; i++)
         {
             ref readonly var source = ref vertices[i];
             var p = world ? positions[i] : new Vector3(ToWindow(source.Position, _area), 0f);
-            *v++ = new SlotVertex(p, source.Uv, UiBatch.Pack(source.Color), unit);
+            var uv = fromAtlas ? new Vector2(rect.X + source.Uv.X * (rect.Z - rect.X), rect.Y + source.Uv.Y * (rect.W - rect.Y)) : source.Uv;
+            *v++ = new SlotVertex(p, uv, UiBatch.Pack(source.Color), unit);
         }
         for (int k = cmd.IndexStart; k < end; k++)
         {
@@ -498,6 +571,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         foreach (var placed in _textTextures.Values)
             if (placed.OwnTexture) Raylib.UnloadTexture(placed.Texture);
         _textTextures.Clear();
+        _atlasImages.Clear();
         _atlas?.Dispose();
         _atlas = null;
         foreach (var t in _unloadAfterFrame) Raylib.UnloadTexture(t);
