@@ -36,7 +36,7 @@ internal static partial class DriverThread
     }
 
     /// <summary>The software rasteriser's threads for a machine of <paramref name="processors"/>: two thirds of them, at least one.</summary>
-    public static int RasteriserThreads(int processors) => Math.Max(1, (int)Math.Round(Math.Max(1, processors) * 2 / 3.0));
+    public static int RasteriserThreads(int processors) => Math.Max(1, (int)Math.Round(processors * 2 / 3.0));
 
     /// <summary>What the C library's environment holds for <paramref name="name"/> (null when unset).</summary>
     public static string? GetNative(string name) => Marshal.PtrToStringUTF8(getenv(name));

@@ -7,29 +7,21 @@ namespace Brinehold.Desktop.Rendering;
 /// The per-copy model matrices of a frame's instanced draws, in one buffer that lives as long as
 /// the renderer. Raylib's own instanced draw makes a buffer for each call and deletes it after:
 /// asking the driver for a buffer name makes Mesa's submission thread catch up with everything
-/// queued before it, so each such draw stalled the frame. Here the matrices of a draw are written
-/// into the buffer after the last draw's and the mesh's per-copy attributes point at them; a new
-/// buffer is made only when a frame needs more room than any frame before.
+/// queued before it, so each such draw stalled the frame. Here a batch's matrices are written into
+/// the buffer after the last batch's (<see cref="Append"/>, once for all the pieces of its mesh)
+/// and each draw points the mesh's per-copy attributes at them; a new buffer is made only when a
+/// frame needs more room than any frame before.
 /// </summary>
 internal sealed unsafe class InstanceStream : IDisposable
 {
     private const int GlFloat = 0x1406;
     private const int MatrixBytes = 64;
 
-    /// <summary>
-    /// The most bytes one buffer update sends: the submission thread queues an update this size
-    /// and goes on (see <see cref="VertexStream"/>).
-    /// </summary>
-    private const int UploadPiece = 8 * 1024 - 128;
-
     private uint _vbo;
     private int _capacity;
     private int _used;
     private float* _scratch;
     private int _scratchCapacity;
-
-    /// <summary>Copies written since the frame began.</summary>
-    public int Count => _used;
 
     /// <summary>Buffers made so far (the first, and each time a frame needed more room).</summary>
     public int BuffersMade { get; private set; }
@@ -39,16 +31,15 @@ internal sealed unsafe class InstanceStream : IDisposable
 
     /// <summary>
     /// Draws <paramref name="copies"/> copies of <paramref name="mesh"/> with <paramref name="material"/>,
-    /// one per matrix, as Raylib's instanced draw does (the program's model-matrix location names
-    /// the per-copy attribute), with the matrices taken from this frame's stream.
+    /// one per matrix from copy <paramref name="first"/> of this frame's stream (see <see cref="Append"/>),
+    /// as Raylib's instanced draw does: the program's model-matrix location names the per-copy attribute.
     /// </summary>
-    public void Draw(Mesh mesh, Material material, Matrix4x4* transforms, int copies)
+    public void Draw(Mesh mesh, Material material, int first, int copies)
     {
         if (copies <= 0) return;
         var shader = material.Shader;
         int modelLoc = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
         if (modelLoc < 0) return;
-        int first = Append(transforms, copies);
 
         Rlgl.EnableShader(shader.Id);
         SetColor(shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], material.Maps[(int)MaterialMapIndex.Albedo].Color);
@@ -70,14 +61,14 @@ internal sealed unsafe class InstanceStream : IDisposable
         }
         Rlgl.DisableVertexBuffer();
 
+        // The lit programs sample flat textures only.
         const int maps = 12;
         for (int i = 0; i < maps; i++)
         {
             uint id = material.Maps[i].Texture.Id;
             if (id == 0) continue;
             Rlgl.ActiveTextureSlot(i);
-            if (i is (int)MaterialMapIndex.Irradiance or (int)MaterialMapIndex.Prefilter or (int)MaterialMapIndex.Cubemap) Rlgl.EnableTextureCubemap(id);
-            else Rlgl.EnableTexture(id);
+            Rlgl.EnableTexture(id);
             int unit = i;
             Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.MapAlbedo + i], &unit, (int)ShaderUniformDataType.Int, 1);
         }
@@ -91,8 +82,7 @@ internal sealed unsafe class InstanceStream : IDisposable
         {
             if (material.Maps[i].Texture.Id == 0) continue;
             Rlgl.ActiveTextureSlot(i);
-            if (i is (int)MaterialMapIndex.Irradiance or (int)MaterialMapIndex.Prefilter or (int)MaterialMapIndex.Cubemap) Rlgl.DisableTextureCubemap();
-            else Rlgl.DisableTexture();
+            Rlgl.DisableTexture();
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
@@ -108,7 +98,7 @@ internal sealed unsafe class InstanceStream : IDisposable
     }
 
     /// <summary>Writes the matrices after the frame's last ones (column by column, as GLSL reads a mat4) and returns the first copy's index.</summary>
-    private int Append(Matrix4x4* transforms, int copies)
+    public int Append(Matrix4x4* transforms, int copies)
     {
         int needed = _used + copies;
         if (needed > _capacity || _vbo == 0)
@@ -128,8 +118,9 @@ internal sealed unsafe class InstanceStream : IDisposable
             *(Matrix4x4*)(_scratch + c * 16) = Matrix4x4.Transpose(transforms[c]);
         int first = _used;
         int bytes = copies * MatrixBytes;
-        for (int at = 0; at < bytes; at += UploadPiece)
-            Rlgl.UpdateVertexBuffer(_vbo, (byte*)_scratch + at, Math.Min(UploadPiece, bytes - at), first * MatrixBytes + at);
+        // In pieces the submission thread queues without waiting (see VertexStream.UploadPiece).
+        for (int at = 0; at < bytes; at += VertexStream.UploadPiece)
+            Rlgl.UpdateVertexBuffer(_vbo, (byte*)_scratch + at, Math.Min(VertexStream.UploadPiece, bytes - at), first * MatrixBytes + at);
         _used = needed;
         return first;
     }

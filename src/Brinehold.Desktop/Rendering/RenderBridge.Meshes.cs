@@ -114,10 +114,9 @@ internal sealed unsafe partial class RenderBridge
                 else
                 {
                     ApplyMaterial(_litInstanced, _instancedMaterial, mat, null);
-                    fixed (Matrix4x4* matrices = batch.Matrices)
-                    {
-                        for (int p = 0; p < pieces.Count; p++) _instances.Draw(pieces[p], _instancedMaterial, matrices, batch.Count);
-                    }
+                    int first;
+                    fixed (Matrix4x4* matrices = batch.Matrices) first = _instances.Append(matrices, batch.Count);
+                    for (int p = 0; p < pieces.Count; p++) _instances.Draw(pieces[p], _instancedMaterial, first, batch.Count);
                 }
             }
             batch.Count = 0;

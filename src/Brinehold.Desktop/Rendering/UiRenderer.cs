@@ -313,7 +313,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// </summary>
     private void PlaceImage(Brinehold.Engine.Texture2D? texture)
     {
-        if (texture is null || !FitsAtlas(texture)) return;
+        if (!FitsAtlas(texture)) return;
         var atlas = _atlas ??= new TextAtlas();
         if (_atlasImages.TryGetValue(texture, out var placed))
         {
@@ -332,7 +332,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         _atlasImages[texture] = (texture.Version, atlas.Generation, uv);
     }
 
-    private static bool FitsAtlas(Brinehold.Engine.Texture2D? t) =>
+    private static bool FitsAtlas([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Brinehold.Engine.Texture2D? t) =>
         t is not null && Brinehold.Engine.EngineObject.IsAlive(t) && !t.MipMaps && t.WrapMode == Brinehold.Engine.TextureWrapMode.Clamp
         && t.FilterMode != Brinehold.Engine.FilterMode.Point && t.Width is > 0 and <= AtlasImageSide && t.Height is > 0 and <= AtlasImageSide;
 
@@ -344,7 +344,6 @@ internal sealed unsafe class UiRenderer : IDisposable
         uv = placed.Uv;
         return placed.Version == texture.Version && placed.Generation == _atlas.Generation && Brinehold.Engine.EngineObject.IsAlive(texture);
     }
-
 
     private void DrawMesh(UiDrawList list, in UiDrawCommand cmd, bool world)
     {

@@ -18,7 +18,7 @@ internal sealed unsafe class VertexStream : IDisposable
     /// 8 KiB (with its header) and goes on; a larger one makes the caller wait until the driver
     /// has done everything queued before it, which in a frame is most of the picture.
     /// </summary>
-    private const int UploadPiece = 8 * 1024 - 128;
+    internal const int UploadPiece = 8 * 1024 - 128;
 
     private SlotVertex* _data;
     private int _capacity;
