@@ -1,7 +1,6 @@
-#version 400
+#version 330
 // The blended pass in world space (left-handed; matView flips it): sprites, lines, trails, particles
-// and small unlit meshes of up to eight textures in one draw. The slot attribute names the texture
-// unit, plus eight for additive light.
+// and small unlit meshes of one texture a draw. The third texture coordinate is 1 for additive light.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec4 vertexColor;
@@ -14,13 +13,13 @@ uniform mat4 viewMatrix;
 out vec2 fragTexCoord;
 out vec4 fragColor;
 out float fragFog;
-out float fragSlot;
+out float fragAdditive;
 
 void main()
 {
-    // Every corner of a triangle carries the same slot, so it arrives unchanged (plain varyings
+    // Every corner of a triangle carries the same flag, so it arrives unchanged (plain varyings
     // are what a software renderer interpolates fastest).
-    fragSlot = vertexTexCoord2;
+    fragAdditive = vertexTexCoord2;
     fragTexCoord = vertexTexCoord;
     fragColor = vertexColor;
     // Fog per corner: blended things are small next to the distance fog changes over, and a

@@ -23,6 +23,7 @@ internal sealed class BenchRecorder
 
     private readonly List<double> _times;
     private readonly List<double> _cpu;
+    private readonly List<double> _processCpu;
     private readonly List<double>[] _phases;
     private double _worst;
     private int _worstFrame = -1;
@@ -49,6 +50,7 @@ internal sealed class BenchRecorder
         TimedFrames = timedFrames;
         _times = new List<double>(timedFrames);
         _cpu = new List<double>(timedFrames);
+        _processCpu = new List<double>(timedFrames);
         _phases = [new(timedFrames), new(timedFrames), new(timedFrames), new(timedFrames)];
     }
 
@@ -88,6 +90,7 @@ internal sealed class BenchRecorder
         if (!IsTimed(frame)) return;
         _times.Add(total);
         _cpu.Add(cpu);
+        _processCpu.Add(processCpu);
         _phases[0].Add(tick);
         _phases[1].Add(uiList);
         _phases[2].Add(scene);
@@ -122,7 +125,7 @@ internal sealed class BenchRecorder
         var c = CultureInfo.InvariantCulture;
         double median = Median, p99 = P99;
         yield return string.Create(c, $"Median frame time {median:0.00} ms over {_times.Count} frames after {WarmupFrames} warm-up frames ({width}x{height}, {meshes} meshes, {particles} particles, scene {scene})");
-        yield return string.Create(c, $"Medians: tick {Percentile(_phases[0], 0.5):0.00} ms, UI list {Percentile(_phases[1], 0.5):0.00} ms, scene {Percentile(_phases[2], 0.5):0.00} ms, UI draw {Percentile(_phases[3], 0.5):0.00} ms, frame thread CPU {Percentile(_cpu, 0.5):0.00} ms; drawing allocated {SteadyAllocated} B over the last {TimedFrames / 2} frames");
+        yield return string.Create(c, $"Medians: tick {Percentile(_phases[0], 0.5):0.00} ms, UI list {Percentile(_phases[1], 0.5):0.00} ms, scene {Percentile(_phases[2], 0.5):0.00} ms, UI draw {Percentile(_phases[3], 0.5):0.00} ms, frame thread CPU {Percentile(_cpu, 0.5):0.00} ms, all threads' CPU {Percentile(_processCpu, 0.5):0.00} ms; drawing allocated {SteadyAllocated} B over the last {TimedFrames / 2} frames");
         yield return string.Create(c, $"99th percentiles: frame {p99:0.00} ms ({(median > 0 ? p99 / median : 0):0.00} x median), tick {Percentile(_phases[0], 0.99):0.00} ms, UI list {Percentile(_phases[1], 0.99):0.00} ms, scene {Percentile(_phases[2], 0.99):0.00} ms, UI draw {Percentile(_phases[3], 0.99):0.00} ms, frame thread CPU {Percentile(_cpu, 0.99):0.00} ms");
         yield return string.Create(c, $"After the first 2 s: worst frame {_worst:0.00} ms (frame {_worstFrame}), {_hitches} frames over {HitchMs:0} ms");
         foreach (var f in _slowest)

@@ -23,11 +23,35 @@ public class BlendedStreamDrawingTests
 
     private static byte[] Draw(RenderBridge bridge, RenderWorld world) => RenderedPicture.Read(bridge, world, W, H);
 
-    private static Texture2D WhiteTexture()
+    /// <summary>An engine with a camera at the origin looking along +z with a 30° view over a dark background.</summary>
+    private static TestEngine NewScene()
+    {
+        var engine = TestEngine.Create();
+        Screen.Width = W;
+        Screen.Height = H;
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = Vector3.Zero;
+        cam.BackgroundColor = s_background;
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.FieldOfView = 30f;
+        return engine;
+    }
+
+    /// <summary>The picture's column under something at <paramref name="x"/> on the plane z = 20, and its colour on the middle row.</summary>
+    private static (int Px, Vector3 Colour) ColourAt(byte[] picture, float x)
+    {
+        int px = (int)MathF.Round(W / 2f + x / 20f / MathF.Tan(15f * MathF.PI / 180f) * (H / 2f));
+        int o = (H / 2 * W + px) * 4;
+        return (px, new Vector3(picture[o], picture[o + 1], picture[o + 2]) / 255f);
+    }
+
+    private static Texture2D WhiteTexture() => SolidTexture(EngineColor.White);
+
+    private static Texture2D SolidTexture(EngineColor colour)
     {
         var t = new Texture2D(4, 4);
         var px = new EngineColor[16];
-        Array.Fill(px, EngineColor.White);
+        Array.Fill(px, colour);
         t.SetPixels(px);
         t.Apply();
         return t;
@@ -39,14 +63,7 @@ public class BlendedStreamDrawingTests
         HiddenWindow.Open(W, H, "blended stream");
         try
         {
-            using var engine = TestEngine.Create();
-            Screen.Width = W;
-            Screen.Height = H;
-            var cam = new GameObject("cam").AddComponent<Camera>();
-            cam.Transform.Position = Vector3.Zero;
-            cam.BackgroundColor = s_background;
-            cam.ClearFlags = CameraClearFlags.SolidColor;
-            cam.FieldOfView = 30f;
+            using var engine = NewScene();
 
             // Left to right, each a little nearer than the one before, so the back-to-front order is the row's order.
             var red = new EngineColor(0.9f, 0.1f, 0.1f);
@@ -109,13 +126,53 @@ public class BlendedStreamDrawingTests
             var want = new[] { red, green, blue, yellow, white };
             for (int i = 0; i < want.Length; i++)
             {
-                int px = (int)MathF.Round(W / 2f + xs[i] / 20f / MathF.Tan(15f * MathF.PI / 180f) * (H / 2f));
-                int o = (H / 2 * W + px) * 4;
-                var got = new Vector3(picture[o], picture[o + 1], picture[o + 2]) / 255f;
+                var (px, got) = ColourAt(picture, xs[i]);
                 var c = want[i];
                 // Colour wins over the dark background in each channel it holds.
                 bool ok = (c.R > 0.5f ? got.X > 0.4f : got.X < 0.4f) && (c.G > 0.5f ? got.Y > 0.4f : got.Y < 0.4f) && (c.B > 0.5f ? got.Z > 0.4f : got.Z < 0.4f);
                 Assert.True(ok, $"draw {i} at x {px}: ({got.X:0.00}, {got.Y:0.00}, {got.Z:0.00}), expected about ({c.R}, {c.G}, {c.B})");
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    [DisplayFact]
+    public void SpritesOfTexturesThatTakeTurnsEachShowTheirOwnTexture()
+    {
+        HiddenWindow.Open(W, H, "blended textures");
+        try
+        {
+            using var engine = NewScene();
+
+            // Far to near: red, green, red again, blue; white vertex colour, so only the texture colours them.
+            var red = new EngineColor(0.9f, 0.1f, 0.1f);
+            var green = new EngineColor(0.1f, 0.9f, 0.1f);
+            var blue = new EngineColor(0.1f, 0.2f, 0.9f);
+            var textures = new[] { SolidTexture(red), SolidTexture(green), SolidTexture(blue) };
+            var order = new[] { 0, 1, 0, 2 };
+            var xs = new[] { -6f, -2f, 2f, 6f };
+            for (int i = 0; i < order.Length; i++)
+            {
+                float z = 20f - i;
+                var go = new GameObject("sprite " + i);
+                go.Transform.Position = new Vector3(xs[i] * z / 20f, 0f, z);
+                go.AddComponent<SpriteRenderer>().Sprite = Sprite.Create(textures[order[i]], new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 2f);
+            }
+            engine.Step();
+
+            using var library = new ShaderLibrary(ShaderLibrary.DefaultDirectory);
+            using var bridge = new RenderBridge(library);
+            var picture = Draw(bridge, engine.Runtime.Rendering);
+            var want = new[] { red, green, blue };
+            for (int i = 0; i < order.Length; i++)
+            {
+                var (px, got) = ColourAt(picture, xs[i]);
+                var c = want[order[i]];
+                Assert.True(Vector3.Distance(got, new Vector3(c.R, c.G, c.B)) < 0.15f,
+                    $"sprite {i} at x {px}: ({got.X:0.00}, {got.Y:0.00}, {got.Z:0.00}), expected its texture's ({c.R}, {c.G}, {c.B})");
             }
         }
         finally

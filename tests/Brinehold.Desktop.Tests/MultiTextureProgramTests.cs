@@ -4,16 +4,15 @@ using Raylib_cs;
 namespace Brinehold.Desktop.Tests;
 
 /// <summary>
-/// The programs that sample several textures a draw compile both as written and as the fallback a
+/// The UI's program, which samples several textures a draw, compiles both as written and as the fallback a
 /// driver without sampler arrays gets (GLSL 3.30, one texture), in a hidden window of this process.
 /// </summary>
 public class MultiTextureProgramTests
 {
-    [DisplayTheory]
-    [InlineData("ui.vs", "ui.fs")]
-    [InlineData("blended.vs", "blended.fs")]
-    public void CompilesAsWrittenAndAsTheOneTextureFallback(string vertexFile, string fragmentFile)
+    [DisplayFact]
+    public void TheUiProgramCompilesAsWrittenAndAsTheOneTextureFallback()
     {
+        const string vertexFile = "ui.vs", fragmentFile = "ui.fs";
         HiddenWindow.Open(64, 64, "multi-texture programs");
         try
         {

@@ -28,8 +28,8 @@ internal static unsafe class ParticleQuads
         return bounds;
     }
 
-    /// <summary>Writes the quads of <paramref name="ps"/> facing along <paramref name="right"/> and <paramref name="up"/>, tinted, sampling unit <paramref name="slot"/>.</summary>
-    public static void Write(ParticleSystem ps, Vector3 right, Vector3 up, EngineColor tint, float slot, VertexStream stream)
+    /// <summary>Writes the quads of <paramref name="ps"/> facing along <paramref name="right"/> and <paramref name="up"/>, tinted; <paramref name="additive"/> is 1 for additive light.</summary>
+    public static void Write(ParticleSystem ps, Vector3 right, Vector3 up, EngineColor tint, float additive, VertexStream stream)
     {
         var particles = ps.Particles;
         if (particles.Length == 0) return;
@@ -41,10 +41,10 @@ internal static unsafe class ParticleQuads
             uint rgba = SlotVertex.Pack(ps.ColorOf(p) * tint);
             var r = right * half;
             var u = up * half;
-            v[0] = new SlotVertex(p.Position - r - u, new Vector2(0, 0), rgba, slot);
-            v[1] = new SlotVertex(p.Position + r - u, new Vector2(1, 0), rgba, slot);
-            v[2] = new SlotVertex(p.Position + r + u, new Vector2(1, 1), rgba, slot);
-            v[3] = new SlotVertex(p.Position - r + u, new Vector2(0, 1), rgba, slot);
+            v[0] = new SlotVertex(p.Position - r - u, new Vector2(0, 0), rgba, additive);
+            v[1] = new SlotVertex(p.Position + r - u, new Vector2(1, 0), rgba, additive);
+            v[2] = new SlotVertex(p.Position + r + u, new Vector2(1, 1), rgba, additive);
+            v[3] = new SlotVertex(p.Position - r + u, new Vector2(0, 1), rgba, additive);
             v += 4;
             VertexStream.Quad(index + i * 6, first + (uint)(i * 4));
         }

@@ -16,7 +16,6 @@ internal sealed unsafe partial class RenderBridge
     private Vector3 _particleRight, _particleUp;
     private readonly VertexStream _stream = new();
     private readonly List<BlendedRun> _runs = new(64);
-    private readonly List<uint> _runUnits = new(64);
 
     private void DrawTransparent(RenderWorld world, Camera cam, Vector3 eye)
     {
@@ -45,24 +44,22 @@ internal sealed unsafe partial class RenderBridge
 
         _blended.Sort(TransparentDraw.BackToFront);
 
-        // Everything the stream can carry is written into it in order, each vertex naming its texture
-        // unit and blend; a run of up to eight textures and one culling draws as one range. What it
-        // cannot carry (lit or tinted meshes) is drawn on its own between the runs, so the
-        // back-to-front order holds.
+        // Everything the stream can carry is written into it in order; a run of one texture and one
+        // culling draws as one range, each vertex saying whether it adds light. What it cannot carry
+        // (lit or tinted meshes) is drawn on its own between the runs, so the back-to-front order holds.
         _stream.Clear();
         _runs.Clear();
-        _runUnits.Clear();
         for (int i = 0; i < _blended.Count; i++)
         {
             var item = _blended[i];
             if (!TryLook(item, out var look))
             {
-                _runs.Add(new BlendedRun(i, 0, 0, false, 0, 0));
+                _runs.Add(new BlendedRun(i, 0, 0, false, 0));
                 continue;
             }
-            float slot = Unit(look) + (look.Additive ? 8f : 0f);
+            OpenRun(look);
             int start = _stream.IndexCount;
-            Write(item, eye, look, slot);
+            Write(item, eye, look, look.Additive ? 1f : 0f);
             var run = _runs[^1];
             _runs[^1] = run with { Count = run.Count + _stream.IndexCount - start };
         }
@@ -81,50 +78,33 @@ internal sealed unsafe partial class RenderBridge
             }
             if (run.Count == 0) continue;
             if (!streaming) BeginStreamRuns();
-            ApplyRun(run, streaming ? _runs[i - 1] : default);
+            ApplyRun(run, streaming ? _runs[i - 1].Texture : 0);
             streaming = true;
             _stream.Draw(run.Start, run.Count);
         }
         if (streaming) EndStreamRuns();
     }
 
-    /// <summary>How a streamed draw looks: its texture and the texture's <see cref="SamplerKind"/>, whether it adds light, whether back faces are culled.</summary>
-    private readonly record struct StreamLook(uint Texture, int Kind, bool Additive, bool Cull);
+    /// <summary>How a streamed draw looks: its texture, whether it adds light, whether back faces are culled.</summary>
+    private readonly record struct StreamLook(uint Texture, bool Additive, bool Cull);
 
     /// <summary>
     /// An item drawn on its own (<see cref="Direct"/> indexes the sorted list), or a range of the
-    /// stream with its culling and its textures (<see cref="UnitCount"/> of them from
-    /// <see cref="UnitStart"/> in the run-unit list, by texture unit), all of one <see cref="SamplerKind"/>.
+    /// stream with its culling and its texture.
     /// </summary>
-    private readonly record struct BlendedRun(int Direct, int Start, int Count, bool Cull, int UnitStart, int UnitCount, int Kind = 0);
+    private readonly record struct BlendedRun(int Direct, int Start, int Count, bool Cull, uint Texture);
 
     // Without a material nothing is culled: a sprite or a trail may be seen from either side.
-    private static StreamLook LookOf(EngineMaterial? mat, Texture2D texture, int kind) =>
-        new(texture.Id, kind, mat is not null && mat.IsAdditive, mat is not null && mat.CullBackFaces);
+    private static StreamLook LookOf(EngineMaterial? mat, Texture2D texture) =>
+        new(texture.Id, mat is not null && mat.IsAdditive, mat is not null && mat.CullBackFaces);
 
-    private StreamLook LookOf(EngineMaterial? mat, EngineTexture? texture) => LookOf(mat, _textures.Get(texture, out int kind), kind);
+    private StreamLook LookOf(EngineMaterial? mat, EngineTexture? texture) => LookOf(mat, _textures.Get(texture, out _));
 
-    /// <summary>
-    /// The texture unit of <paramref name="look"/> in the open run; opens a new run when the culling
-    /// or the texture's kind differs (a run's units are of one kind, see <see cref="UiBatch.Use"/>)
-    /// or every unit is taken.
-    /// </summary>
-    private int Unit(StreamLook look)
+    /// <summary>Opens a new run unless the open one already draws with <paramref name="look"/>'s texture and culling.</summary>
+    private void OpenRun(StreamLook look)
     {
-        if (_runs.Count > 0 && _runs[^1] is { Direct: < 0 } run && run.Cull == look.Cull && run.Kind == look.Kind)
-        {
-            for (int u = 0; u < run.UnitCount; u++)
-                if (_runUnits[run.UnitStart + u] == look.Texture) return u;
-            if (run.UnitCount < _blendedUnits)
-            {
-                _runUnits.Add(look.Texture);
-                _runs[^1] = run with { UnitCount = run.UnitCount + 1 };
-                return run.UnitCount;
-            }
-        }
-        _runs.Add(new BlendedRun(-1, _stream.IndexCount, 0, look.Cull, _runUnits.Count, 1, look.Kind));
-        _runUnits.Add(look.Texture);
-        return 0;
+        if (_runs.Count > 0 && _runs[^1] is { Direct: < 0 } run && run.Cull == look.Cull && run.Texture == look.Texture) return;
+        _runs.Add(new BlendedRun(-1, _stream.IndexCount, 0, look.Cull, look.Texture));
     }
 
     private bool TryLook(in TransparentDraw item, out StreamLook look)
@@ -133,7 +113,7 @@ internal sealed unsafe partial class RenderBridge
         if (item.Particles is { } ps)
         {
             var mat = LiveMaterial(ps.Material);
-            look = mat?.MainTexture is { } mt ? LookOf(mat, mt) : LookOf(mat, _particleTexture, _particleKind);
+            look = mat?.MainTexture is { } mt ? LookOf(mat, mt) : LookOf(mat, _particleTexture);
             return true;
         }
         switch (item.Renderer)
@@ -162,30 +142,30 @@ internal sealed unsafe partial class RenderBridge
         return LookOf(mat, mat?.MainTexture);
     }
 
-    private void Write(in TransparentDraw item, Vector3 eye, StreamLook look, float slot)
+    private void Write(in TransparentDraw item, Vector3 eye, StreamLook look, float additive)
     {
         if (item.Particles is { } ps)
         {
-            ParticleQuads.Write(ps, _particleRight, _particleUp, LiveMaterial(ps.Material)?.Color ?? EngineColor.White, slot, _stream);
+            ParticleQuads.Write(ps, _particleRight, _particleUp, LiveMaterial(ps.Material)?.Color ?? EngineColor.White, additive, _stream);
             return;
         }
         switch (item.Renderer)
         {
             case SpriteRenderer sr:
-                WriteSprite(sr, slot);
+                WriteSprite(sr, additive);
                 break;
             case LineRenderer lr:
                 _ribbon.Clear();
                 lr.BuildGeometry(eye, _ribbon);
-                WriteRibbon(lr.SharedMaterial, slot);
+                WriteRibbon(lr.SharedMaterial, additive);
                 break;
             case TrailRenderer tr:
                 _ribbon.Clear();
                 tr.BuildGeometry(eye, _ribbon);
-                WriteRibbon(tr.SharedMaterial, slot);
+                WriteRibbon(tr.SharedMaterial, additive);
                 break;
             case MeshRenderer mr:
-                WriteMesh(mr, StreamedMeshMaterial(mr)!, slot);
+                WriteMesh(mr, StreamedMeshMaterial(mr)!, additive);
                 break;
         }
     }
@@ -199,41 +179,27 @@ internal sealed unsafe partial class RenderBridge
         Rlgl.EnableShader(_blendedProgram.Id);
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.SetUniformMatrix(_blendedProgram.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
-        for (int u = 0; u < _blendedUnits; u++)
-        {
-            int unit = u;
-            int loc = _uniforms.Loc(_blendedProgram, MultiTexture.Sampler(_blendedUnits, u));
-            if (loc >= 0) Rlgl.SetUniform(loc, &unit, (int)ShaderUniformDataType.Int, 1);
-        }
+        int unit = 0;
+        int loc = _uniforms.Loc(_blendedProgram, "texture0");
+        if (loc >= 0) Rlgl.SetUniform(loc, &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
     }
 
-    private void ApplyRun(in BlendedRun run, in BlendedRun previous)
+    private static void ApplyRun(in BlendedRun run, uint before)
     {
-        // Idle units hold the run's first texture again, so that every unit is of the run's kind (see UiBatch.Flush).
-        for (int u = 0; u < _blendedUnits; u++)
-        {
-            uint texture = _runUnits[run.UnitStart + (u < run.UnitCount ? u : 0)];
-            uint before = previous.Count == 0 ? 0 : _runUnits[previous.UnitStart + (u < previous.UnitCount ? u : 0)];
-            if (texture == before) continue;
-            Rlgl.ActiveTextureSlot(u);
-            Rlgl.EnableTexture(texture);
-        }
+        if (run.Texture != before) Rlgl.EnableTexture(run.Texture);
         if (run.Cull) Rlgl.EnableBackfaceCulling();
         else Rlgl.DisableBackfaceCulling();
     }
 
     private static void EndStreamRuns()
     {
-        for (int u = UiBatch.Units - 1; u >= 0; u--)
-        {
-            Rlgl.ActiveTextureSlot(u);
-            Rlgl.DisableTexture();
-        }
+        Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void WriteSprite(SpriteRenderer sr, float slot)
+    private void WriteSprite(SpriteRenderer sr, float additive)
     {
         var sprite = sr.Sprite;
         if (sprite is null) return;
@@ -242,10 +208,10 @@ internal sealed unsafe partial class RenderBridge
         Span<Vector3> c = stackalloc Vector3[4];
         var (u0, v0, u1, v1) = SpriteQuad(sr, sprite, c);
         _stream.AddQuad(
-            new SlotVertex(c[0], new Vector2(u0, v0), tint, slot),
-            new SlotVertex(c[1], new Vector2(u1, v0), tint, slot),
-            new SlotVertex(c[2], new Vector2(u1, v1), tint, slot),
-            new SlotVertex(c[3], new Vector2(u0, v1), tint, slot));
+            new SlotVertex(c[0], new Vector2(u0, v0), tint, additive),
+            new SlotVertex(c[1], new Vector2(u1, v0), tint, additive),
+            new SlotVertex(c[2], new Vector2(u1, v1), tint, additive),
+            new SlotVertex(c[3], new Vector2(u0, v1), tint, additive));
     }
 
     /// <summary>The sprite's corners in world space, into <paramref name="corners"/>, and its texture rectangle, flips applied.</summary>
@@ -261,7 +227,7 @@ internal sealed unsafe partial class RenderBridge
         return (u0, v0, u1, v1);
     }
 
-    private void WriteRibbon(EngineMaterial? mat, float slot)
+    private void WriteRibbon(EngineMaterial? mat, float additive)
     {
         mat = LiveMaterial(mat);
         var tint = mat?.Color ?? EngineColor.White;
@@ -270,7 +236,7 @@ internal sealed unsafe partial class RenderBridge
         if (idx.Count == 0 || positions.Count == 0) return;
         var v = _stream.Reserve(positions.Count, idx.Count, out var index, out uint first);
         for (int k = 0; k < positions.Count; k++)
-            v[k] = new SlotVertex(positions[k], _ribbon.Uvs[k], SlotVertex.Pack(_ribbon.Colors[k] * tint), slot);
+            v[k] = new SlotVertex(positions[k], _ribbon.Uvs[k], SlotVertex.Pack(_ribbon.Colors[k] * tint), additive);
         for (int i = 0; i < idx.Count; i++)
         {
             int k = idx[i];
@@ -302,7 +268,7 @@ internal sealed unsafe partial class RenderBridge
         return first;
     }
 
-    private void WriteMesh(MeshRenderer r, EngineMaterial m, float slot)
+    private void WriteMesh(MeshRenderer r, EngineMaterial m, float additive)
     {
         var data = r.Mesh!.Data;
         var verts = data.Vertices;
@@ -322,7 +288,7 @@ internal sealed unsafe partial class RenderBridge
         {
             var uv = k < uvs.Length ? uvs[k] * scale + offset : offset;
             uint rgba = k < cols.Length ? SlotVertex.Pack(cols[k] * tint) : plain;
-            v[k] = new SlotVertex(Vector3.Transform(verts[k], world), uv, rgba, slot);
+            v[k] = new SlotVertex(Vector3.Transform(verts[k], world), uv, rgba, additive);
         }
         for (int s = 0; s < data.SubMeshCount; s++)
         {

@@ -27,7 +27,6 @@ internal sealed unsafe partial class RenderBridge : IDisposable
     private readonly Shader _litInstanced;
     private readonly Shader _unlit;
     private readonly Shader _blendedProgram;
-    private readonly int _blendedUnits;
     private readonly Shader _sky;
     // The post variant chosen for this frame (see PostVariant).
     private Shader _post;
@@ -44,7 +43,6 @@ internal sealed unsafe partial class RenderBridge : IDisposable
     private readonly WaterRenderer _water;
     private readonly InstanceStream _instances = new();
     private Texture2D _particleTexture;
-    private int _particleKind;
     private RenderTexture2D _scene;
     private RenderTexture2D _ping;
     private RenderTexture2D _pong;
@@ -64,7 +62,7 @@ internal sealed unsafe partial class RenderBridge : IDisposable
         // Raylib sends the per-copy matrices of an instanced draw to the attribute at the model-matrix slot.
         _litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_litInstanced, "instanceTransform");
         _unlit = library.Load("unlit.vs", "unlit.fs");
-        (_blendedProgram, _blendedUnits) = MultiTexture.Load(library, "blended.vs", "blended.fs", "Blended effects");
+        _blendedProgram = library.Load("blended.vs", "blended.fs");
         _sky = library.Load(null, "sky.fs");
         _post = library.Load(null, "post.fs");
         _material = Raylib.LoadMaterialDefault();
@@ -76,7 +74,6 @@ internal sealed unsafe partial class RenderBridge : IDisposable
         _particleTexture = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
-        _particleKind = SamplerKind.Of(_particleTexture.Width, _particleTexture.Height, 1, TextureFilter.Bilinear, TextureWrap.Repeat);
     }
 
     /// <summary>Size of the off-screen picture last drawn.</summary>

@@ -21,39 +21,58 @@ public static class WeaponModels
     private static Matrix4x4 AlongZ(float z, float x = 0f, float y = 0f) =>
         Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(x, y, z);
 
+    /// <summary>
+    /// From this many body lengths away on, a missile is drawn from its far model: at that distance
+    /// it is a few pixels long, and the near model's round sections and small fins are lost on it.
+    /// </summary>
+    public const float FarLengths = 6f;
+
     /// <summary>The light missile: slim white body, red nose, four cruciform fins.</summary>
-    public static Mesh BuildMissileMesh()
+    public static Mesh BuildMissileMesh() => BuildMissile(far: false);
+
+    /// <summary>The light missile seen from afar: fewer sides, no canards; the same outline and colours.</summary>
+    public static Mesh BuildMissileFarMesh() => BuildMissile(far: true);
+
+    private static Mesh BuildMissile(bool far)
     {
+        int round = far ? 6 : 14, nozzle = far ? 6 : 12;
         var b = new MeshBuilder();
-        b.AddCylinder(Vector3.Zero, 0.18f, 2.2f, 14, s_hull, AlongZ(-1.1f));
-        b.AddCone(Vector3.Zero, 0.18f, 0.55f, 14, s_warhead, AlongZ(1.1f));
-        b.AddFrustum(Vector3.Zero, 0.12f, 0.17f, 0.25f, 12, s_nozzle, AlongZ(-1.35f));
-        b.AddCylinder(Vector3.Zero, 0.185f, 0.08f, 14, s_hullDark, AlongZ(0.55f));
+        b.AddCylinder(Vector3.Zero, 0.18f, 2.2f, round, s_hull, AlongZ(-1.1f));
+        b.AddCone(Vector3.Zero, 0.18f, 0.55f, round, s_warhead, AlongZ(1.1f));
+        b.AddFrustum(Vector3.Zero, 0.12f, 0.17f, 0.25f, nozzle, s_nozzle, AlongZ(-1.35f));
+        // The band's ends are inside the body.
+        b.AddFrustum(Vector3.Zero, 0.185f, 0.185f, 0.08f, round, s_hullDark, AlongZ(0.55f), caps: !far);
         for (int i = 0; i < 4; i++)
         {
             var rot = Matrix4x4.CreateRotationZ(i * MathF.PI / 2f);
-            b.AddBox(new Vector3(0f, 0.32f, -0.85f), new Vector3(0.03f, 0.3f, 0.45f), s_hullDark, rot);
-            b.AddBox(new Vector3(0f, 0.24f, 0.35f), new Vector3(0.025f, 0.12f, 0.22f), s_hullDark, rot);
+            b.AddBox(new Vector3(0f, 0.32f, -0.85f), new Vector3(0.03f, 0.3f, 0.45f), s_hullDark, rot, bottom: !far);
+            if (!far) b.AddBox(new Vector3(0f, 0.24f, 0.35f), new Vector3(0.025f, 0.12f, 0.22f), s_hullDark, rot);
         }
-        return b.ToMesh("Missile");
+        return b.ToMesh(far ? "Missile far" : "Missile");
     }
 
     /// <summary>The heavy second-track missile: thicker olive body, yellow bands, a booster collar and wide fins.</summary>
-    public static Mesh BuildHeavyMissileMesh()
+    public static Mesh BuildHeavyMissileMesh() => BuildHeavyMissile(far: false);
+
+    /// <summary>The heavy missile seen from afar: fewer sides; the same outline, bands and colours.</summary>
+    public static Mesh BuildHeavyMissileFarMesh() => BuildHeavyMissile(far: true);
+
+    private static Mesh BuildHeavyMissile(bool far)
     {
+        int round = far ? 8 : 16, small = far ? 6 : 12, collar = far ? 6 : 14;
         var b = new MeshBuilder();
-        b.AddCylinder(Vector3.Zero, 0.26f, 2.7f, 16, s_heavyHull, AlongZ(-1.35f));
-        b.AddFrustum(Vector3.Zero, 0.26f, 0.1f, 0.6f, 16, s_heavyHull, AlongZ(1.35f));
-        b.AddCone(Vector3.Zero, 0.1f, 0.2f, 12, s_nozzle, AlongZ(1.95f));
-        b.AddCylinder(Vector3.Zero, 0.265f, 0.1f, 16, s_heavyBand, AlongZ(0.9f));
-        b.AddCylinder(Vector3.Zero, 0.265f, 0.1f, 16, s_heavyBand, AlongZ(-0.4f));
-        b.AddFrustum(Vector3.Zero, 0.2f, 0.3f, 0.45f, 14, s_nozzle, AlongZ(-1.8f));
+        b.AddCylinder(Vector3.Zero, 0.26f, 2.7f, round, s_heavyHull, AlongZ(-1.35f));
+        b.AddFrustum(Vector3.Zero, 0.26f, 0.1f, 0.6f, round, s_heavyHull, AlongZ(1.35f));
+        b.AddCone(Vector3.Zero, 0.1f, 0.2f, small, s_nozzle, AlongZ(1.95f));
+        b.AddFrustum(Vector3.Zero, 0.265f, 0.265f, 0.1f, round, s_heavyBand, AlongZ(0.9f), caps: !far);
+        b.AddFrustum(Vector3.Zero, 0.265f, 0.265f, 0.1f, round, s_heavyBand, AlongZ(-0.4f), caps: !far);
+        b.AddFrustum(Vector3.Zero, 0.2f, 0.3f, 0.45f, collar, s_nozzle, AlongZ(-1.8f));
         for (int i = 0; i < 4; i++)
         {
             var rot = Matrix4x4.CreateRotationZ(MathF.PI / 4f + i * MathF.PI / 2f);
-            b.AddBox(new Vector3(0f, 0.48f, -1.05f), new Vector3(0.04f, 0.46f, 0.6f), s_hullDark, rot);
+            b.AddBox(new Vector3(0f, 0.48f, -1.05f), new Vector3(0.04f, 0.46f, 0.6f), s_hullDark, rot, bottom: !far);
         }
-        return b.ToMesh("Missile Heavy");
+        return b.ToMesh(far ? "Missile Heavy far" : "Missile Heavy");
     }
 
     /// <summary>The salvo's hypersonic glide missile: a long black dart with a glowing tip and tail.</summary>
@@ -158,10 +177,13 @@ public static class WeaponModels
     public static Missile CreateMissileTemplate(bool heavy, WeaponEffects effects)
     {
         var root = GameObject.CreateTemplate(heavy ? Missile2TemplateName : MissileTemplateName);
-        AddMesh(root, "Body", heavy ? BuildHeavyMissileMesh() : BuildMissileMesh(), Lit(heavy ? "Missile Heavy" : "Missile"));
+        var body = AddMesh(root, "Body", heavy ? BuildHeavyMissileMesh() : BuildMissileMesh(), Lit(heavy ? "Missile Heavy" : "Missile"));
         var col = root.AddComponent<CapsuleCollider>();
         col.Radius = heavy ? 0.3f : 0.22f;
         col.Height = heavy ? 3.4f : 2.8f;
+        var details = body.GetComponent<MeshRenderer>()!;
+        details.FarMesh = heavy ? BuildHeavyMissileFarMesh() : BuildMissileFarMesh();
+        details.FarDistance = FarLengths * col.Height;
         col.Direction = 2;
         col.IsTrigger = true;
 
