@@ -8,8 +8,8 @@ namespace Brinehold.Game.Tests.Gameplay.Ships;
 
 /// <summary>
 /// The far model of each ship type: fewer triangles, the same size and outline and only the
-/// intact model's own colours, so a type is told apart at battle distance as well as up close; the
-/// template's details renderer draws it from four hull lengths on.
+/// model's own colours, for the intact ship and its wreck, so a type is told apart at battle distance
+/// as well as up close; the template's details and wreck renderers draw them from four hull lengths on.
 /// </summary>
 public class ShipFarModelTests
 {
@@ -24,16 +24,19 @@ public class ShipFarModelTests
         {
             // The helicopter is small and its rotor is a part of its own: no far model.
             Assert.Null(model.IntactFar);
+            Assert.Null(model.WreckFar);
             return;
         }
-        var far = Assert.IsType<Mesh>(model.IntactFar);
-        Assert.True(far.IndexCount < model.Intact.IndexCount, $"{id}: far {far.IndexCount / 3} triangles against {model.Intact.IndexCount / 3}");
-        var near = model.Intact.Bounds;
-        float tolerance = 0.03f * type.VisualScale.Z;
-        Assert.True(Vector3.Distance(near.Min, far.Bounds.Min) < tolerance && Vector3.Distance(near.Max, far.Bounds.Max) < tolerance,
-            $"{id}: far bounds {far.Bounds} against {near}");
-        var colours = new HashSet<Color>(model.Intact.Colors);
-        Assert.All(far.Colors, c => Assert.Contains(c, colours));
+        foreach (var (what, near, far) in new[] { ("intact", model.Intact, model.IntactFar), ("wreck", model.Wreck, model.WreckFar) })
+        {
+            Assert.NotNull(far);
+            Assert.True(far.IndexCount < near.IndexCount, $"{id} {what}: far {far.IndexCount / 3} triangles against {near.IndexCount / 3}");
+            float tolerance = 0.03f * type.VisualScale.Z;
+            Assert.True(Vector3.Distance(near.Bounds.Min, far.Bounds.Min) < tolerance && Vector3.Distance(near.Bounds.Max, far.Bounds.Max) < tolerance,
+                $"{id} {what}: far bounds {far.Bounds} against {near.Bounds}");
+            var colours = new HashSet<Color>(near.Colors);
+            Assert.All(far.Colors, c => Assert.Contains(c, colours));
+        }
     }
 
     [Fact]
@@ -48,6 +51,9 @@ public class ShipFarModelTests
         float length = type.VisualScale.Z;
         Assert.Same(details.Mesh, details.MeshSeenFrom(new Vector3(0f, 5f, length * 3f)));
         Assert.Same(details.FarMesh, details.MeshSeenFrom(new Vector3(0f, 5f, length * 6f)));
+        var wreck = ship.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Single(r => r.GameObject.Name == "Wreck");
+        Assert.NotNull(wreck.FarMesh);
+        Assert.Equal(details.FarDistance, wreck.FarDistance);
         // The hull body keeps its one mesh: it carries the hit flash and the freeze tint.
         Assert.Null(ship.hullRenderer!.FarMesh);
     }

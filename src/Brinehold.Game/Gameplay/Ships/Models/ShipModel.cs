@@ -18,6 +18,8 @@ internal sealed class ShipModel
     /// <summary>The hull body, drawn with a material of the hull colour (the renderer the ship tints).</summary>
     public required Mesh HullBody { get; init; }
     public required Mesh Wreck { get; init; }
+    /// <summary><see cref="Wreck"/> built as the far model is, drawn from the same distance (null: none).</summary>
+    public Mesh? WreckFar { get; init; }
     public List<ShipModelPart> Parts { get; } = new();
     /// <summary>Where the damage smoke rises (the funnel or the bridge top).</summary>
     public Vector3 SmokePoint { get; set; }

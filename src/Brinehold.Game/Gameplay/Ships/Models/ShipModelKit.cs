@@ -42,6 +42,15 @@ internal sealed class ShipModelKit
         return _burn % 11 == 5 ? Mix(c, Ember, 0.7f) : Mix(c, Char, 0.78f);
     }
 
+    /// <summary>
+    /// Moves the wreck's ember count past <paramref name="shapes"/> shapes a far model leaves out,
+    /// so the shapes after them char or glow as in the near model.
+    /// </summary>
+    public void SkipPainted(int shapes)
+    {
+        if (Wreck) _burn += shapes;
+    }
+
     public static readonly Color BootTop = new(0.5f, 0.11f, 0.09f);
     public static readonly Color Glass = new(0.12f, 0.18f, 0.26f);
     public static readonly Color Black = new(0.1f, 0.1f, 0.11f);

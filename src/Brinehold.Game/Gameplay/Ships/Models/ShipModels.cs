@@ -54,14 +54,17 @@ internal static class ShipModels
         var wreck = new ShipModelKit { Wreck = true, TypeHull = hull };
         var parts = new List<ShipModelPart>();
         var far = new ShipModelKit { Far = true, TypeHull = hull };
+        var wreckFar = new ShipModelKit { Wreck = true, Far = true, TypeHull = hull };
         var anchors = paint(intact, L, B, H, hull, parts);
         paint(wreck, L, B, H, hull, null);
         paint(far, L, B, H, hull, null);
+        paint(wreckFar, L, B, H, hull, null);
         var mesh = intact.ToMesh(id + " intact");
         var model = new ShipModel
         {
             Intact = mesh, IntactFar = far.ToMesh(id + " intact far"),
             HullBody = intact.HullBuilder.ToMesh(id + " hull"), Wreck = wreck.ToMesh(id + " wreck"),
+            WreckFar = wreckFar.ToMesh(id + " wreck far"),
         };
         model.Parts.AddRange(parts);
         model.SmokePoint = anchors.Smoke;
@@ -311,6 +314,7 @@ internal static class ShipModels
                 // Far off, a stack is one block in the colour of its top container.
                 if (k.Far)
                 {
+                    k.SkipPainted(tiers - 1);
                     k.Box(c * B * 0.28f, fb, z, B * 0.26f, ((tiers - 1) * 0.42f + 0.4f) * H, L * 0.085f, boxes[(r * 3 + (tiers - 1) * 2 + c + 5) % boxes.Length]);
                     continue;
                 }

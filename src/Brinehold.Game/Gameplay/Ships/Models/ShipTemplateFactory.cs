@@ -73,7 +73,9 @@ public sealed class ShipTemplateFactory
             spin.degreesPerSecond = part.DegreesPerSecond;
         }
         var wreck = Child(root.Transform, "Wreck", Vector3.Zero, inverse);
-        AddMesh(wreck, model.Wreck, HullMaterial);
+        var wreckRenderer = AddMesh(wreck, model.Wreck, HullMaterial);
+        wreckRenderer.FarMesh = model.WreckFar;
+        wreckRenderer.FarDistance = details.FarDistance;
         wreck.SetActive(false);
 
         var fx = Child(root.Transform, "Effects", Vector3.Zero, inverse);
