@@ -43,6 +43,8 @@ internal sealed class DesktopHost
             return Fail("no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run it in a desktop session, or headless under xvfb-run)");
 
         _phases.Mark("host start");
+        // The engine's and the game's code, compiled while the window opens and the first scene loads.
+        JitWarmup.Start([typeof(EngineRuntime).Assembly, typeof(Brinehold.Scenes.GameplayScene).Assembly, typeof(DesktopHost).Assembly]);
         RaylibLog.Install();
         TextLog.WarningSink = Log.Warning;
         // The 3D picture is drawn off-screen, so multisampling the window would only cost time.
