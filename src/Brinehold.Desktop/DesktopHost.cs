@@ -43,8 +43,6 @@ internal sealed class DesktopHost
             return Fail("no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run it in a desktop session, or headless under xvfb-run)");
 
         _phases.Mark("host start");
-        // The engine's and the game's code, compiled while the window opens and the first scene loads.
-        JitWarmup.Start([typeof(EngineRuntime).Assembly, typeof(Brinehold.Scenes.GameplayScene).Assembly, typeof(DesktopHost).Assembly]);
         RaylibLog.Install();
         TextLog.WarningSink = Log.Warning;
         // The 3D picture is drawn off-screen, so multisampling the window would only cost time.
@@ -244,6 +242,9 @@ internal sealed class DesktopHost
                 _out.WriteLine(_phases.Report(scene));
                 break;
             }
+            // Once the first frame is on screen, the rest of the engine's, the game's and the host's
+            // code is compiled in the background, long before a battle's first moments call it.
+            if (frame == 0) JitWarmup.Start([typeof(EngineRuntime).Assembly, typeof(Brinehold.Scenes.GameplayScene).Assembly, typeof(DesktopHost).Assembly]);
 
             // The one place sound leaves the host: the engine's mixer output goes to the device here.
             audio.Pump(frameDt);

@@ -6,8 +6,8 @@ using Brinehold.Engine;
 namespace Brinehold.Desktop;
 
 /// <summary>
-/// Compiles the game's own methods on a background thread while the window opens and the menu
-/// loads. Left to the JIT, the code of a battle's first moments (the first ship sunk: its sinking,
+/// Compiles the game's own methods on a background thread, started once the first frame is on
+/// screen so that it does not hold up the window or the first scene. Left to the JIT, the code of a battle's first moments (the first ship sunk: its sinking,
 /// the toast, the streak badge, the challenge and the save) compiled on the frame thread, some
 /// 60 methods and 8–11 ms in one frame. Methods the JIT cannot compile on their own (generic ones,
 /// abstract ones, those of generic types) are left for their first call.
