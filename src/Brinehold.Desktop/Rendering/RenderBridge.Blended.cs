@@ -59,7 +59,7 @@ internal sealed unsafe partial class RenderBridge
             }
             OpenRun(look);
             int start = _stream.IndexCount;
-            Write(item, eye, look, look.Additive ? 1f : 0f);
+            Write(item, eye, look.Additive ? 1f : 0f);
             var run = _runs[^1];
             _runs[^1] = run with { Count = run.Count + _stream.IndexCount - start };
         }
@@ -98,7 +98,7 @@ internal sealed unsafe partial class RenderBridge
     private static StreamLook LookOf(EngineMaterial? mat, Texture2D texture) =>
         new(texture.Id, mat is not null && mat.IsAdditive, mat is not null && mat.CullBackFaces);
 
-    private StreamLook LookOf(EngineMaterial? mat, EngineTexture? texture) => LookOf(mat, _textures.Get(texture, out _));
+    private StreamLook LookOf(EngineMaterial? mat, EngineTexture? texture) => LookOf(mat, _textures.Get(texture));
 
     /// <summary>Opens a new run unless the open one already draws with <paramref name="look"/>'s texture and culling.</summary>
     private void OpenRun(StreamLook look)
@@ -142,7 +142,7 @@ internal sealed unsafe partial class RenderBridge
         return LookOf(mat, mat?.MainTexture);
     }
 
-    private void Write(in TransparentDraw item, Vector3 eye, StreamLook look, float additive)
+    private void Write(in TransparentDraw item, Vector3 eye, float additive)
     {
         if (item.Particles is { } ps)
         {
